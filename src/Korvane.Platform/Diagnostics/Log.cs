@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text;
+
+namespace Korvane.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The process-wide diagnostic log: one line per entry, to the log file when one is open and to
+/// standard error for warnings and errors. Lines are free text; nothing parses them.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+    private static Action<LogLevel, string>? _sinks;
+
+    /// <summary>When false, warnings and errors are not echoed to standard error (the tests' own output stays readable).</summary>
+    public static bool EchoToStandardError { get; set; } = true;
+
+    /// <summary>Opens (appending) the log file; a failure to open it is reported once and logging goes on without it.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            try
+            {
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"korvane: cannot open log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    /// <summary>Adds a listener that sees every line (tests capture warnings this way).</summary>
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            _sinks += sink;
+        }
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            _sinks -= sink;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warn(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        Action<LogLevel, string>? sinks;
+        lock (Gate)
+        {
+            sinks = _sinks;
+            if (_file is not null)
+            {
+                try
+                {
+                    _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {message}"));
+                }
+                catch (IOException)
+                {
+                    // A full disk must not stop the game; the line is lost, the game goes on.
+                }
+            }
+        }
+
+        if (level != LogLevel.Info && EchoToStandardError)
+        {
+            Console.Error.WriteLine($"korvane: {Label(level).ToLowerInvariant()}: {message}");
+        }
+
+        sinks?.Invoke(level, message);
+    }
+
+    private static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN",
+        LogLevel.Error => "ERROR",
+        _ => "INFO",
+    };
+}
