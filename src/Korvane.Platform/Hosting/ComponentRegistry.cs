@@ -1,0 +1,203 @@
+using Korvane.Platform.Objects;
+
+namespace Korvane.Platform.Hosting;
+
+/// <summary>
+/// The components that take per-frame steps, in the order they were enabled. A pass walks the
+/// entries that were there when it began; removals leave a hole that is closed at the end of the
+/// frame, so enabling, disabling and destroying during a pass are all safe.
+/// </summary>
+internal sealed class ComponentRegistry
+{
+    private readonly StepList _fixed = new(static c => c.FixedSlot, static (c, v) => c.FixedSlot = v);
+    private readonly StepList _update = new(static c => c.UpdateSlot, static (c, v) => c.UpdateSlot = v);
+    private readonly StepList _late = new(static c => c.LateSlot, static (c, v) => c.LateSlot = v);
+    private readonly List<Component> _startQueue = new();
+    private readonly Engine _engine;
+
+    public ComponentRegistry(Engine engine) => _engine = engine;
+
+    public int UpdateCount => _update.LiveCount;
+
+    public void Enabled(Component c)
+    {
+        if (!c.Started)
+        {
+            if (!c.QueuedForStart)
+            {
+                c.QueuedForStart = true;
+                _startQueue.Add(c);
+            }
+
+            return;
+        }
+
+        Join(c);
+    }
+
+    public void Disabled(Component c)
+    {
+        _fixed.Remove(c);
+        _update.Remove(c);
+        _late.Remove(c);
+    }
+
+    /// <summary>Runs <c>Start</c> on every component enabled since the last drain, then lets them into the passes.</summary>
+    public void DrainStartQueue()
+    {
+        // Components enabled by a Start step are queued behind and started in this same drain.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            Component c = _startQueue[i];
+            c.QueuedForStart = false;
+            if (c.Started || !c.EnableInEffect || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Lifecycle.Guard(c, static x => x.InvokeStart(), "Start");
+            if (c.EnableInEffect && !c.IsDestroyed)
+            {
+                Join(c);
+            }
+        }
+
+        _startQueue.Clear();
+    }
+
+    public void RunFixedUpdate() => _fixed.Run(_engine, StepKind.Fixed);
+
+    public void RunUpdate() => _update.Run(_engine, StepKind.Update);
+
+    public void RunLateUpdate() => _late.Run(_engine, StepKind.Late);
+
+    public void Compact()
+    {
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
+    }
+
+    private void Join(Component c)
+    {
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasFixedUpdate)
+        {
+            _fixed.Add(c);
+        }
+
+        if (info.HasUpdate)
+        {
+            _update.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _late.Add(c);
+        }
+    }
+
+    internal enum StepKind
+    {
+        Fixed,
+        Update,
+        Late,
+    }
+
+    private sealed class StepList(Func<Component, int> getSlot, Action<Component, int> setSlot)
+    {
+        private Component?[] _items = new Component?[256];
+        private int _count;
+        private int _holes;
+
+        public int LiveCount => _count - _holes;
+
+        public void Add(Component c)
+        {
+            if (getSlot(c) >= 0)
+            {
+                return;
+            }
+
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+            }
+
+            setSlot(c, _count);
+            _items[_count++] = c;
+        }
+
+        public void Remove(Component c)
+        {
+            int slot = getSlot(c);
+            if (slot < 0)
+            {
+                return;
+            }
+
+            _items[slot] = null;
+            setSlot(c, -1);
+            _holes++;
+        }
+
+        // One loop per step kind, calling the step directly: this is the hottest loop of the engine.
+        public void Run(Engine engine, StepKind kind)
+        {
+            Component?[] items = _items;
+            int count = _count;
+            for (int i = 0; i < count; i++)
+            {
+                Component? c = items[i];
+                if (c is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    switch (kind)
+                    {
+                        case StepKind.Fixed:
+                            c.InvokeFixedUpdate();
+                            break;
+                        case StepKind.Update:
+                            c.InvokeUpdate();
+                            break;
+                        default:
+                            c.InvokeLateUpdate();
+                            break;
+                    }
+                }
+                catch (Exception e) when (!engine.RethrowComponentExceptions)
+                {
+                    Engine.ReportComponentException(c, kind.ToString(), e);
+                }
+            }
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0)
+            {
+                return;
+            }
+
+            int write = 0;
+            for (int read = 0; read < _count; read++)
+            {
+                Component? c = _items[read];
+                if (c is not null)
+                {
+                    setSlot(c, write);
+                    _items[write++] = c;
+                }
+            }
+
+            Array.Clear(_items, write, _count - write);
+            _count = write;
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,296 @@
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Settings;
+using Korvane.Platform.Timing;
+
+namespace Korvane.Platform.Hosting;
+
+/// <summary>What an engine is made with.</summary>
+public sealed class EngineOptions
+{
+    public SceneCatalog Scenes { get; init; } = new();
+
+    public IFrameClock Clock { get; init; } = new FixedFrameClock();
+
+    public SettingsStore? Settings { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Tests want a failing component to fail the test; the game logs it and goes on.</summary>
+    public bool RethrowComponentExceptions { get; init; }
+
+    /// <summary>Real seconds of scene building per frame during asynchronous loads (0: one chunk a frame).</summary>
+    public double SceneBuildBudgetSeconds { get; init; }
+
+    /// <summary>Most fixed steps one frame may run to catch up.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 16;
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+}
+
+/// <summary>
+/// One running game: its clock, scenes, components, sequences, scheduled calls and platform systems.
+/// The frame (see <see cref="RunFrame()"/>) goes: input, start of newly enabled components, fixed steps
+/// (each: fixed update, physics step with its contact events), frame update, sequences and scheduled
+/// calls, animation, after-frame update, drawing, then the end of the frame: pending destructions and
+/// a completed scene switch. The engine is single-threaded; it is current on the thread that made it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? _current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(GameObject Obj, double Due)> _delayed = new();
+    private readonly IFrameClock _frameClock;
+    private readonly int _maxFixedSteps;
+    private bool _disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _frameClock = options.Clock;
+        _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        RethrowComponentExceptions = options.RethrowComponentExceptions;
+        Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
+        Components = new ComponentRegistry(this);
+        Sequences = new SequenceRunner(this);
+        Scheduler = new CallScheduler(this);
+        Settings = options.Settings ?? SettingsStore.InMemory();
+        Scenes = new SceneDirector(this, options.Scenes) { BuildBudgetSeconds = options.SceneBuildBudgetSeconds };
+        GameRandom.Seed(options.Seed);
+        MakeCurrent();
+    }
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static Engine? CurrentOrNull => _current;
+
+    public GameClock Clock { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public SettingsStore Settings { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public CallScheduler Scheduler { get; }
+
+    public bool RethrowComponentExceptions { get; set; }
+
+    /// <summary>Exceptions thrown by component steps so far (each was logged).</summary>
+    public int ComponentErrorCount { get; private set; }
+
+    /// <summary>Set by whoever wants the host loop to end after this frame (a window closed, a script finished).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public int QuitCode { get; private set; }
+
+    internal ComponentRegistry Components { get; }
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        StoredSettings.Current = Settings;
+    }
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        QuitCode = exitCode;
+    }
+
+    public T GetSystem<T>()
+        where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? existing))
+        {
+            return (T)existing;
+        }
+
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? TryGetSystem<T>()
+        where T : EngineSystem
+        => _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+
+    /// <summary>Adds a system made elsewhere (a host's window or audio device).</summary>
+    public void AddSystem(EngineSystem system)
+    {
+        if (!_systemsByType.TryAdd(system.GetType(), system))
+        {
+            throw new InvalidOperationException($"A {system.GetType().Name} is already running.");
+        }
+
+        system.Engine = this;
+        int index = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(index < 0 ? _systems.Count : index, system);
+    }
+
+    /// <summary>Runs one frame with the injected clock's frame time.</summary>
+    public void RunFrame() => RunFrame(_frameClock.NextFrameDelta());
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        Clock.BeginFrame(realDeltaSeconds);
+        List<EngineSystem> systems = _systems;
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].BeginFrame();
+        }
+
+        Components.DrainStartQueue();
+
+        for (int step = 0; step < _maxFixedSteps && Clock.TryTakeFixedStep(); step++)
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                Components.RunFixedUpdate();
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    systems[i].FixedStep(Clock.FixedDeltaTime);
+                }
+
+                Sequences.RunFixedStep();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+
+            Components.DrainStartQueue();
+        }
+
+        if (Clock.Accumulator > Clock.FixedDeltaTime)
+        {
+            // Past the catch-up cap: drop the backlog rather than spiral.
+            Clock.Accumulator = Clock.FixedDeltaTime;
+        }
+
+        Components.DrainStartQueue();
+        Components.RunUpdate();
+        Sequences.RunFrame();
+        Scheduler.RunFrame();
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Animate(Clock.FrameDeltaTime);
+        }
+
+        Components.RunLateUpdate();
+
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Draw();
+        }
+
+        EndFrame();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        try
+        {
+            Scenes.UnloadAll();
+            foreach (var system in _systems)
+            {
+                system.Shutdown();
+            }
+
+            Settings.Save();
+        }
+        finally
+        {
+            _disposed = true;
+            if (ReferenceEquals(_current, this))
+            {
+                _current = null;
+            }
+        }
+    }
+
+    internal static void ReportComponentException(Component component, string step, Exception e)
+    {
+        Engine? engine = CurrentOrNull;
+        if (engine is not null)
+        {
+            engine.ComponentErrorCount++;
+        }
+
+        Lifecycle.LogStepFailure(component, step, e);
+    }
+
+    internal void DestroyAtEndOfFrame(object target) => _destroyQueue.Add(target);
+
+    internal void DestroyLater(GameObject obj, float delaySeconds) => _delayed.Add((obj, Clock.FrameGameTime + delaySeconds));
+
+    internal void OnSceneSwitched(Scene previous, Scene current)
+    {
+        _delayed.Clear();
+        Settings.Save();
+        foreach (var system in _systems)
+        {
+            system.SceneSwitched(previous, current);
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_delayed.Count > 0)
+        {
+            double now = Clock.FrameGameTime + 1e-9;
+            for (int i = _delayed.Count - 1; i >= 0; i--)
+            {
+                (GameObject obj, double due) = _delayed[i];
+                if (due <= now)
+                {
+                    _delayed.RemoveAt(i);
+                    Lifecycle.Destroy(obj, 0f);
+                }
+            }
+        }
+
+        // Destroy steps may destroy more; those go in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject obj:
+                    Lifecycle.DestroyNow(obj);
+                    break;
+                case Component c:
+                    Lifecycle.DestroyComponentNow(c);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+        Scenes.EndOfFrame();
+        Components.Compact();
+        Settings.Tick(Clock.RealTime);
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].EndFrame();
+        }
+    }
+}

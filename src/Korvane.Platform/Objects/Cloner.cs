@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Korvane.Platform.Hosting;
+
+namespace Korvane.Platform.Objects;
+
+/// <summary>
+/// Copies an object tree with every component and field. References that point inside the
+/// original tree are remapped to the copy; references outside stay. Collections are copied, so a
+/// clone never shares a list with its original; delegates and <see cref="NonClonedAttribute"/>
+/// fields start empty. The clone's lifecycle starts once the whole tree is in place.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, ClonePlan> Plans = new();
+    private static readonly Func<object, object> ShallowCopy = CreateShallowCopy();
+
+    [ThreadStatic]
+    private static Dictionary<object, object>? _map;
+
+    public static GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocalPose)
+    {
+        Dictionary<object, object> map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map.Clear();
+        try
+        {
+            GameObject root = CopyTree(original, null, map);
+            var pending = new List<(Component Copy, Component Original)>();
+            CopyComponents(original, map, pending);
+            foreach (var (copy, source) in pending)
+            {
+                ClonePlan.For(copy.GetType()).Remap(copy, map);
+            }
+
+            foreach (var (copy, source) in pending)
+            {
+                copy.OnCloned(source);
+            }
+
+            Place(root, original, position, rotation, parent, keepLocalPose);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+        }
+    }
+
+    private static GameObject CopyTree(GameObject source, GameObject? parent, Dictionary<object, object> map)
+    {
+        GameObject copy = parent is null ? GameObject.NewTemplate(source.Name) : new GameObject(source.Name, parent);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.SetActiveSelfSilently(source.ActiveSelf);
+        Transform st = source.Transform;
+        Transform ct = copy.Transform;
+        ct.LocalPosition = st.LocalPosition;
+        ct.LocalRotation = st.LocalRotation;
+        ct.LocalScale = st.LocalScale;
+        map[source] = copy;
+        map[st] = ct;
+        foreach (var child in st.Children)
+        {
+            CopyTree(child.GameObject, copy, map);
+        }
+
+        return copy;
+    }
+
+    private static void CopyComponents(GameObject source, Dictionary<object, object> map, List<(Component, Component)> pending)
+    {
+        var copy = (GameObject)map[source];
+        foreach (var c in source.ComponentList)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            Component cc = c.CopyForClone();
+            cc.AttachTo(copy);
+            copy.ComponentList.Add(cc);
+            map[c] = cc;
+            pending.Add((cc, c));
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            CopyComponents(child.GameObject, map, pending);
+        }
+    }
+
+    private static void Place(GameObject root, GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocalPose)
+    {
+        if (parent is null)
+        {
+            // Clones of templates and of scene objects alike land in the scene being built, else the active one.
+            var scene = Engine.CurrentOrNull?.Scenes.CreationScene;
+            if (!keepLocalPose)
+            {
+                root.Transform.LocalPosition = position;
+                root.Transform.LocalRotation = rotation;
+            }
+            else if (!original.IsTemplate)
+            {
+                root.Transform.LocalPosition = original.Transform.Position;
+                root.Transform.LocalRotation = original.Transform.Rotation;
+            }
+
+            if (scene is not null)
+            {
+                scene.Adopt(root);
+                Lifecycle.RefreshActivation(root);
+            }
+
+            return;
+        }
+
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        if (!keepLocalPose)
+        {
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+    }
+
+    private static Func<object, object> CreateShallowCopy()
+    {
+        MethodInfo m = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        return (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>), m);
+    }
+
+    private static bool IsObjectReference(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+
+    private static bool IsByValue(Type t) => t.IsClass && t.GetCustomAttribute<CloneByValueAttribute>() is not null;
+
+    private static object? RemapValue(object? value, Dictionary<object, object> map)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (map.TryGetValue(value, out object? mapped))
+        {
+            return mapped;
+        }
+
+        Type t = value.GetType();
+        if (IsByValue(t))
+        {
+            object copy = ShallowCopy(value);
+            map[value] = copy;
+            ClonePlan.For(t).Remap(copy, map);
+            return copy;
+        }
+
+        return value;
+    }
+
+    /// <summary>How to fix up the fields of one class after a shallow copy.</summary>
+    private sealed class ClonePlan
+    {
+        private readonly FieldFix[] _fixes;
+
+        private ClonePlan(Type type)
+        {
+            var fixes = new List<FieldFix>();
+            for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    FieldKind kind = Classify(f);
+                    if (kind != FieldKind.Shared)
+                    {
+                        fixes.Add(new FieldFix(f, kind));
+                    }
+                }
+            }
+
+            _fixes = fixes.ToArray();
+        }
+
+        public static ClonePlan For(Type type) => Plans.GetOrAdd(type, static t => new ClonePlan(t));
+
+        public void Remap(object copy, Dictionary<object, object> map)
+        {
+            foreach (var fix in _fixes)
+            {
+                fix.Apply(copy, map);
+            }
+        }
+
+        private static FieldKind Classify(FieldInfo f)
+        {
+            Type t = f.FieldType;
+            if (f.GetCustomAttribute<NonClonedAttribute>() is not null || typeof(Delegate).IsAssignableFrom(t))
+            {
+                return FieldKind.Reset;
+            }
+
+            if (t.IsValueType || t == typeof(string))
+            {
+                return FieldKind.Shared;
+            }
+
+            if (IsObjectReference(t) || IsByValue(t) || t == typeof(object))
+            {
+                return FieldKind.Reference;
+            }
+
+            if (t.IsArray)
+            {
+                return FieldKind.Array;
+            }
+
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                return FieldKind.List;
+            }
+
+            if (typeof(IEnumerable).IsAssignableFrom(t) && t.IsGenericType && t.GetConstructor([t]) is not null)
+            {
+                return FieldKind.CopyConstructed;
+            }
+
+            if (t.IsAbstract || t.IsInterface)
+            {
+                return FieldKind.Reference;
+            }
+
+            return FieldKind.Shared;
+        }
+
+        private enum FieldKind
+        {
+            Shared,
+            Reset,
+            Reference,
+            Array,
+            List,
+            CopyConstructed,
+        }
+
+        private sealed class FieldFix
+        {
+            private readonly Func<object, object?> _get;
+            private readonly Action<object, object?> _set;
+            private readonly FieldKind _kind;
+            private readonly Type _type;
+
+            public FieldFix(FieldInfo field, FieldKind kind)
+            {
+                _kind = kind;
+                _type = field.FieldType;
+                ParameterExpression target = Expression.Parameter(typeof(object), "target");
+                ParameterExpression value = Expression.Parameter(typeof(object), "value");
+                Expression typed = Expression.Convert(target, field.DeclaringType!);
+                _get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(typed, field), typeof(object)), target).Compile();
+                if (field.IsInitOnly)
+                {
+                    // Readonly fields can only be written through reflection.
+                    _set = field.SetValue;
+                }
+                else
+                {
+                    _set = Expression.Lambda<Action<object, object?>>(
+                        Expression.Assign(Expression.Field(typed, field), Expression.Convert(value, field.FieldType)), target, value).Compile();
+                }
+            }
+
+            public void Apply(object copy, Dictionary<object, object> map)
+            {
+                object? value = _get(copy);
+                switch (_kind)
+                {
+                    case FieldKind.Reset:
+                        _set(copy, _type.IsValueType ? Activator.CreateInstance(_type) : null);
+                        break;
+                    case FieldKind.Reference:
+                        _set(copy, RemapValue(value, map));
+                        break;
+                    case FieldKind.Array when value is Array array:
+                        var newArray = (Array)array.Clone();
+                        if (!array.GetType().GetElementType()!.IsValueType)
+                        {
+                            for (int i = 0; i < newArray.Length; i++)
+                            {
+                                newArray.SetValue(RemapValue(newArray.GetValue(i), map), i);
+                            }
+                        }
+
+                        _set(copy, newArray);
+                        break;
+                    case FieldKind.List when value is IList list:
+                        var newList = (IList)Activator.CreateInstance(_type, list.Count)!;
+                        foreach (var item in list)
+                        {
+                            newList.Add(RemapValue(item, map));
+                        }
+
+                        _set(copy, newList);
+                        break;
+                    case FieldKind.CopyConstructed when value is not null:
+                        _set(copy, Activator.CreateInstance(_type, value));
+                        break;
+                }
+            }
+        }
+    }
+}

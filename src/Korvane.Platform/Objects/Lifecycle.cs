@@ -1,0 +1,299 @@
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
+
+namespace Korvane.Platform.Objects;
+
+/// <summary>
+/// The engine's side of the component lifecycle: activation, enabling, creation and destruction.
+/// Every step guards against the state changing under it, because any step may activate,
+/// deactivate or destroy objects, including the one being walked.
+/// </summary>
+internal static class Lifecycle
+{
+    public static void ComponentAdded(Component component)
+    {
+        GameObject owner = component.GameObject;
+        if (owner.ActiveInHierarchy)
+        {
+            Wake(component);
+        }
+    }
+
+    /// <summary>Recomputes whether an object (and so its subtree) is active in the hierarchy and runs the steps that follow.</summary>
+    public static void RefreshActivation(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        bool shouldBeActive = ShouldBeActive(obj);
+        if (shouldBeActive == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (shouldBeActive)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    public static void EnabledChanged(Component component)
+    {
+        GameObject? owner = component.GameObjectOrNull;
+        if (owner is null || !owner.ActiveInHierarchy || !component.Awoken || component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component.Enabled)
+        {
+            CallEnable(component);
+        }
+        else
+        {
+            CallDisable(component);
+        }
+    }
+
+    public static void Destroy(GameObject obj, float delaySeconds)
+    {
+        if (obj.IsDestroyed || obj.IsDestroying)
+        {
+            return;
+        }
+
+        Engine? engine = Engine.CurrentOrNull;
+        if (obj.IsTemplate || engine is null)
+        {
+            // Nothing runs on a template: it can go at once.
+            DestroyNow(obj);
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            engine.DestroyLater(obj, delaySeconds);
+            return;
+        }
+
+        MarkDestroying(obj);
+        engine.DestroyAtEndOfFrame(obj);
+    }
+
+    public static void Destroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        Engine? engine = Engine.CurrentOrNull;
+        if (engine is null || component.GameObjectOrNull is null || component.GameObject.IsTemplate)
+        {
+            DestroyComponentNow(component);
+            return;
+        }
+
+        engine.DestroyAtEndOfFrame(component);
+    }
+
+    /// <summary>Runs the disable and destroy steps and unlinks the object; called at the end of the frame.</summary>
+    public static void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.ActiveInHierarchy)
+        {
+            Deactivate(obj);
+        }
+
+        RunDestroySteps(obj);
+        obj.Transform.DetachSilently();
+        obj.Scene?.RemoveRoot(obj);
+    }
+
+    public static void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component.EnableInEffect)
+        {
+            CallDisable(component);
+        }
+
+        FinishComponent(component);
+        component.GameObjectOrNull?.ComponentList.Remove(component);
+    }
+
+    private static bool ShouldBeActive(GameObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return false;
+        }
+
+        Transform? parent = obj.Transform.Parent;
+        return parent is null ? obj.Scene is { IsLive: true } : parent.GameObject.ActiveInHierarchy;
+    }
+
+    private static void Activate(GameObject obj)
+    {
+        obj.ActiveInHierarchy = true;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                // A creation step deactivated its own object: the rest waits for the next activation.
+                return;
+            }
+
+            Wake(components[i]);
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            RefreshActivation(children[i].GameObject);
+        }
+    }
+
+    private static void Deactivate(GameObject obj)
+    {
+        obj.ActiveInHierarchy = false;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.EnableInEffect)
+            {
+                CallDisable(c);
+            }
+
+            c.StopAllSequences();
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (child.ActiveInHierarchy)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, static x => x.InvokeAwake(), "Awake");
+        }
+
+        if (c.Enabled && !c.EnableInEffect && c.GameObjectOrNull is { ActiveInHierarchy: true } && !c.IsDestroyed)
+        {
+            CallEnable(c);
+        }
+    }
+
+    private static void CallEnable(Component c)
+    {
+        c.EnableInEffect = true;
+        Engine.CurrentOrNull?.Components.Enabled(c);
+        Guard(c, static x => x.InvokeOnEnable(), "OnEnable");
+    }
+
+    private static void CallDisable(Component c)
+    {
+        c.EnableInEffect = false;
+        Engine.CurrentOrNull?.Components.Disabled(c);
+        Guard(c, static x => x.InvokeOnDisable(), "OnDisable");
+    }
+
+    private static void MarkDestroying(GameObject obj)
+    {
+        obj.IsDestroying = true;
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkDestroying(child.GameObject);
+        }
+    }
+
+    private static void RunDestroySteps(GameObject obj)
+    {
+        obj.IsDestroying = true;
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count)
+            {
+                RunDestroySteps(children[i].GameObject);
+            }
+        }
+
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            FinishComponent(components[i]);
+        }
+
+        obj.IsDestroyed = true;
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.StopAllSequences();
+        c.CancelAllScheduled();
+        bool awoken = c.Awoken;
+        c.IsDestroyed = true;
+        Engine.CurrentOrNull?.Components.Disabled(c);
+        if (awoken)
+        {
+            Guard(c, static x => x.InvokeOnDestroy(), "OnDestroy");
+        }
+    }
+
+    internal static void Guard(Component c, Action<Component> step, string stepName)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e) when (Engine.CurrentOrNull is not { RethrowComponentExceptions: true })
+        {
+            Engine.ReportComponentException(c, stepName, e);
+        }
+    }
+
+    internal static void LogStepFailure(Component c, string step, Exception e)
+        => Log.Error($"{c.GetType().Name} on '{c.GameObjectOrNull?.Name}' failed in {step}: {e}");
+}

@@ -1,0 +1,71 @@
+using Korvane.Platform.Objects;
+
+namespace Korvane.Platform.Scenes;
+
+/// <summary>
+/// A set of objects built from one scene builder. A scene is live once it is the active scene:
+/// only then do its objects run their lifecycle.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    /// <summary>The active scene, whose objects run.</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool IsUnloaded { get; internal set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public GameObject[] GetRootObjects() => _roots.ToArray();
+
+    public override string ToString() => Name;
+
+    internal void AddRoot(GameObject obj)
+    {
+        if (obj.IsSceneRoot)
+        {
+            return;
+        }
+
+        obj.IsSceneRoot = true;
+        _roots.Add(obj);
+    }
+
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (!obj.IsSceneRoot)
+        {
+            return;
+        }
+
+        obj.IsSceneRoot = false;
+        _roots.Remove(obj);
+    }
+
+    /// <summary>Takes in a scene-less object tree (a fresh clone) as a root of this scene.</summary>
+    internal void Adopt(GameObject root)
+    {
+        SetScene(root, this);
+        AddRoot(root);
+    }
+
+    private static void SetScene(GameObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        foreach (var child in obj.Transform.Children)
+        {
+            SetScene(child.GameObject, scene);
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Objects;
+
+namespace Korvane.Platform.Scenes;
+
+/// <summary>
+/// Owns the active scene and scene switching. A load by build index is built in full at the end of
+/// the frame; a load by name builds over the following frames (its progress rising as the builder
+/// yields) and the switch happens at the end of the frame in which building completes. The old
+/// scene's objects are disabled and destroyed before the new scene goes live.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly Engine _engine;
+    private SceneLoad? _pending;
+    private bool _pendingIsSync;
+    private Scene? _building;
+
+    internal SceneDirector(Engine engine, SceneCatalog catalog)
+    {
+        _engine = engine;
+        Catalog = catalog;
+        Active = new Scene("Untitled", -1) { IsLive = true };
+    }
+
+    public SceneCatalog Catalog { get; }
+
+    public Scene Active { get; private set; }
+
+    /// <summary>Where new objects go: the scene being built, else the active scene.</summary>
+    public Scene CreationScene => _building ?? Active;
+
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoad? Pending => _pending;
+
+    /// <summary>Real seconds of building per frame for asynchronous loads; 0 builds one chunk a frame (deterministic).</summary>
+    public double BuildBudgetSeconds { get; set; }
+
+    public event Action<Scene, Scene>? Switched;
+
+    public void Load(int buildIndex)
+    {
+        SceneCatalog.Entry entry = Catalog.Find(buildIndex)
+            ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene has build index {buildIndex} (there are {Catalog.Entries.Count}).");
+        Begin(entry, sync: true);
+    }
+
+    public void Load(string name) => Begin(Require(name), sync: true);
+
+    public SceneLoad LoadAsync(string name) => Begin(Require(name), sync: false);
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var root in Active.Roots)
+        {
+            GameObject? found = FindActive(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? result = null;
+        Walk(o =>
+        {
+            if (result is null && o.CompareTag(tag))
+            {
+                result = o;
+            }
+        });
+        return result;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        Walk(o =>
+        {
+            if (o.CompareTag(tag))
+            {
+                list.Add(o);
+            }
+        });
+        return list.ToArray();
+    }
+
+    public T? FindComponent<T>()
+        where T : class
+    {
+        T? result = null;
+        Walk(o => result ??= o.GetComponent<T>());
+        return result;
+    }
+
+    public T[] FindComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        Walk(o => o.GetComponents(list));
+        return list.ToArray();
+    }
+
+    /// <summary>Visits every object of the active scene that is active in the hierarchy, depth-first.</summary>
+    public void Walk(Action<GameObject> visit)
+    {
+        // Copy the roots: a visitor may create objects.
+        foreach (var root in Active.Roots.ToArray())
+        {
+            WalkActive(root, visit);
+        }
+    }
+
+    internal void EndOfFrame()
+    {
+        SceneLoad? load = _pending;
+        if (load is null)
+        {
+            return;
+        }
+
+        if (!load.Built)
+        {
+            BuildSome(load, _pendingIsSync);
+        }
+
+        if (load.Built && ReferenceEquals(load, _pending))
+        {
+            _pending = null;
+            Switch(load);
+        }
+    }
+
+    internal void UnloadAll()
+    {
+        DestroyScene(Active);
+    }
+
+    private static GameObject? FindActive(GameObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            GameObject? found = FindActive(child.GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void WalkActive(GameObject obj, Action<GameObject> visit)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        visit(obj);
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            WalkActive(children[i].GameObject, visit);
+        }
+    }
+
+    private SceneCatalog.Entry Require(string name)
+        => Catalog.Find(name) ?? throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
+
+    private SceneLoad Begin(SceneCatalog.Entry entry, bool sync)
+    {
+        if (_pending is not null)
+        {
+            // The newest request wins; what the earlier one built never went live.
+            _pending.IsCancelled = true;
+        }
+
+        var scene = new Scene(entry.Name, entry.BuildIndex);
+        IEnumerator<float> steps;
+        _building = scene;
+        try
+        {
+            steps = entry.Builder(scene).GetEnumerator();
+        }
+        finally
+        {
+            _building = null;
+        }
+
+        _pending = new SceneLoad(scene, steps);
+        _pendingIsSync = sync;
+        return _pending;
+    }
+
+    private void BuildSome(SceneLoad load, bool all)
+    {
+        var watch = Stopwatch.StartNew();
+        _building = load.Scene;
+        try
+        {
+            while (true)
+            {
+                if (!load.Steps.MoveNext())
+                {
+                    load.Built = true;
+                    load.Progress = 1f;
+                    return;
+                }
+
+                // Never report 1 before the last chunk is built.
+                load.Progress = Math.Clamp(load.Steps.Current, load.Progress, 0.99f);
+                if (!all && (BuildBudgetSeconds <= 0 || watch.Elapsed.TotalSeconds >= BuildBudgetSeconds))
+                {
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (!_engine.RethrowComponentExceptions)
+        {
+            Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}': {e}");
+            load.IsCancelled = true;
+            _pending = null;
+        }
+        finally
+        {
+            _building = null;
+        }
+    }
+
+    private void Switch(SceneLoad load)
+    {
+        Scene previous = Active;
+        DestroyScene(previous);
+        Scene next = load.Scene;
+        Active = next;
+        next.IsLive = true;
+        foreach (var root in next.Roots.ToArray())
+        {
+            Lifecycle.RefreshActivation(root);
+        }
+
+        load.IsDone = true;
+        Log.Info($"Scene '{next.Name}' is active.");
+        _engine.OnSceneSwitched(previous, next);
+        Switched?.Invoke(previous, next);
+    }
+
+    private static void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            Lifecycle.DestroyNow(root);
+        }
+
+        scene.IsLive = false;
+        scene.IsUnloaded = true;
+    }
+}
