@@ -1,3 +1,4 @@
+using Korvane.Platform.Objects;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Game.Core;
@@ -8,7 +9,7 @@ namespace Korvane.Game.Core;
 /// count as owned only when the stored int is exactly 1, and can never be cleared: setting one
 /// to false writes nothing.
 /// </summary>
-public sealed class StoredSettingsManager
+public sealed class StoredSettingsManager : Component
 {
     public static float GetPlayerCoins() => StoredSettings.GetFloat(StoredKeys.PlayerCoins);
 

@@ -34,7 +34,11 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         Scene = scene;
-        scene?.AddRoot(this);
+        if (scene is not null)
+        {
+            scene.AddRoot(this);
+            Lifecycle.RefreshActivation(this);
+        }
     }
 
     /// <summary>Creates the root of a template: an object outside every scene, to be cloned.</summary>
