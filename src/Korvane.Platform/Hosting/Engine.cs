@@ -16,6 +16,9 @@ public sealed class EngineOptions
 
     public SettingsStore? Settings { get; init; }
 
+    /// <summary>Where the game keeps its files (settings, log, analytics); null for runs that keep nothing.</summary>
+    public string? DataDirectory { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>Tests want a failing component to fail the test; the game logs it and goes on.</summary>
@@ -61,6 +64,7 @@ public sealed class Engine : IDisposable
         Sequences = new SequenceRunner(this);
         Scheduler = new CallScheduler(this);
         Settings = options.Settings ?? SettingsStore.InMemory();
+        DataDirectory = options.DataDirectory;
         Scenes = new SceneDirector(this, options.Scenes) { BuildBudgetSeconds = options.SceneBuildBudgetSeconds };
         GameRandom.Seed(options.Seed);
         MakeCurrent();
@@ -76,6 +80,8 @@ public sealed class Engine : IDisposable
     public SceneDirector Scenes { get; }
 
     public SettingsStore Settings { get; }
+
+    public string? DataDirectory { get; }
 
     public SequenceRunner Sequences { get; }
 

@@ -1,0 +1,61 @@
+using System.Text;
+using System.Text.Json;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
+
+namespace Korvane.Platform.Kits.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
+
+/// <summary>One progression event as it was recorded.</summary>
+public readonly record struct ProgressionEvent(ProgressionStatus Status, string Name, double GameTime);
+
+/// <summary>
+/// The analytics stand-in: progression events are appended as JSON lines to "analytics.jsonl" in
+/// the data directory and kept in memory for the run. Nothing is ever sent anywhere.
+/// </summary>
+public static class GameAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    [ThreadStatic]
+    private static List<ProgressionEvent>? _recorded;
+
+    /// <summary>The events of this run on this thread (the game is single-threaded; tests run side by side).</summary>
+    public static IReadOnlyList<ProgressionEvent> Recorded => _recorded ??= new List<ProgressionEvent>();
+
+    public static void NewProgressionEvent(ProgressionStatus status, string name)
+    {
+        Engine? engine = Engine.CurrentOrNull;
+        var e = new ProgressionEvent(status, name, engine?.Clock.GameTime ?? 0);
+        (_recorded ??= new List<ProgressionEvent>()).Add(e);
+        string? dir = engine?.DataDirectory;
+        if (dir is null)
+        {
+            return;
+        }
+
+        try
+        {
+            string line = JsonSerializer.Serialize(new
+            {
+                time = DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+                status = status.ToString().ToLowerInvariant(),
+                name,
+            });
+            File.AppendAllText(Path.Combine(dir, FileName), line + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Could not record the analytics event '{name}': {ex.Message}");
+        }
+    }
+
+    /// <summary>Forgets the in-memory events (a new run or test).</summary>
+    public static void ClearRecorded() => _recorded?.Clear();
+}
