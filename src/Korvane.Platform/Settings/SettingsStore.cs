@@ -65,6 +65,9 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>Every stored key, in no particular order (for state dumps).</summary>
+    public IReadOnlyCollection<string> Keys => _entries.Keys;
+
     /// <summary>File writes completed so far.</summary>
     public int WriteCount { get; private set; }
 

@@ -1,0 +1,12 @@
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Game.Scenes;
+
+/// <summary>The game's scenes in build order: the start-up step and the splash first (both are loaded by index), then the rest by name.</summary>
+public static class GameScenes
+{
+    public static SceneCatalog CreateCatalog() => new SceneCatalog()
+        .Add(ConsentScene.Name, ConsentScene.Build)
+        .Add(SplashScene.Name, SplashScene.Build)
+        .Add(MainMenuScene.Name, MainMenuScene.Build);
+}

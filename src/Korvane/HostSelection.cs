@@ -1,0 +1,12 @@
+using Korvane.Platform.Hosting;
+
+namespace Korvane;
+
+/// <summary>The one place that picks the loop a run uses.</summary>
+public static class HostSelection
+{
+    public static IHost? Create(bool headless) => headless ? new HeadlessHost() : CreateWindowHost();
+
+    /// <summary>The windowed host; null while this build has none.</summary>
+    private static IHost? CreateWindowHost() => null;
+}
