@@ -69,4 +69,27 @@ public static class DataDirectory
             return false;
         }
     }
+
+    /// <summary>Creates an empty file readable by the user only, unless it exists; the log appends to it.</summary>
+    public static void CreatePrivateFile(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException)
+        {
+            // Another run made it first; it keeps the mode it was made with.
+        }
+    }
 }

@@ -34,7 +34,7 @@ public static class Program
         ArgumentNullException.ThrowIfNull(errors);
         if (!CommandLine.TryParse(args, out CommandLineOptions options, out string parseError))
         {
-            errors.WriteLine($"Korvane: {parseError}");
+            errors.WriteLine($"korvane: {parseError}");
             errors.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -51,17 +51,10 @@ public static class Program
             return 0;
         }
 
-        IHost? host = HostSelection.Create(options.Headless);
-        if (host is null)
-        {
-            errors.WriteLine("Korvane: windowed mode is not available in this build; use --headless");
-            return 1;
-        }
-
         var catalog = GameScenes.CreateCatalog();
         if (options.Scene is not null && catalog.Find(options.Scene) is null)
         {
-            errors.WriteLine($"Korvane: no scene is named '{options.Scene}'; the scenes are: {string.Join(", ", catalog.Entries.Select(e => e.Name))}");
+            errors.WriteLine($"korvane: no scene is named '{options.Scene}'; the scenes are: {string.Join(", ", catalog.Entries.Select(e => e.Name))}");
             return 2;
         }
 
@@ -74,7 +67,7 @@ public static class Program
             }
             catch (ScriptParseException e)
             {
-                errors.WriteLine($"Korvane: {options.Script}:{e.Line}: {e.Reason}");
+                errors.WriteLine($"korvane: {options.Script}:{e.Line}: {e.Reason}");
                 if (!string.IsNullOrEmpty(e.LineText))
                 {
                     errors.WriteLine($"  {e.LineText}");
@@ -84,19 +77,28 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                errors.WriteLine($"Korvane: cannot read the script {options.Script}: {e.Message}");
+                errors.WriteLine($"korvane: cannot read the script {options.Script}: {e.Message}");
                 return 2;
             }
+        }
+
+        IHost? host = HostSelection.Create(options.Headless);
+        if (host is null)
+        {
+            errors.WriteLine("korvane: windowed mode is not available in this build; use --headless");
+            return 1;
         }
 
         string dataDir = DataDirectory.Resolve(options.DataDir, environment);
         if (!DataDirectory.TryPrepare(dataDir, out string dirError))
         {
-            errors.WriteLine($"Korvane: cannot use the data directory {dataDir}: {dirError}");
+            errors.WriteLine($"korvane: cannot use the data directory {dataDir}: {dirError}");
             return 1;
         }
 
-        Log.OpenFile(Path.Combine(dataDir, "korvane.log"));
+        string logFile = Path.Combine(dataDir, "korvane.log");
+        DataDirectory.CreatePrivateFile(logFile);
+        Log.OpenFile(logFile);
         try
         {
             return RunEngine(options, host, catalog, script, dataDir, output, errors);
@@ -115,20 +117,24 @@ public static class Program
 
         using var stop = new CancellationTokenSource();
         int signal = 0;
-        void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+
+        // The first signal ends the run after the current frame; a second one ends the process at once.
+        bool StopOnce(int number)
         {
-            e.Cancel = true;
-            signal = 2;
+            if (stop.IsCancellationRequested)
+            {
+                return false;
+            }
+
+            signal = number;
             stop.Cancel();
+            return true;
         }
 
+        void OnCancelKey(object? sender, ConsoleCancelEventArgs e) => e.Cancel = StopOnce(2);
+
         Console.CancelKeyPress += OnCancelKey;
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            signal = 15;
-            stop.Cancel();
-        });
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = StopOnce(15));
 
         SettingsStore settings = SettingsStore.Open(dataDir);
         var engine = new Engine(new EngineOptions { Scenes = catalog, Settings = settings, DataDirectory = dataDir, Seed = seed });
@@ -152,7 +158,7 @@ public static class Program
         catch (Exception e)
         {
             Log.Error($"the game stopped on an unexpected error: {e}");
-            errors.WriteLine($"Korvane: the game stopped on an unexpected error: {e.Message} (details in {Path.Combine(dataDir, "korvane.log")})");
+            errors.WriteLine($"korvane: the game stopped on an unexpected error: {e.Message} (details in {Path.Combine(dataDir, "korvane.log")})");
             code = 1;
         }
         finally

@@ -108,7 +108,7 @@ public sealed class ScenarioRunner : IDisposable
             {
                 Fail(e.Message);
             }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Fail($"{e.GetType().Name}: {e.Message}");
             }

@@ -302,7 +302,9 @@ internal sealed class ScriptWorld(Engine engine)
         if (type is not null)
         {
             bool isComponent = typeof(Component).IsAssignableFrom(type);
-            Slot? staticMember = segments.Count > 1 ? FindMember(null, type, segments[1].Name, BindingFlags.Static) : null;
+
+            // On a component class a static member must match exactly, so it never hides an instance member of another case.
+            Slot? staticMember = segments.Count > 1 ? FindMember(null, type, segments[1].Name, BindingFlags.Static, exactOnly: isComponent) : null;
             if (staticMember is not null)
             {
                 chain.Add(staticMember);
@@ -425,9 +427,9 @@ internal sealed class ScriptWorld(Engine engine)
         return null;
     }
 
-    private static Slot? FindMember(object? owner, Type type, string name, BindingFlags kind)
+    private static Slot? FindMember(object? owner, Type type, string name, BindingFlags kind, bool exactOnly = false)
     {
-        return Find(StringComparison.Ordinal) ?? Find(StringComparison.OrdinalIgnoreCase);
+        return Find(StringComparison.Ordinal) ?? (exactOnly ? null : Find(StringComparison.OrdinalIgnoreCase));
 
         Slot? Find(StringComparison comparison)
         {

@@ -46,6 +46,10 @@ public sealed class ExecutableTests
         int splash = log.IndexOf("Scene 'Splash' is active", StringComparison.Ordinal);
         int menu = log.IndexOf("Scene 'MainMenu' is active", StringComparison.Ordinal);
         Assert.True(consent >= 0 && consent < splash && splash < menu, log);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(game.LogFile));
+        }
     }
 
     [Fact]
