@@ -7,6 +7,6 @@ public static class HostSelection
 {
     public static IHost? Create(bool headless) => headless ? new HeadlessHost() : CreateWindowHost();
 
-    /// <summary>The windowed host; null while this build has none.</summary>
-    private static IHost? CreateWindowHost() => null;
+    /// <summary>The windowed host.</summary>
+    private static IHost? CreateWindowHost() => new WindowHost();
 }

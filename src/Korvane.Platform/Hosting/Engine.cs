@@ -206,6 +206,16 @@ public sealed class Engine : IDisposable
         EndFrame();
     }
 
+    /// <summary>Runs the draw phase again without advancing anything (a window host's screenshot between frames).</summary>
+    internal void DrawFrameAgain()
+    {
+        MakeCurrent();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Draw();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -14,6 +14,9 @@ public static class Graphics
 
     public static int ScreenHeight { get; internal set; } = 720;
 
+    /// <summary>The window has the input focus (always true headless). Sound lowers while it is false.</summary>
+    public static bool HasFocus { get; internal set; } = true;
+
     /// <summary>For hosts and tests that simulate a window size without one.</summary>
     public static void SetScreenSize(int width, int height)
     {

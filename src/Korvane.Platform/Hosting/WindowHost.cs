@@ -1,0 +1,291 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scripting;
+using Korvane.Platform.Settings;
+using Raylib_cs;
+
+namespace Korvane.Platform.Hosting;
+
+/// <summary>
+/// The windowed loop: a resizable window (1280×720 by default, vsync, 4× multisampling) that runs the
+/// engine a frame per refresh with the real frame time (a fixed 1/60 s when a script runs). F11
+/// toggles fullscreen; F12 saves a screenshot in the data directory. Closing the window ends the
+/// run cleanly: the engine is disposed (settings flushed) while the window still exists. Losing
+/// focus keeps the game running (see <see cref="FocusChanged"/>; the stored setting
+/// <see cref="PauseWhenUnfocusedKey"/> = 1 pauses it instead).
+/// </summary>
+public sealed class WindowHost : IHost, IScreenshotTaker
+{
+    /// <summary>Stored setting: 1 pauses the game while the window has no focus.</summary>
+    public const string PauseWhenUnfocusedKey = "korvane.pauseWhenUnfocused";
+
+    private Engine? _engine;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus; sound lowers on false.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    public int Run(Engine engine, HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        string? problem = WindowDisplay.Problem(Environment.GetEnvironmentVariable);
+        if (problem is not null)
+        {
+            options.ErrorOutput.WriteLine($"korvane: cannot open a window: {problem}. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+
+        WindowLog.Install();
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Korvane");
+        if (!Raylib.IsWindowReady())
+        {
+            options.ErrorOutput.WriteLine("korvane: cannot open a window: the display refused it (see the log). Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+
+        _engine = engine;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            if (options.Fullscreen)
+            {
+                ToggleFullscreen();
+            }
+
+            Graphics.IsAvailable = true;
+            Graphics.HasFocus = true;
+            Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            engine.GetSystem<RenderSystem>();
+            engine.GetSystem<FramePresenter>();
+            if (options.Script is not null)
+            {
+                options.Script.Services.Screenshots = this;
+            }
+
+            options.LoadStartScene(engine);
+            return Loop(engine, options);
+        }
+        finally
+        {
+            // Systems free their GPU resources on shutdown, so the engine goes before the window.
+            engine.Dispose();
+            Graphics.IsAvailable = false;
+            Raylib.CloseWindow();
+            _engine = null;
+        }
+    }
+
+    /// <summary>Redraws the current state and saves it; called between frames by scripts.</summary>
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        Engine? engine = _engine;
+        if (engine is null || !Graphics.IsAvailable)
+        {
+            error = "there is no window to take a screenshot of";
+            return false;
+        }
+
+        FramePresenter presenter = engine.GetSystem<FramePresenter>();
+        int before = presenter.ScreenshotsTaken;
+        presenter.RequestScreenshot(path);
+        engine.DrawFrameAgain();
+        if (presenter.ScreenshotsTaken == before)
+        {
+            error = presenter.LastError ?? "the screenshot was not taken";
+            return false;
+        }
+
+        error = "";
+        return true;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+
+        Raylib.ToggleFullscreen();
+    }
+
+    private int Loop(Engine engine, HostOptions options)
+    {
+        ScenarioRunner? script = options.Script;
+        int frames = 0;
+        string? stoppedBy = null;
+        bool focused = true;
+        while (true)
+        {
+            script?.BeforeFrame();
+            if (script is { IsFinished: true })
+            {
+                break;
+            }
+
+            if (options.MaxFrames is int max && frames >= max)
+            {
+                stoppedBy = $"the frame limit ({max})";
+                break;
+            }
+
+            if (options.Stop.IsCancellationRequested)
+            {
+                stoppedBy = "a stop signal";
+                break;
+            }
+
+            if (Raylib.WindowShouldClose())
+            {
+                stoppedBy = "the window closing";
+                break;
+            }
+
+            HandleWindowKeys(engine);
+            int w = Raylib.GetRenderWidth();
+            int h = Raylib.GetRenderHeight();
+            if (w != Graphics.ScreenWidth || h != Graphics.ScreenHeight)
+            {
+                Graphics.SetScreenSize(w, h);
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Graphics.HasFocus = focused;
+                Log.Info(focused ? "Window focused." : "Window lost focus.");
+                FocusChanged?.Invoke(focused);
+            }
+
+            double dt = script is not null ? options.FrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+            if (!focused && script is null && StoredSettings.Current.GetInt(PauseWhenUnfocusedKey, 0) == 1)
+            {
+                dt = 0.0;
+            }
+
+            engine.RunFrame(dt);
+            frames++;
+            script?.AfterFrame();
+            if (engine.QuitRequested)
+            {
+                stoppedBy = "the game quitting";
+                break;
+            }
+        }
+
+        string scene = engine.Scenes.Active.Name;
+        Log.Info($"window: stopped after {frames} frames in scene '{scene}'{(stoppedBy is null ? "" : " by " + stoppedBy)}; {engine.ComponentErrorCount} component errors");
+        if (script is not null)
+        {
+            script.Abort($"the run ended by {stoppedBy} while the script was still running");
+            return options.FinishScript(script);
+        }
+
+        return engine.QuitRequested ? engine.QuitCode : 0;
+    }
+
+    private static void HandleWindowKeys(Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string dir = engine.DataDirectory ?? Environment.CurrentDirectory;
+            string file = Path.Combine(dir, "screenshots", $"korvane-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            engine.GetSystem<FramePresenter>().RequestScreenshot(file);
+        }
+    }
+}
+
+/// <summary>Whether a window can be opened at all, checked before the library tries (it may abort the process).</summary>
+internal static class WindowDisplay
+{
+    public static string? Problem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        string? x = env("DISPLAY");
+        string? wayland = env("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+        {
+            return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        }
+
+        if (string.IsNullOrEmpty(wayland) && x!.StartsWith(':'))
+        {
+            // A local X display ":N" listens on a socket; without it the connection would fail.
+            string number = x[1..].Split('.')[0];
+            if (!Path.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return $"the X display {x} is not running";
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>Routes the library's own log lines (warnings and worse) into <see cref="Log"/>.</summary>
+internal static unsafe partial class WindowLog
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed)
+        {
+            return;
+        }
+
+        _installed = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            string text = Format(format, args);
+            LogLevel l = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
+            Log.Write(l, "raylib: " + text);
+        }
+        catch (Exception)
+        {
+            // A log line must never take the game down from inside a native callback.
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            byte* buffer = stackalloc byte[1024];
+            int n = VsnPrintf(buffer, 1024, format, args);
+            if (n >= 0)
+            {
+                return Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(n, 1023));
+            }
+        }
+
+        return Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
+    }
+
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}

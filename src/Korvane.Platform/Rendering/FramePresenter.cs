@@ -1,0 +1,93 @@
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
+
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// Ends the drawn frame (last in the draw phase, after the 3D world and the canvases): it saves any
+/// screenshots asked for during the frame, then presents the picture.
+/// </summary>
+public sealed class FramePresenter : EngineSystem
+{
+    private readonly List<string> _pending = new();
+    private string? _lastError;
+
+    public override int Order => int.MaxValue - 1;
+
+    /// <summary>Screenshots saved so far.</summary>
+    public int ScreenshotsTaken { get; private set; }
+
+    /// <summary>Saves the frame now being drawn as a PNG at <paramref name="path"/> once it is complete.</summary>
+    public void RequestScreenshot(string path) => _pending.Add(path);
+
+    /// <summary>Whether the last screenshot attempt succeeded, and why not.</summary>
+    public string? LastError => _lastError;
+
+    protected internal override void Draw()
+    {
+        if (!Graphics.IsAvailable)
+        {
+            if (_pending.Count > 0)
+            {
+                Log.Warn($"No window: {_pending.Count} screenshot(s) not taken.");
+                _lastError = "there is no window to take a screenshot of";
+                _pending.Clear();
+            }
+
+            return;
+        }
+
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (Save(_pending[i], out string error))
+            {
+                _lastError = null;
+                ScreenshotsTaken++;
+                Log.Info($"Screenshot saved: {_pending[i]}");
+            }
+            else
+            {
+                _lastError = error;
+                Log.Warn($"Screenshot not saved ({_pending[i]}): {error}");
+            }
+        }
+
+        _pending.Clear();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private static bool Save(string path, out string error)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib_cs.Raylib.ExportImage(image, full))
+                {
+                    error = $"the picture could not be written to {full}";
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Korvane.Platform.Diagnostics;
+
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// Triangle geometry built in code (see <see cref="MeshBuilder"/>), in the game's frame. Each part
+/// (sub-mesh) is drawn with the renderer's material of the same index. Vertices are not shared
+/// between triangles, so every face has its own normal: the flat-shaded low-poly look. The data
+/// stays on the CPU (bounds, tests, headless runs); it is uploaded on first draw.
+/// </summary>
+public sealed class Mesh : IDisposable
+{
+    private static int _nextId;
+    private readonly SubMesh[] _parts;
+
+    internal Mesh(string name, SubMesh[] parts)
+    {
+        Name = name;
+        _parts = parts;
+        Id = Interlocked.Increment(ref _nextId);
+        Bounds b = default;
+        bool any = false;
+        foreach (var part in parts)
+        {
+            foreach (var p in part.Positions)
+            {
+                b = any ? b.Encapsulate(p) : new Bounds(p, Vector3.Zero);
+                any = true;
+            }
+        }
+
+        Bounds = b;
+    }
+
+    public string Name { get; }
+
+    public int SubMeshCount => _parts.Length;
+
+    public Bounds Bounds { get; }
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _parts)
+            {
+                n += p.Positions.Length;
+            }
+
+            return n;
+        }
+    }
+
+    public int TriangleCount => VertexCount / 3;
+
+    internal int Id { get; }
+
+    internal SubMesh Part(int index) => _parts[index];
+
+    public ReadOnlySpan<Vector3> GetPositions(int subMesh = 0) => _parts[subMesh].Positions;
+
+    public ReadOnlySpan<Vector3> GetNormals(int subMesh = 0) => _parts[subMesh].Normals;
+
+    public ReadOnlySpan<Vector2> GetUVs(int subMesh = 0) => _parts[subMesh].UVs;
+
+    /// <summary>Vertex colours packed R, G, B, A bytes (white when none were given).</summary>
+    public ReadOnlySpan<uint> GetColors(int subMesh = 0) => _parts[subMesh].Colors;
+
+    public void Dispose()
+    {
+        foreach (var p in _parts)
+        {
+            p.Unload();
+        }
+    }
+
+    public override string ToString() => $"Mesh({Name}, {TriangleCount} triangles, {SubMeshCount} parts)";
+}
+
+/// <summary>One part of a mesh and its uploaded copy.</summary>
+internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors)
+{
+    private Raylib_cs.Mesh _gpu;
+    private bool _uploaded;
+
+    public Vector3[] Positions { get; } = positions;
+
+    public Vector3[] Normals { get; } = normals;
+
+    public Vector2[] UVs { get; } = uvs;
+
+    public uint[] Colors { get; } = colors;
+
+    /// <summary>Stable key for batching.</summary>
+    public int Key { get; } = Interlocked.Increment(ref _nextKey);
+
+    private static int _nextKey;
+
+    /// <summary>The library's mesh, uploaded on first use; mirrored into its frame with reversed winding.</summary>
+    public ref Raylib_cs.Mesh Gpu()
+    {
+        if (!_uploaded)
+        {
+            Upload();
+        }
+
+        return ref _gpu;
+    }
+
+    public void Unload()
+    {
+        if (_uploaded && Graphics.IsAvailable)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_gpu);
+        }
+
+        _uploaded = false;
+        _gpu = default;
+    }
+
+    private void Upload()
+    {
+        _uploaded = true;
+        int n = Positions.Length;
+        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        if (n == 0)
+        {
+            _gpu = m;
+            return;
+        }
+
+        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+        for (int t = 0; t < n; t += 3)
+        {
+            // Mirroring flips handedness, so each triangle is written back to front.
+            WriteVertex(ref m, t, t);
+            WriteVertex(ref m, t + 1, t + 2);
+            WriteVertex(ref m, t + 2, t + 1);
+        }
+
+        Raylib_cs.Raylib.UploadMesh(&m, false);
+        _gpu = m;
+        if (m.VaoId == 0)
+        {
+            Log.Warn($"A mesh of {n} vertices could not be uploaded.");
+        }
+    }
+
+    private void WriteVertex(ref Raylib_cs.Mesh m, int dst, int src)
+    {
+        Vector3 p = RaylibConvert.Point(Positions[src]);
+        Vector3 nn = RaylibConvert.Direction(Normals[src]);
+        m.Vertices[(dst * 3) + 0] = p.X;
+        m.Vertices[(dst * 3) + 1] = p.Y;
+        m.Vertices[(dst * 3) + 2] = p.Z;
+        m.Normals[(dst * 3) + 0] = nn.X;
+        m.Normals[(dst * 3) + 1] = nn.Y;
+        m.Normals[(dst * 3) + 2] = nn.Z;
+        m.TexCoords[(dst * 2) + 0] = UVs[src].X;
+        m.TexCoords[(dst * 2) + 1] = UVs[src].Y;
+        uint c = Colors[src];
+        m.Colors[(dst * 4) + 0] = (byte)c;
+        m.Colors[(dst * 4) + 1] = (byte)(c >> 8);
+        m.Colors[(dst * 4) + 2] = (byte)(c >> 16);
+        m.Colors[(dst * 4) + 3] = (byte)(c >> 24);
+    }
+}

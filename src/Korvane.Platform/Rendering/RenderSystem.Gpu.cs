@@ -1,0 +1,601 @@
+using System.Numerics;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Mathematics;
+using Raylib_cs;
+using Transform = Korvane.Platform.Objects.Transform;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Korvane.Platform.Rendering;
+
+// The frame as the graphics library sees it. Every call here needs a window.
+public sealed partial class RenderSystem
+{
+    private const int ShadowSlot = 10;
+    private Gpu? _gpu;
+
+    private void DrawFrame(Camera? cam)
+    {
+        Raylib.BeginDrawing();
+        _stats.DrawCalls = 0;
+        _stats.Batches = 0;
+        _stats.Particles = 0;
+        RenderEnvironment env = Environment;
+        Raylib.ClearBackground(RaylibConvert.Color(env.FogColor));
+        if (cam is null)
+        {
+            return;
+        }
+
+        Gpu gpu = _gpu ??= Gpu.Create(ShadowMapSize);
+        Light? sun = Sun;
+        Transform camT = cam.Transform;
+        Vector3 camPos = camT.Position;
+        Vector3 camFwd = camT.Forward;
+        Vector3 eye = RaylibConvert.Point(camPos);
+        Vector3 fwd = RaylibConvert.Direction(camFwd);
+        Vector3 up = RaylibConvert.Direction(camT.Up);
+
+        // The sun in the library's frame: sunDir points towards the sun.
+        Vector3 sunTravel = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : sun.Direction;
+        Vector3 sunDir = -RaylibConvert.Direction(Vector3.Normalize(sunTravel));
+        Vector3 sunColor = sun is null ? new Vector3(0.9f) : RaylibConvert.Linear(sun.Color) * sun.Intensity;
+
+        bool shadows = ShadowsEnabled && sun is not null && sun.Shadows && gpu.ShadowOk;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows)
+        {
+            lightVP = DrawShadowMap(gpu, sun!, camPos, camFwd);
+        }
+
+        BuildBatches();
+        gpu.SetFrameUniforms(env, sunDir, sunColor, eye, lightVP, shadows ? sun!.ShadowStrength : 0f, ShadowMapSize);
+
+        var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
+        Raylib.BeginMode3D(rc);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
+
+        DrawSky(gpu, env, eye, cam.FarClip, sunDir, sunColor);
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(gpu.ShadowDepthId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            Batch b = _frameBatches[i];
+            Material mat = b.Material!;
+            ref Raylib_cs.Mesh mesh = ref b.Part.Gpu();
+            bool instanced = b.Count > 1;
+            RlMaterial rm = instanced ? gpu.InstancedMaterial : gpu.LitMaterial;
+            gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
+            unsafe
+            {
+                rm.Maps[0].Texture = mat.Texture is null ? gpu.White : mat.Texture.Gpu();
+                if (instanced)
+                {
+                    fixed (Matrix4x4* p = b.Transforms)
+                    {
+                        Raylib.DrawMeshInstanced(mesh, rm, p, b.Count);
+                    }
+                }
+                else
+                {
+                    Raylib.DrawMesh(mesh, rm, b.Transforms[0]);
+                }
+            }
+
+            _stats.DrawCalls++;
+        }
+
+        _stats.Batches = _frameBatches.Count;
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawParticles(gpu, cam, env);
+        Raylib.EndMode3D();
+    }
+
+    private void BuildBatches()
+    {
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            _frameBatches[i].Count = 0;
+        }
+
+        _frameBatches.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            if (!r.IsVisible)
+            {
+                continue;
+            }
+
+            Mesh mesh = r.Mesh!;
+            Matrix4x4 model = RaylibConvert.Model(r.DrawMatrix);
+            for (int part = 0; part < mesh.SubMeshCount; part++)
+            {
+                Material? mat = r.MaterialFor(part);
+                if (mat is null)
+                {
+                    continue;
+                }
+
+                SubMesh sub = mesh.Part(part);
+                long key = ((long)sub.Key << 32) | (uint)mat.Id;
+                if (!_batches.TryGetValue(key, out Batch? batch))
+                {
+                    batch = new Batch(sub, mat);
+                    _batches.Add(key, batch);
+                }
+
+                if (batch.Count == 0)
+                {
+                    _frameBatches.Add(batch);
+                }
+
+                batch.Add(model);
+            }
+        }
+    }
+
+    private Matrix4x4 DrawShadowMap(Gpu gpu, Light sun, Vector3 camPos, Vector3 camFwd)
+    {
+        float half = MathF.Max(5f, sun.ShadowDistance * 0.5f);
+        Vector3 focusGame = camPos + (camFwd * half * 0.8f);
+        Vector3 travel = RaylibConvert.Direction(Vector3.Normalize(sun.Direction));
+        Vector3 focus = RaylibConvert.Point(focusGame);
+        Vector3 upHint = MathF.Abs(travel.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 right = Vector3.Normalize(Vector3.Cross(travel, upHint));
+        Vector3 lightUp = Vector3.Cross(right, travel);
+
+        // Snap the focus to whole shadow texels so the map does not shimmer as the camera moves.
+        float texel = 2f * half / ShadowMapSize;
+        float fx = Vector3.Dot(focus, right);
+        float fy = Vector3.Dot(focus, lightUp);
+        focus += (right * ((MathF.Round(fx / texel) * texel) - fx)) + (lightUp * ((MathF.Round(fy / texel) * texel) - fy));
+
+        const float back = 250f;
+        Vector3 eye = focus - (travel * back);
+        Matrix4x4 view = Raymath.MatrixLookAt(eye, focus, lightUp);
+        Matrix4x4 proj = Raymath.MatrixOrtho(-half, half, -half, half, 1.0, back * 2f);
+
+        for (int i = 0; i < _frameShadowBatches.Count; i++)
+        {
+            _frameShadowBatches[i].Count = 0;
+        }
+
+        _frameShadowBatches.Clear();
+        float reach = half * 1.6f;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            Mesh? mesh = r.Mesh;
+            if (!r.CastShadows || mesh is null || r.Materials.Length == 0 || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Bounds b = r.WorldBounds;
+            Vector3 d = b.Center - focusGame;
+            float lateral = (d - (Vector3.Dot(d, sun.Direction) * Vector3.Normalize(sun.Direction))).Length();
+            if (lateral - b.Extents.Length() > reach)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = RaylibConvert.Model(r.DrawMatrix);
+            for (int part = 0; part < mesh.SubMeshCount; part++)
+            {
+                SubMesh sub = mesh.Part(part);
+                if (!_shadowBatches.TryGetValue(sub.Key, out Batch? batch))
+                {
+                    batch = new Batch(sub, null);
+                    _shadowBatches.Add(sub.Key, batch);
+                }
+
+                if (batch.Count == 0)
+                {
+                    _frameShadowBatches.Add(batch);
+                }
+
+                batch.Add(model);
+            }
+        }
+
+        Raylib.BeginTextureMode(gpu.ShadowTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        var lightCam = new Camera3D { Position = eye, Target = focus, Up = lightUp, FovY = half * 2f, Projection = CameraProjection.Orthographic };
+        Raylib.BeginMode3D(lightCam);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        for (int i = 0; i < _frameShadowBatches.Count; i++)
+        {
+            Batch b = _frameShadowBatches[i];
+            ref Raylib_cs.Mesh mesh = ref b.Part.Gpu();
+            unsafe
+            {
+                if (b.Count > 1)
+                {
+                    fixed (Matrix4x4* p = b.Transforms)
+                    {
+                        Raylib.DrawMeshInstanced(mesh, gpu.DepthInstancedMaterial, p, b.Count);
+                    }
+                }
+                else
+                {
+                    Raylib.DrawMesh(mesh, gpu.DepthMaterial, b.Transforms[0]);
+                }
+            }
+
+            _stats.DrawCalls++;
+        }
+
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return Raymath.MatrixMultiply(view, proj);
+    }
+
+    private void DrawSky(Gpu gpu, RenderEnvironment env, Vector3 eye, float far, Vector3 sunDir, Vector3 sunColor)
+    {
+        gpu.SetSkyUniforms(env, sunDir, sunColor);
+        float radius = far * 0.8f;
+        Matrix4x4 model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(gpu.SkyMesh.Gpu(), gpu.SkyMaterial, model);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _stats.DrawCalls++;
+    }
+
+    private void DrawParticles(Gpu gpu, Camera cam, RenderEnvironment env)
+    {
+        if (_particles.Count == 0)
+        {
+            return;
+        }
+
+        Transform ct = cam.Transform;
+        Vector3 right = RaylibConvert.Direction(ct.Right);
+        Vector3 up = RaylibConvert.Direction(ct.Up);
+        Vector3 camPos = ct.Position;
+        Frustum frustum = cam.GetFrustum();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var blend = pass == 0 ? ParticleBlend.Alpha : ParticleBlend.Additive;
+            bool begun = false;
+            uint texture = uint.MaxValue;
+            for (int s = 0; s < _particles.Count; s++)
+            {
+                ParticleSystem ps = _particles[s];
+                if (ps.Blend != blend || ps.ParticleCount == 0)
+                {
+                    continue;
+                }
+
+                if (!begun)
+                {
+                    Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    begun = true;
+                }
+
+                uint tex = (ps.Texture ?? gpu.SoftDot).Gpu().Id;
+                if (tex != texture)
+                {
+                    texture = tex;
+                    _stats.DrawCalls++;
+                }
+
+                DrawSystem(ps, tex, right, up, camPos, frustum, env);
+            }
+
+            if (begun)
+            {
+                Rlgl.SetTexture(0);
+                Raylib.EndBlendMode();
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSystem(ParticleSystem ps, uint texture, Vector3 right, Vector3 up, Vector3 camPos, in Frustum frustum, RenderEnvironment env)
+    {
+        bool local = ps.SimulationSpace == ParticleSpace.Local;
+        Matrix4x4 world = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+        float fogStart = env.FogStart;
+        float fogSpan = MathF.Max(0.001f, env.FogEnd - env.FogStart);
+        bool additive = ps.Blend == ParticleBlend.Additive;
+        Color fog = env.FogColor;
+        ReadOnlySpan<ParticleSystem.Particle> list = ps.Particles;
+        Rlgl.SetTexture(texture);
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly ParticleSystem.Particle p = ref list[i];
+            Vector3 pos = local ? Vector3.Transform(p.Position, world) : p.Position;
+            float t = p.Age / p.Lifetime;
+            float size = ps.StartSize + ((ps.EndSize - ps.StartSize) * t);
+            var bounds = new Bounds { Center = pos, Extents = new Vector3(size) };
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            Color c = Color.Lerp(ps.StartColor, ps.EndColor, t);
+            if (env.Fog)
+            {
+                float f = Math.Clamp((Vector3.Distance(pos, camPos) - fogStart) / fogSpan, 0f, 1f);
+                c = additive ? c.WithAlpha(c.A * (1f - f)) : Color.Lerp(c, fog.WithAlpha(c.A), f);
+            }
+
+            uint packed = c.ToRgba32();
+            Vector3 center = RaylibConvert.Point(pos);
+            float h = size * 0.5f;
+            Vector3 rx = right * h;
+            Vector3 uy = up * h;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub((byte)packed, (byte)(packed >> 8), (byte)(packed >> 16), (byte)(packed >> 24));
+            Vertex(center - rx + uy, 0f, 0f);
+            Vertex(center - rx - uy, 0f, 1f);
+            Vertex(center + rx - uy, 1f, 1f);
+            Vertex(center + rx + uy, 1f, 0f);
+            Rlgl.End();
+            _stats.Particles++;
+        }
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void ReleaseGpu()
+    {
+        if (_gpu is not null && Graphics.IsAvailable)
+        {
+            _gpu.Release();
+        }
+
+        _gpu = null;
+    }
+
+    /// <summary>Shaders, the shadow target and shared resources, made once a window exists.</summary>
+    private sealed unsafe class Gpu
+    {
+        private Gpu()
+        {
+        }
+
+        public RlMaterial LitMaterial;
+        public RlMaterial InstancedMaterial;
+        public RlMaterial DepthMaterial;
+        public RlMaterial DepthInstancedMaterial;
+        public RlMaterial SkyMaterial;
+        public LitLocations LitLocs;
+        public LitLocations InstancedLocs;
+        public SkyLocations SkyLocs;
+        public Texture2D White;
+        public RenderTexture2D ShadowTarget;
+        public uint ShadowDepthId;
+        public bool ShadowOk;
+        public SubMesh SkyMesh = null!;
+        public Texture SoftDot = null!;
+        private MaterialMap* _maps;
+
+        public static Gpu Create(int shadowSize)
+        {
+            var g = new Gpu();
+            RlMaterial baseMat = Raylib.LoadMaterialDefault();
+            g._maps = baseMat.Maps;
+            g.White = baseMat.Maps[0].Texture;
+            g.LitMaterial = WithShader(baseMat, Load(Shaders.LitVertex, Shaders.LitFragment, "lit"), instanced: false);
+            g.InstancedMaterial = WithShader(baseMat, Load(Shaders.LitInstancedVertex, Shaders.LitFragment, "lit instanced"), instanced: true);
+            g.DepthMaterial = WithShader(baseMat, Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth"), instanced: false);
+            g.DepthInstancedMaterial = WithShader(baseMat, Load(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "depth instanced"), instanced: true);
+            g.SkyMaterial = WithShader(baseMat, Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"), instanced: false);
+            g.LitLocs = LitLocations.Find(g.LitMaterial.Shader);
+            g.InstancedLocs = LitLocations.Find(g.InstancedMaterial.Shader);
+            g.SkyLocs = SkyLocations.Find(g.SkyMaterial.Shader);
+            g.SkyMesh = new MeshBuilder().Sphere(1f, 24, 14).Build("sky").Part(0);
+            g.SoftDot = TextureGenerator.SoftDot();
+            g.CreateShadowTarget(shadowSize);
+            return g;
+        }
+
+        public void SetFrameUniforms(RenderEnvironment env, Vector3 sunDir, Vector3 sunColor, Vector3 eye, in Matrix4x4 lightVP, float shadowStrength, int shadowSize)
+        {
+            float amb = env.AmbientIntensity;
+            Vector3 sky = RaylibConvert.Linear(env.AmbientSkyColor) * amb;
+            Vector3 ground = RaylibConvert.Linear(env.AmbientGroundColor) * amb;
+            Vector3 fog = RaylibConvert.Linear(env.FogColor);
+            Vector2 fogRange = env.Fog ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e8f, 2e8f);
+            var shadow = new Vector3(shadowStrength, 1f / shadowSize, 0.0008f);
+            int slot = ShadowSlot;
+            for (int k = 0; k < 2; k++)
+            {
+                Shader s = k == 0 ? LitMaterial.Shader : InstancedMaterial.Shader;
+                LitLocations l = k == 0 ? LitLocs : InstancedLocs;
+                Vec3(s, l.SunDir, sunDir);
+                Vec3(s, l.SunColor, sunColor);
+                Vec3(s, l.AmbientSky, sky);
+                Vec3(s, l.AmbientGround, ground);
+                Vec3(s, l.FogColor, fog);
+                Raylib.SetShaderValue(s, l.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+                Vec3(s, l.ViewPos, eye);
+                Vec3(s, l.ShadowParams, shadow);
+                Raylib.SetShaderValue(s, l.ShadowMap, &slot, ShaderUniformDataType.Int);
+                Raylib.SetShaderValueMatrix(s, l.LightVP, lightVP);
+            }
+        }
+
+        public void SetMaterialUniforms(Shader s, in LitLocations l, Material m)
+        {
+            Color bc = m.BaseColor;
+            Vector3 lin = RaylibConvert.Linear(bc);
+            var baseColor = new Vector4(lin, bc.A);
+            Vector3 emissive = RaylibConvert.Linear(m.EmissiveColor);
+            var uv = new Vector4(m.TextureOffset, m.TextureScale.X, m.TextureScale.Y);
+            float unlit = m.Unlit ? 1f : 0f;
+            Raylib.SetShaderValue(s, l.BaseColor, &baseColor, ShaderUniformDataType.Vec4);
+            Vec3(s, l.Emissive, emissive);
+            Raylib.SetShaderValue(s, l.UvTransform, &uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, l.Unlit, &unlit, ShaderUniformDataType.Float);
+        }
+
+        public void SetSkyUniforms(RenderEnvironment env, Vector3 sunDir, Vector3 sunColor)
+        {
+            Shader s = SkyMaterial.Shader;
+            Vec3(s, SkyLocs.Top, RaylibConvert.Linear(env.SkyTopColor));
+            Vec3(s, SkyLocs.Horizon, RaylibConvert.Linear(env.SkyHorizonColor));
+            Vec3(s, SkyLocs.Ground, RaylibConvert.Linear(env.FogColor));
+            Vec3(s, SkyLocs.SunDir, sunDir);
+            Vec3(s, SkyLocs.SunColor, sunColor);
+        }
+
+        public void Release()
+        {
+            Raylib.UnloadShader(LitMaterial.Shader);
+            Raylib.UnloadShader(InstancedMaterial.Shader);
+            Raylib.UnloadShader(DepthMaterial.Shader);
+            Raylib.UnloadShader(DepthInstancedMaterial.Shader);
+            Raylib.UnloadShader(SkyMaterial.Shader);
+            SkyMesh.Unload();
+            SoftDot.Dispose();
+            if (ShadowTarget.Id != 0)
+            {
+                Rlgl.UnloadTexture(ShadowDepthId);
+                Rlgl.UnloadFramebuffer(ShadowTarget.Id);
+            }
+
+            if (_maps is not null)
+            {
+                Raylib.MemFree(_maps);
+                _maps = null;
+            }
+        }
+
+        private static void Vec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+        private static Shader Load(string vs, string fs, string name)
+        {
+            Shader s = Raylib.LoadShaderFromMemory(vs, fs);
+            if (s.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Error($"The {name} shader did not compile; drawing with the library's default shader.");
+            }
+
+            return s;
+        }
+
+        private static RlMaterial WithShader(RlMaterial baseMat, Shader s, bool instanced)
+        {
+            if (instanced)
+            {
+                // The library feeds per-instance matrices to the attribute at the model-matrix slot.
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            }
+
+            RlMaterial m = baseMat;
+            m.Shader = s;
+            return m;
+        }
+
+        private void CreateShadowTarget(int size)
+        {
+            uint fbo = Rlgl.LoadFramebuffer();
+            if (fbo == 0)
+            {
+                Log.Warn("Shadows are off: the graphics driver gave no framebuffer for the shadow map.");
+                return;
+            }
+
+            Rlgl.EnableFramebuffer(fbo);
+            uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            bool ok = Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            ShadowTarget = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            };
+            ShadowDepthId = depth;
+            ShadowOk = ok;
+            if (!ok)
+            {
+                Log.Warn("Shadows are off: the shadow map framebuffer is incomplete on this driver.");
+            }
+        }
+    }
+
+    private struct LitLocations
+    {
+        public int SunDir;
+        public int SunColor;
+        public int AmbientSky;
+        public int AmbientGround;
+        public int FogColor;
+        public int FogRange;
+        public int ViewPos;
+        public int ShadowParams;
+        public int ShadowMap;
+        public int LightVP;
+        public int BaseColor;
+        public int Emissive;
+        public int UvTransform;
+        public int Unlit;
+
+        public static LitLocations Find(Shader s) => new()
+        {
+            SunDir = Raylib.GetShaderLocation(s, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(s, "sunColor"),
+            AmbientSky = Raylib.GetShaderLocation(s, "ambientSky"),
+            AmbientGround = Raylib.GetShaderLocation(s, "ambientGround"),
+            FogColor = Raylib.GetShaderLocation(s, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(s, "fogRange"),
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos"),
+            ShadowParams = Raylib.GetShaderLocation(s, "shadowParams"),
+            ShadowMap = Raylib.GetShaderLocation(s, "shadowMap"),
+            LightVP = Raylib.GetShaderLocation(s, "lightVP"),
+            BaseColor = Raylib.GetShaderLocation(s, "baseColor"),
+            Emissive = Raylib.GetShaderLocation(s, "emissive"),
+            UvTransform = Raylib.GetShaderLocation(s, "uvTransform"),
+            Unlit = Raylib.GetShaderLocation(s, "unlit"),
+        };
+    }
+
+    private struct SkyLocations
+    {
+        public int Top;
+        public int Horizon;
+        public int Ground;
+        public int SunDir;
+        public int SunColor;
+
+        public static SkyLocations Find(Shader s) => new()
+        {
+            Top = Raylib.GetShaderLocation(s, "skyTop"),
+            Horizon = Raylib.GetShaderLocation(s, "skyHorizon"),
+            Ground = Raylib.GetShaderLocation(s, "skyGround"),
+            SunDir = Raylib.GetShaderLocation(s, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(s, "sunColor"),
+        };
+    }
+}

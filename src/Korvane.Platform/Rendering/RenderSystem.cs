@@ -1,0 +1,254 @@
+using System.Numerics;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Objects;
+
+namespace Korvane.Platform.Rendering;
+
+/// <summary>Counts from the last drawn frame.</summary>
+public struct RenderStats
+{
+    /// <summary>Draw submissions to the graphics library: meshes, instanced batches, sky, particle batches.</summary>
+    public int DrawCalls;
+
+    /// <summary>Distinct mesh part and material pairs drawn.</summary>
+    public int Batches;
+
+    public int VisibleRenderers;
+
+    public int Particles;
+}
+
+/// <summary>
+/// Draws the 3D world in the engine's draw phase (order 100): it starts the frame, draws the sun's
+/// shadow map, the sky, every visible renderer (grouped by mesh part and material, each group in one
+/// instanced call) and the particles. The interface draws after it; <see cref="FramePresenter"/>
+/// ends the frame. Without a window it still simulates particles and works out which renderers the
+/// active camera sees, so game logic behaves the same headless.
+/// </summary>
+public sealed partial class RenderSystem : EngineSystem
+{
+    private static readonly RenderEnvironment DefaultEnvironment = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<RenderEnvironment> _environments = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly Dictionary<long, Batch> _batches = new();
+    private readonly List<Batch> _frameBatches = new();
+    private readonly Dictionary<long, Batch> _shadowBatches = new();
+    private readonly List<Batch> _frameShadowBatches = new();
+    private RenderStats _stats;
+
+    public override int Order => 100;
+
+    /// <summary>Where drawn poses come from when not the transforms (the physics layer's interpolation).</summary>
+    public IRenderPoseSource? PoseSource { get; set; }
+
+    /// <summary>Turns the sun's shadows off for every light (a quality setting).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Texels along each side of the shadow map.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    public RenderStats LastFrame => _stats;
+
+    public int RendererCount => _renderers.Count;
+
+    /// <summary>The highest-depth enabled camera on an active object; ties go to the one that came to life first.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var cam in _cameras)
+            {
+                if (!cam.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                if (best is null || cam.Depth > best.Depth || (cam.Depth == best.Depth && cam.CreationOrder < best.CreationOrder))
+                {
+                    best = cam;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The light that shines: the most intense enabled one.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+            {
+                if (l.IsActiveAndEnabled && (best is null || l.Intensity > best.Intensity))
+                {
+                    best = l;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    public RenderEnvironment Environment
+    {
+        get
+        {
+            for (int i = _environments.Count - 1; i >= 0; i--)
+            {
+                if (_environments[i].IsActiveAndEnabled)
+                {
+                    return _environments[i];
+                }
+            }
+
+            return DefaultEnvironment;
+        }
+    }
+
+    internal void Add(Renderer r) => Register(_renderers, r, ref r.RegistryIndex);
+
+    internal void Remove(Renderer r) => Unregister(_renderers, r, ref r.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+
+    internal void Add(Camera c) => Register(_cameras, c, ref c.RegistryIndex);
+
+    internal void Remove(Camera c) => Unregister(_cameras, c, ref c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+
+    internal void Add(ParticleSystem p) => Register(_particles, p, ref p.RegistryIndex);
+
+    internal void Remove(ParticleSystem p) => Unregister(_particles, p, ref p.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+
+    internal void Add(Light l)
+    {
+        if (!_lights.Contains(l))
+        {
+            _lights.Add(l);
+        }
+    }
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(RenderEnvironment e)
+    {
+        _environments.Remove(e);
+        _environments.Add(e);
+    }
+
+    internal void Remove(RenderEnvironment e) => _environments.Remove(e);
+
+    protected internal override void Animate(float deltaTime)
+    {
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            _particles[i].Simulate(deltaTime);
+        }
+    }
+
+    protected internal override void Draw()
+    {
+        Camera? cam = ActiveCamera;
+        Cull(cam);
+        if (Graphics.IsAvailable)
+        {
+            DrawFrame(cam);
+        }
+    }
+
+    protected internal override void Shutdown() => ReleaseGpu();
+
+    private static void Register<T>(List<T> list, T item, ref int index)
+    {
+        if (index != 0)
+        {
+            return;
+        }
+
+        list.Add(item);
+        index = list.Count;
+    }
+
+    // Swap-remove: O(1), and registration order matters to nobody (cameras break ties by creation order).
+    private static void Unregister<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
+    {
+        if (index == 0)
+        {
+            return;
+        }
+
+        int i = index - 1;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            T moved = list[last];
+            list[i] = moved;
+            setIndex(moved, i + 1);
+        }
+
+        list.RemoveAt(last);
+        index = 0;
+    }
+
+    private void Cull(Camera? cam)
+    {
+        int visible = 0;
+        Frustum frustum = cam is null ? default : cam.GetFrustum();
+        IRenderPoseSource? poses = PoseSource;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            Renderer r = _renderers[i];
+            Mesh? mesh = r.Mesh;
+            if (mesh is null || r.Materials.Length == 0)
+            {
+                r.IsVisible = false;
+                continue;
+            }
+
+            Transform t = r.Transform;
+            if (poses is not null && poses.TryGetInterpolatedPose(t, out Vector3 p, out Quaternion q))
+            {
+                r.DrawMatrix = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            }
+            else
+            {
+                r.DrawMatrix = t.LocalToWorld;
+            }
+
+            Bounds b = mesh.Bounds.Transformed(r.DrawMatrix);
+            r.WorldBounds = b;
+            bool seen = cam is not null && frustum.Intersects(b);
+            r.IsVisible = seen;
+            if (seen)
+            {
+                visible++;
+            }
+        }
+
+        _stats.VisibleRenderers = visible;
+    }
+
+    internal sealed class Batch(SubMesh part, Material? material)
+    {
+        public SubMesh Part { get; } = part;
+
+        public Material? Material { get; } = material;
+
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Transforms.Length * 2);
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+namespace Korvane.Platform.Rendering;
+
+/// <summary>
+/// The renderer's GLSL 330 programs. Lighting happens in linear light: colours arrive as sRGB and are
+/// linearised (uniforms on the CPU, textures and vertex colours here), then the result is encoded
+/// back to sRGB. Diffuse light is a softened Lambert (wrapped) so flat faces turned away from the sun
+/// still read; ambient is a sky/ground hemisphere; the sun is shadowed through a PCF-filtered map.
+/// </summary>
+internal static class Shaders
+{
+    private const string LitVaryings = """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        """;
+
+    public const string LitVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        """ + LitVaryings + """
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitInstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        """ + LitVaryings + """
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPos;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec3 shadowParams;
+
+        float sunVisibility(vec3 n)
+        {
+            if (shadowParams.x <= 0.0) return 1.0;
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, sunDir), 0.0, 1.0);
+            float bias = shadowParams.z * (1.0 + 3.0 * slope);
+            float texel = shadowParams.y;
+            float lit = 0.0;
+            for (int x = -2; x <= 2; x++)
+            {
+                for (int y = -2; y <= 2; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * texel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            lit /= 25.0;
+            // Fade shadows out towards the edge of the shadowed region.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, mix(1.0, lit, shadowParams.x), fade);
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec3 albedo = pow(tex.rgb * fragColor.rgb, vec3(2.2)) * baseColor.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = albedo;
+            }
+            else
+            {
+                float ndl = dot(n, sunDir);
+                float wrap = clamp((ndl + 0.2) / 1.2, 0.0, 1.0);
+                float sun = wrap * sunVisibility(n);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                color = albedo * (ambient + sunColor * sun);
+            }
+            color += emissive;
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            // Gentle shoulder so bright sunlit faces keep their hue instead of clipping to white.
+            color = color / (1.0 + max(color - 0.8, 0.0));
+            finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 2.2)), tex.a * fragColor.a * baseColor.a);
+        }
+        """;
+
+    public const string DepthVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthInstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = "#version 330\n" + """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + """
+        in vec3 direction;
+        out vec4 finalColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        void main()
+        {
+            vec3 d = normalize(direction);
+            float up = d.y;
+            vec3 c = up >= 0.0 ? mix(skyHorizon, skyTop, pow(up, 0.55)) : mix(skyHorizon, skyGround, clamp(-up * 4.0, 0.0, 1.0));
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 24.0) * 0.18);
+            finalColor = vec4(pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)), 1.0);
+        }
+        """;
+}
