@@ -1,0 +1,193 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Korvane.Platform.Physics;
+
+// Ray casts and overlaps straight on Jitter's broad-phase tree, filtered by layer and trigger flag.
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private RaycastHit[] _hits = new RaycastHit[32];
+    private Collider[] _overlaps = new Collider[32];
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_disposed || length < 1e-12f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        JVector from = origin.ToJ();
+        JVector along = (direction / length).ToJ();
+        BeginQuery(layerMask, triggers);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(from, along, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _world.DynamicTree.RayCast(from, along, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = MakeHit(shape.Owner, origin, direction / length, lambda, normal);
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into the world's buffer; returns how many.</summary>
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit[] buffer)
+    {
+        buffer = _hits;
+        float length = direction.Length();
+        if (_disposed || length < 1e-12f || !(maxDistance > 0f))
+        {
+            return 0;
+        }
+
+        Vector3 unit = direction / length;
+        JVector from = origin.ToJ();
+        JVector along = unit.ToJ();
+        BeginQuery(layerMask, triggers);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, in from, in along);
+        int count = 0;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not IColliderShape { Owner: var c } || !Accepts(c))
+            {
+                continue;
+            }
+
+            var shape = (RigidBodyShape)_proxies[i];
+            if (!shape.RayCast(in from, in along, out JVector normal, out float lambda) || lambda <= 0f || lambda > maxDistance)
+            {
+                continue;
+            }
+
+            if (count == _hits.Length)
+            {
+                Array.Resize(ref _hits, _hits.Length * 2);
+            }
+
+            // Insertion keeps the buffer nearest first; hits per ray are few.
+            RaycastHit h = MakeHit(c, origin, unit, lambda, normal);
+            int at = count++;
+            while (at > 0 && _hits[at - 1].Distance > h.Distance)
+            {
+                _hits[at] = _hits[at - 1];
+                at--;
+            }
+
+            _hits[at] = h;
+        }
+
+        _proxies.Clear();
+        buffer = _hits;
+        return count;
+    }
+
+    /// <summary>The colliders overlapping a sphere, in the order they entered the world, into the world's buffer.</summary>
+    internal int OverlapSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, out Collider[] buffer)
+    {
+        buffer = _overlaps;
+        if (_disposed || !(radius >= 0f))
+        {
+            return 0;
+        }
+
+        radius = MathF.Max(radius, MinimumExtent);
+        JVector centre = position.ToJ();
+        var box = new JBoundingBox(centre - new JVector(radius), centre + new JVector(radius));
+        BeginQuery(layerMask, triggers);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, in box);
+        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
+        JQuaternion none = JQuaternion.Identity;
+        int count = 0;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not IColliderShape { Owner: var c } || !Accepts(c))
+            {
+                continue;
+            }
+
+            var shape = (RigidBodyShape)_proxies[i];
+            Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+            JQuaternion turn = body.Orientation;
+            JVector at = body.Position;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in none, in turn, in centre, in at))
+            {
+                continue;
+            }
+
+            if (count == _overlaps.Length)
+            {
+                Array.Resize(ref _overlaps, _overlaps.Length * 2);
+            }
+
+            int slot = count++;
+            while (slot > 0 && _overlaps[slot - 1].Id > c.Id)
+            {
+                _overlaps[slot] = _overlaps[slot - 1];
+                slot--;
+            }
+
+            _overlaps[slot] = c;
+            if (firstOnly)
+            {
+                break;
+            }
+        }
+
+        _proxies.Clear();
+        buffer = _overlaps;
+        return count;
+    }
+
+    /// <summary>Lets go of the collider references a query left in the shared buffers.</summary>
+    internal void ReleaseQueryBuffers(int hits, int overlaps)
+    {
+        Array.Clear(_hits, 0, Math.Min(hits, _hits.Length));
+        Array.Clear(_overlaps, 0, Math.Min(overlaps, _overlaps.Length));
+    }
+
+    private void InitialiseQueries()
+    {
+        // Made once: the tree calls these per candidate, and a fresh delegate per query would allocate.
+        _rayPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
+        _rayPost = result => result.Lambda > 0f;
+    }
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+
+    private static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 unit, float distance, JVector normal)
+    {
+        Vector3 n = normal.ToV();
+        float nl = n.LengthSquared();
+        return new RaycastHit
+        {
+            Collider = c,
+            Distance = distance,
+            Point = origin + (unit * distance),
+            Normal = nl > 1e-12f ? n / MathF.Sqrt(nl) : -unit,
+        };
+    }
+}

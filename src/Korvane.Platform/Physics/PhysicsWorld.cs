@@ -1,0 +1,583 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Korvane.Platform.Objects;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Korvane.Platform.Physics;
+
+/// <summary>
+/// The engine's physics: one Jitter world per engine, created when the first collider or body is
+/// enabled (<c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>). Each fixed step it copies moved static and
+/// kinematic transforms into their bodies, applies the forces added since the last step, steps the
+/// world once by the fixed step, writes dynamic poses back to their transforms and then delivers the
+/// trigger and collision events of the step (see <see cref="Component"/>'s contact handlers).
+/// </summary>
+/// <remarks>
+/// <para>The world steps on the engine's thread, single-threaded: the engine itself is single-threaded,
+/// a game scene holds a few hundred bodies (below the size where Jitter's worker pool pays for its
+/// hand-offs), contact filters can then record pairs without locks, results repeat exactly run to
+/// run, and several headless engines (tests) can step side by side without Jitter serialising their
+/// multithreaded steps process-wide.</para>
+/// <para>Solver: Jitter's default 6 velocity iterations and 4 relaxation iterations with one substep.
+/// At the engine's 50 Hz fixed step this keeps twelve-box stacks standing and asleep within seconds;
+/// fewer iterations let them topple, and substeps cost as much as more iterations without helping
+/// stacking. Raise <see cref="Substeps"/> for stiff, very unequal mass contacts.</para>
+/// <para>Inside an event handler a component may do anything game code may do (queries, forces,
+/// spawning, destroying); structural changes take effect at once, but a collider removed by a
+/// handler gets no further events from this step.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : Hosting.EngineSystem
+{
+    /// <summary>Smallest box edge, radius or capsule length a scaled collider is given, so Jitter never sees a degenerate shape.</summary>
+    internal const float MinimumExtent = 1e-3f;
+
+    /// <summary>Sliding friction of every body: a component engine's default material, grippier than Jitter's 0.2.</summary>
+    internal const float DefaultFriction = 0.6f;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _orphans = new();
+    private readonly List<Collider> _rehome = new();
+    private readonly List<Collider> _movedStatics = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<RigidBodyShape> _scratchPrimitives = new();
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextColliderId;
+    private int _triggerCount;
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Regular,
+            SubstepCount = 1,
+            SolverIterations = (6, 4),
+            AllowDeactivation = true,
+        };
+        _world.NarrowPhaseFilter = new ContactFilter(this);
+        InitialiseQueries();
+    }
+
+    /// <summary>Runs before other systems' fixed steps, so they see this step's poses.</summary>
+    public override int Order => -100;
+
+    /// <summary>Metres per second squared; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            WakeAll();
+        }
+    }
+
+    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver iterations per substep (velocity, relaxation).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Bodies in the world (dynamic and kinematic).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders without a body.</summary>
+    public int StaticColliderCount => _statics.Count;
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public int StepCount => _step;
+
+    // ---- Colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.InWorld)
+        {
+            return;
+        }
+
+        EnsureId(c);
+        c.Generation++;
+        c.InWorld = true;
+        if (c.IsTrigger)
+        {
+            _triggerCount++;
+        }
+
+        Home(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.InWorld)
+        {
+            return;
+        }
+
+        c.InWorld = false;
+        c.Generation++;
+        if (c.IsTrigger)
+        {
+            _triggerCount--;
+        }
+
+        ForgetIgnores(c);
+        if (!_disposed)
+        {
+            Unhome(c, rebuild: true);
+        }
+    }
+
+    internal void ColliderShapeChanged(Collider c)
+    {
+        if (c.InWorld && !_disposed)
+        {
+            Rehome(c);
+        }
+    }
+
+    internal void ColliderTriggerChanged(Collider c)
+    {
+        if (!c.InWorld || _disposed)
+        {
+            return;
+        }
+
+        _triggerCount += c.IsTrigger ? 1 : -1;
+
+        // Its pairs change kind: the old ones end quietly and the step finds the new ones.
+        c.Generation++;
+        Rehome(c);
+    }
+
+    internal void EnsureId(Collider c)
+    {
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+    }
+
+    /// <summary>The nearest enabled body on the collider's object or an ancestor.</summary>
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            List<Component> components = t.GameObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { InWorld: true } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives a collider in the world (with no shape yet) its place: in its body, or as a static body of its own.</summary>
+    private void Home(Collider c)
+    {
+        Rigidbody? body = FindBody(c);
+        if (body is not null)
+        {
+            c.Body = body;
+            body.Colliders!.Add(c);
+            RebuildBody(body);
+        }
+        else
+        {
+            BuildStatic(c);
+        }
+    }
+
+    private void Unhome(Collider c, bool rebuild)
+    {
+        if (c.Body is { } body)
+        {
+            body.Colliders!.Remove(c);
+            if (body.JBody is not null && c.Shape is not null)
+            {
+                body.JBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            c.Body = null;
+            c.Shape = null;
+            if (rebuild && body.JBody is not null)
+            {
+                RebuildBody(body);
+            }
+        }
+        else if (c.StaticBody is { } staticBody)
+        {
+            int slot = c.Slot;
+            int last = _statics.Count - 1;
+            Collider moved = _statics[last];
+            _statics[slot] = moved;
+            moved.Slot = slot;
+            _statics.RemoveAt(last);
+            _world.Remove(staticBody);
+            c.StaticBody = null;
+            c.Shape = null;
+        }
+    }
+
+    private void Rehome(Collider c)
+    {
+        Rigidbody? previous = c.Body;
+        Unhome(c, rebuild: false);
+        Rigidbody? body = FindBody(c);
+        if (body is not null)
+        {
+            c.Body = body;
+            body.Colliders!.Add(c);
+            RebuildBody(body);
+        }
+        else
+        {
+            BuildStatic(c);
+        }
+
+        if (previous is { JBody: not null } && !ReferenceEquals(previous, body))
+        {
+            RebuildBody(previous);
+        }
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        Transform t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        RigidBodyShape primitive = c.CreatePrimitive(scale);
+        RigidBodyShape shape = Place(c, primitive, c.Center * scale, c.PrimitiveRotation);
+
+        JRigidBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = DefaultFriction;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Tag = c;
+        c.StaticBody = body;
+        c.Shape = shape;
+        c.BuiltScale = scale;
+        c.Slot = _statics.Count;
+        _statics.Add(c);
+    }
+
+    /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare.</summary>
+    private static RigidBodyShape Place(Collider c, RigidBodyShape primitive, Vector3 translation, Quaternion rotation)
+    {
+        bool centred = translation.LengthSquared() < 1e-12f;
+        bool unturned = MathF.Abs(rotation.W) > 1f - 1e-7f;
+        return centred && unturned ? primitive : new OffsetColliderShape(c, primitive, translation.ToJ(), rotation.ToJMatrix());
+    }
+
+    // ---- Bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.InWorld)
+        {
+            return;
+        }
+
+        rb.InWorld = true;
+        rb.Slot = _bodies.Count;
+        _bodies.Add(rb);
+        rb.Colliders ??= new List<Collider>();
+
+        JRigidBody body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.MotionType = rb.MotionType;
+        body.AffectedByGravity = false;
+        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.AllowedMotion = ToAxes(rb.Constraints);
+        body.Friction = DefaultFriction;
+        rb.JBody = body;
+        rb.DampingStep = -1f;
+        rb.HasPending = false;
+        rb.PendingLinear = default;
+        rb.PendingAngular = default;
+        rb.HasMoveTarget = false;
+        rb.HasRotateTarget = false;
+
+        // Colliders below that now have this as their nearest body move over from wherever they were.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (Collider c in _scratchColliders)
+        {
+            if (c.InWorld && !ReferenceEquals(c.Body, rb) && ReferenceEquals(FindBody(c), rb))
+            {
+                Unhome(c, rebuild: true);
+                c.Body = rb;
+                rb.Colliders.Add(c);
+            }
+        }
+
+        _scratchColliders.Clear();
+        RebuildBody(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.InWorld)
+        {
+            return;
+        }
+
+        rb.InWorld = false;
+        int slot = rb.Slot;
+        int last = _bodies.Count - 1;
+        Rigidbody moved = _bodies[last];
+        _bodies[slot] = moved;
+        moved.Slot = slot;
+        _bodies.RemoveAt(last);
+
+        List<Collider> colliders = rb.Colliders!;
+        foreach (Collider c in colliders)
+        {
+            c.Body = null;
+            c.Shape = null;
+        }
+
+        if (!_disposed && rb.JBody is not null)
+        {
+            _world.Remove(rb.JBody);
+        }
+
+        rb.JBody = null;
+
+        // Alone, the component's colliders fall to the next body up or become static; when the whole
+        // object is going inactive they are about to leave anyway, so they wait for the next step.
+        bool goingDown = !rb.GameObject.ActiveInHierarchy;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(colliders);
+        colliders.Clear();
+        foreach (Collider c in _scratchColliders)
+        {
+            if (!c.InWorld || _disposed)
+            {
+                continue;
+            }
+
+            if (goingDown)
+            {
+                _orphans.Add(c);
+            }
+            else
+            {
+                Home(c);
+            }
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    internal void BodyMassChanged(Rigidbody rb)
+    {
+        if (rb.JBody is not null)
+        {
+            ApplyMass(rb);
+            rb.RequestWake();
+        }
+    }
+
+    internal void BodyMotionChanged(Rigidbody rb)
+    {
+        JRigidBody? body = rb.JBody;
+        if (body is null)
+        {
+            return;
+        }
+
+        body.MotionType = rb.MotionType;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.HasPending = false;
+        rb.PendingLinear = default;
+        rb.PendingAngular = default;
+        rb.HasMoveTarget = false;
+        rb.HasRotateTarget = false;
+        ApplyMass(rb);
+        rb.RequestWake();
+    }
+
+    internal void BodyConstraintsChanged(Rigidbody rb)
+    {
+        if (rb.JBody is not null)
+        {
+            rb.JBody.AllowedMotion = ToAxes(rb.Constraints);
+        }
+    }
+
+    internal void BodyShapesChanged(Rigidbody rb)
+    {
+        if (rb.JBody is not null && !_disposed)
+        {
+            RebuildBody(rb);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds a body's compound shape from its colliders' current poses. Jitter turns a body about
+    /// its origin, so the origin is put at the centre of mass and the shapes are offset from it; the
+    /// transform's origin is that point minus <see cref="Rigidbody.ComOffset"/>.
+    /// </summary>
+    private void RebuildBody(Rigidbody rb)
+    {
+        JRigidBody body = rb.JBody!;
+        List<Collider> colliders = rb.Colliders!;
+        foreach (Collider c in colliders)
+        {
+            if (c.Shape is not null)
+            {
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.Shape = null;
+            }
+        }
+
+        Transform bt = rb.Transform;
+        Vector3 origin = bt.Position;
+        Quaternion turn = bt.Rotation;
+        Quaternion inverse = Quaternion.Conjugate(turn);
+
+        // Poses relative to the body's origin, and the solid colliders' unit-density centre of mass.
+        _scratchPrimitives.Clear();
+        Vector3 weighted = Vector3.Zero;
+        float solidMass = 0f;
+        foreach (Collider c in colliders)
+        {
+            Transform ct = c.Transform;
+            Vector3 scale = ct.LossyScale;
+            c.BuiltScale = scale;
+            c.BuiltPosition = Vector3.Transform(ct.TransformPoint(c.Center) - origin, inverse);
+            c.BuiltRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            RigidBodyShape primitive = c.CreatePrimitive(scale);
+            _scratchPrimitives.Add(primitive);
+            if (!c.IsTrigger)
+            {
+                primitive.CalculateMassInertia(out _, out _, out float m);
+                weighted += c.BuiltPosition * m;
+                solidMass += m;
+            }
+        }
+
+        rb.AutoCenterOfMass = solidMass > 0f ? weighted / solidMass : Vector3.Zero;
+        Vector3 com = rb.CenterOfMassSet ? rb.CenterOfMass : rb.AutoCenterOfMass;
+        rb.ComOffset = com;
+
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float unitMass = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            RigidBodyShape shape = Place(c, _scratchPrimitives[i], c.BuiltPosition - com, c.BuiltRotation * c.PrimitiveRotation);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = shape;
+            if (!c.IsTrigger)
+            {
+                // About the body's origin, which is now the centre of mass.
+                shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float m);
+                inertia += shapeInertia;
+                unitMass += m;
+            }
+        }
+
+        _scratchPrimitives.Clear();
+        if (unitMass <= 0f)
+        {
+            // No solid collider: a body still needs an invertible inertia (that of a unit cube).
+            inertia = JSymmetricMatrix.Identity * (1f / 6f);
+            unitMass = 1f;
+        }
+
+        rb.UnitInertia = inertia;
+        rb.UnitMass = unitMass;
+        rb.BuiltScale = bt.LossyScale;
+        ApplyMass(rb);
+
+        body.Position = (origin + Vector3.Transform(com, turn)).ToJ();
+        body.Orientation = turn.ToJ();
+        rb.RequestWake();
+
+        ResetInterpolation(rb, origin, turn);
+    }
+
+    private static void ApplyMass(Rigidbody rb)
+    {
+        JSymmetricMatrix inertia = rb.UnitInertia * (rb.Mass / rb.UnitMass);
+        rb.JBody!.SetMassInertia(in inertia, rb.Mass, setAsInverse: false);
+    }
+
+    private static MotionAxes ToAxes(RigidbodyConstraints frozen)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    private void WakeAll()
+    {
+        foreach (Rigidbody rb in _bodies)
+        {
+            rb.RequestWake();
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _world.Dispose();
+    }
+}
