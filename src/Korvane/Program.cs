@@ -24,7 +24,7 @@ public static class Program
 
     /// <summary>
     /// The whole run. Exit codes: 0 done (every expectation held), 1 a failure while running (an
-    /// expectation, a component error in a headless run, an unusable data directory, no window),
+    /// expectation, a component error in a headless run, an unusable data directory, no display),
     /// 2 a bad command line or script, 128 + the signal number when stopped by Ctrl+C or SIGTERM.
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> environment)

@@ -1,3 +1,4 @@
+using Korvane.Platform.Physics;
 using Korvane.Platform.Scenes;
 
 namespace Korvane.Game.Scenes;
@@ -8,5 +9,6 @@ public static class GameScenes
     public static SceneCatalog CreateCatalog() => new SceneCatalog()
         .Add(ConsentScene.Name, ConsentScene.Build)
         .Add(SplashScene.Name, SplashScene.Build)
-        .Add(MainMenuScene.Name, MainMenuScene.Build);
+        .Add(MainMenuScene.Name, MainMenuScene.Build)
+        .Add("PhysicsLab", PhysicsLab.Build);
 }

@@ -20,7 +20,7 @@ public sealed class ExecutableTests
     [Theory]
     [InlineData("--bogus", "unknown flag --bogus", true)]
     [InlineData("--headless --width 800", "--width needs a window and cannot be used with --headless", true)]
-    [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu", false)]
+    [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu, PhysicsLab", false)]
     public void A_bad_command_line_exits_2_saying_why(string args, string reason, bool withUsage)
     {
         using var game = new KorvaneProcess();
@@ -53,14 +53,15 @@ public sealed class ExecutableTests
     }
 
     [Fact]
-    public void Without_a_window_host_a_windowed_run_says_so_and_exits_1()
+    public void A_windowed_run_without_a_display_says_so_and_exits_1()
     {
         using var game = new KorvaneProcess();
 
-        KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir);
+        KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir, "--frames", "1");
 
         Assert.True(r.ExitCode == 1, r.ToString());
-        Assert.Contains("windowed mode is not available in this build; use --headless", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("cannot open a window", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", r.Errors, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -69,6 +69,10 @@ internal sealed class KorvaneProcess : IDisposable
         // The developer's own data directory must never be touched by tests.
         info.Environment.Remove("KORVANE_DATA_DIR");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Root, "xdg");
+
+        // Nor may a test open a window by accident.
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
         return Process.Start(info)!;
     }
 
