@@ -10,5 +10,6 @@ public static class GameScenes
         .Add(ConsentScene.Name, ConsentScene.Build)
         .Add(SplashScene.Name, SplashScene.Build)
         .Add(MainMenuScene.Name, MainMenuScene.Build)
-        .Add("PhysicsLab", PhysicsLab.Build);
+        .Add("PhysicsLab", PhysicsLab.Build)
+        .Add(GalleryScene.Name, GalleryScene.Build);
 }

@@ -8,6 +8,9 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 internal static class Shaders
 {
+    // Instance matrices sit at a fixed location past the library's standard attributes: the
+    // library binds them on the mesh's vertex array, where a clash would corrupt later plain draws.
+
     private const string LitVaryings = """
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -45,7 +48,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
@@ -144,7 +147,7 @@ internal static class Shaders
 
     public const string DepthInstancedVertex = "#version 330\n" + """
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
