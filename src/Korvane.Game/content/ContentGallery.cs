@@ -1,0 +1,81 @@
+using Korvane.Game.Content.Robots;
+using Korvane.Platform.Animation;
+using Korvane.Platform.Objects;
+
+namespace Korvane.Game.Content;
+
+/// <summary>One template of the game's content: where it belongs, how to build it, what it can play.</summary>
+public sealed record ContentEntry(string Category, string Name, Func<GameObject> Build, string[] Sounds)
+{
+    /// <summary>The template, built on first use and shared (clone it; do not change it).</summary>
+    public GameObject Template => _template.Value;
+
+    private readonly Lazy<GameObject> _template = new(Build);
+
+    /// <summary>Every animation state of the template's animators, by layer, without repeats.</summary>
+    public IReadOnlyList<string> States => ContentGallery.StatesOf(Template);
+}
+
+/// <summary>
+/// Every template of the game's content by category, for the gallery and for tests: its name, its
+/// builder, its animation states and the sounds that belong to it.
+/// </summary>
+public static class ContentGallery
+{
+    public const string RobotsCategory = "Robots";
+    public const string VehiclesCategory = "Vehicles";
+    public const string FormsCategory = "Forms";
+    public const string PeopleCategory = "People";
+    public const string CityVehiclesCategory = "City vehicles";
+    public const string WeaponsCategory = "Weapons";
+    public const string PickupsCategory = "Pickups";
+    public const string EffectsCategory = "Effects";
+
+    private static readonly Lazy<ContentEntry[]> All = new(Make);
+
+    public static IReadOnlyList<ContentEntry> Entries => All.Value;
+
+    public static IEnumerable<string> Categories => All.Value.Select(e => e.Category).Distinct();
+
+    public static ContentEntry? Find(string name) => All.Value.FirstOrDefault(e => e.Name == name);
+
+    public static IEnumerable<ContentEntry> InCategory(string category) => All.Value.Where(e => e.Category == category);
+
+    /// <summary>State names of every animator in <paramref name="model"/> (children too).</summary>
+    public static IReadOnlyList<string> StatesOf(GameObject model)
+    {
+        var names = new List<string>();
+        foreach (var animator in model.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            if (animator.Controller is null)
+            {
+                continue;
+            }
+
+            foreach (var layer in animator.Controller.Layers)
+            {
+                foreach (var state in layer.States)
+                {
+                    if (!names.Contains(state.Name))
+                    {
+                        names.Add(state.Name);
+                    }
+                }
+            }
+        }
+
+        return names;
+    }
+
+    private static ContentEntry[] Make()
+    {
+        var list = new List<ContentEntry>();
+        for (int i = 0; i < RobotSkins.Count; i++)
+        {
+            int skin = i;
+            list.Add(new ContentEntry(RobotsCategory, $"Robot{skin}", () => RobotModel.Build(skin), ["RobotFootstep", "Punch", "JumpTakeOff", "JumpLand", "Death"]));
+        }
+
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Game.Content.City;
+
+/// <summary>
+/// The city's shared look: materials, procedural facade textures and the meshes of repeated props
+/// (trees, lamps, benches, fountains), made once per build and shared by every renderer so props
+/// draw instanced and merged geometry needs few materials.
+/// </summary>
+public sealed class CityArt
+{
+    private const int WindowTile = 32;
+    private readonly Dictionary<(int Palette, WindowStyle Style), Material> _facades = new();
+
+    public CityArt()
+    {
+        Plain = new Material(Color.White, "city plain");
+        Ground = new Material(Color.White, "city ground");
+        Water = new Material(CityPalette.Water, "city water") { EmissiveColor = CityPalette.Water.Scaled(0.25f) };
+        Glow = new Material(CityPalette.LampGlow, "city lamp glow") { EmissiveColor = CityPalette.LampGlow.Scaled(0.9f) };
+        TreeMeshes = [RoundTree(), PineTree(), TallTree(), BushyTree()];
+        LampMesh = Lamp();
+        BenchMesh = BenchModel();
+        FountainMesh = FountainModel();
+    }
+
+    /// <summary>Vertex-coloured surfaces: roofs, trims, props.</summary>
+    public Material Plain { get; }
+
+    /// <summary>Vertex-coloured ground: asphalt, paint, sidewalks, grass.</summary>
+    public Material Ground { get; }
+
+    public Material Water { get; }
+
+    public Material Glow { get; }
+
+    /// <summary>Tree models for <see cref="Tree.Kind"/> 0..3, 1 m crown radius and 6 m tall; one part.</summary>
+    public Mesh[] TreeMeshes { get; }
+
+    /// <summary>Street lamp, arm along +z; part 0 the pole (plain), part 1 the lamp (glow).</summary>
+    public Mesh LampMesh { get; }
+
+    public Mesh BenchMesh { get; }
+
+    /// <summary>Fountain of 1 m basin radius: part 0 stone (plain), part 1 water.</summary>
+    public Mesh FountainMesh { get; }
+
+    /// <summary>The facade material of a palette entry and window style, its texture one storey-high bay per tile (4 × 4 tiles).</summary>
+    public Material Facade(int palette, WindowStyle style)
+    {
+        if (_facades.TryGetValue((palette, style), out Material? m))
+        {
+            return m;
+        }
+
+        (Color wall, Color trim) = CityPalette.Facades[palette];
+        bool glass = palette >= CityPalette.PlainCount;
+        Color glassColour = glass ? Color.Lerp(wall, CityPalette.Glass, 0.35f) : CityPalette.Glass;
+        Texture t = style switch
+        {
+            WindowStyle.Grid => TextureGenerator.Windows(FacadeColumns, FacadeRows, wall, glassColour, trim, CityPalette.LitWindow, palette + 11, 0.22f, WindowTile),
+            WindowStyle.Ribbons => Ribbons(wall, glassColour, trim, palette),
+            _ => Curtain(wall, glassColour, trim, palette),
+        };
+        t.Name = $"facade {palette} {style}";
+        m = new Material(Color.White, $"facade {palette} {style}") { Texture = t };
+        _facades[(palette, style)] = m;
+        return m;
+    }
+
+    /// <summary>Bays and storeys in one repeat of a facade texture.</summary>
+    public const int FacadeColumns = 4;
+
+    public const int FacadeRows = 4;
+
+    public int FacadeMaterialCount => _facades.Count;
+
+    private static Texture Ribbons(Color wall, Color glass, Color frame, int seed)
+    {
+        int w = FacadeColumns * WindowTile;
+        int h = FacadeRows * WindowTile;
+        var px = new Color[w * h];
+        var rng = new CityRandom(seed * 31);
+        for (int r = 0; r < FacadeRows; r++)
+        {
+            for (int c = 0; c < FacadeColumns; c++)
+            {
+                bool lit = rng.Chance(0.2f);
+                for (int y = 0; y < WindowTile; y++)
+                {
+                    for (int x = 0; x < WindowTile; x++)
+                    {
+                        float fy = y / (float)WindowTile;
+                        Color col = wall;
+                        if (fy > 0.2f && fy < 0.78f)
+                        {
+                            col = lit ? CityPalette.LitWindow : Color.Lerp(glass, glass.Scaled(0.72f), (fy - 0.2f) / 0.58f);
+                            if (x < 1 || x >= WindowTile - 1)
+                            {
+                                col = frame;
+                            }
+                        }
+                        else if (fy >= 0.78f && fy < 0.84f)
+                        {
+                            col = frame;
+                        }
+
+                        px[(((r * WindowTile) + y) * w) + (c * WindowTile) + x] = col;
+                    }
+                }
+            }
+        }
+
+        return Texture.FromPixels(w, h, px);
+    }
+
+    private static Texture Curtain(Color tint, Color glass, Color frame, int seed)
+    {
+        int w = FacadeColumns * WindowTile;
+        int h = FacadeRows * WindowTile;
+        var px = new Color[w * h];
+        var rng = new CityRandom(seed * 57);
+        for (int r = 0; r < FacadeRows; r++)
+        {
+            for (int c = 0; c < FacadeColumns; c++)
+            {
+                bool lit = rng.Chance(0.18f);
+                for (int y = 0; y < WindowTile; y++)
+                {
+                    for (int x = 0; x < WindowTile; x++)
+                    {
+                        float fy = y / (float)WindowTile;
+                        float fx = x / (float)WindowTile;
+
+                        // Sky reflected brighter towards the top of each pane, and a diagonal sheen.
+                        Color col = Color.Lerp(glass.Scaled(1.08f), tint.Scaled(0.8f), fy);
+                        if (((fx + fy) % 1f) is > 0.25f and < 0.33f)
+                        {
+                            col = Color.Lerp(col, Color.White, 0.25f);
+                        }
+
+                        if (lit)
+                        {
+                            col = Color.Lerp(col, CityPalette.LitWindow, 0.75f);
+                        }
+
+                        if (x < 2 || y >= WindowTile - 3)
+                        {
+                            col = frame;
+                        }
+
+                        px[(((r * WindowTile) + y) * w) + (c * WindowTile) + x] = col;
+                    }
+                }
+            }
+        }
+
+        return Texture.FromPixels(w, h, px);
+    }
+
+    private static Mesh RoundTree()
+    {
+        var b = new MeshBuilder();
+        Trunk(b, 2.6f);
+        b.Color = CityPalette.Crowns[0];
+        b.Sphere(1f, 7, 5, new Vector3(0f, 3.6f, 0f));
+        b.Color = CityPalette.Crowns[1];
+        b.Sphere(0.72f, 7, 5, new Vector3(0.35f, 4.7f, -0.2f));
+        b.Sphere(0.6f, 6, 4, new Vector3(-0.5f, 4.2f, 0.35f));
+        return b.Build("tree round");
+    }
+
+    private static Mesh PineTree()
+    {
+        var b = new MeshBuilder();
+        Trunk(b, 1.6f);
+        b.Color = CityPalette.Crowns[2];
+        b.Cone(1.05f, 2.2f, 7, new Vector3(0f, 2.4f, 0f));
+        b.Cone(0.85f, 2f, 7, new Vector3(0f, 3.6f, 0f));
+        b.Color = CityPalette.Crowns[0];
+        b.Cone(0.6f, 1.8f, 7, new Vector3(0f, 4.8f, 0f));
+        return b.Build("tree pine");
+    }
+
+    private static Mesh TallTree()
+    {
+        var b = new MeshBuilder();
+        Trunk(b, 2.2f);
+        b.Color = CityPalette.Crowns[3];
+        b.At(new Vector3(0f, 3.9f, 0f), null, new Vector3(0.8f, 1.5f, 0.8f)).Sphere(1f, 7, 5);
+        b.Transform = Matrix4x4.Identity;
+        return b.Build("tree tall");
+    }
+
+    private static Mesh BushyTree()
+    {
+        var b = new MeshBuilder();
+        Trunk(b, 2.2f);
+        b.Color = CityPalette.Crowns[1];
+        b.Sphere(0.8f, 6, 4, new Vector3(0.45f, 3.3f, 0f));
+        b.Color = CityPalette.Crowns[0];
+        b.Sphere(0.8f, 6, 4, new Vector3(-0.4f, 3.4f, 0.35f));
+        b.Color = CityPalette.Crowns[3];
+        b.Sphere(0.75f, 6, 4, new Vector3(0f, 4.2f, -0.25f));
+        return b.Build("tree bushy");
+    }
+
+    private static void Trunk(MeshBuilder b, float height)
+    {
+        b.Color = CityPalette.Trunk;
+        b.Cone(0.22f, height, 6, new Vector3(0f, height * 0.5f, 0f), 0.14f);
+    }
+
+    private static Mesh Lamp()
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.LampPole;
+        b.Cylinder(0.16f, 0.5f, 8, new Vector3(0f, 0.25f, 0f));
+        b.Cylinder(0.08f, 5.6f, 6, new Vector3(0f, 3.1f, 0f));
+        b.Box(new Vector3(0.12f, 0.12f, 1.4f), new Vector3(0f, 5.85f, 0.6f));
+        b.Box(new Vector3(0.42f, 0.16f, 0.7f), new Vector3(0f, 5.85f, 1.35f));
+        b.SubMesh = 1;
+        b.Color = Color.White;
+        b.Box(new Vector3(0.34f, 0.08f, 0.56f), new Vector3(0f, 5.74f, 1.35f));
+        return b.Build("street lamp");
+    }
+
+    private static Mesh BenchModel()
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.BenchWood;
+        for (int i = 0; i < 3; i++)
+        {
+            b.Box(new Vector3(1.7f, 0.05f, 0.13f), new Vector3(0f, 0.45f, -0.18f + (i * 0.16f)));
+        }
+
+        b.Box(new Vector3(1.7f, 0.13f, 0.05f), new Vector3(0f, 0.7f, -0.28f));
+        b.Box(new Vector3(1.7f, 0.13f, 0.05f), new Vector3(0f, 0.88f, -0.3f));
+        b.Color = CityPalette.LampPole;
+        foreach (float x in (ReadOnlySpan<float>)[-0.7f, 0.7f])
+        {
+            b.Box(new Vector3(0.07f, 0.45f, 0.5f), new Vector3(x, 0.22f, -0.02f));
+            b.Box(new Vector3(0.07f, 0.5f, 0.06f), new Vector3(x, 0.7f, -0.29f));
+        }
+
+        return b.Build("bench");
+    }
+
+    private static Mesh FountainModel()
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.Stone;
+        const int seg = 16;
+
+        // The basin's rim as a ring of stone blocks, so the water shows inside.
+        for (int i = 0; i < seg; i++)
+        {
+            float a = (i + 0.5f) * (MathF.PI * 2f / seg);
+            var p = new Vector3(MathF.Sin(a) * 0.93f, 0.3f, MathF.Cos(a) * 0.93f);
+            b.At(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a), Vector3.One).Box(new Vector3(0.39f, 0.6f, 0.14f));
+        }
+
+        b.Transform = Matrix4x4.Identity;
+        b.Cylinder(0.88f, 0.2f, seg, new Vector3(0f, 0.1f, 0f));
+        b.Cylinder(0.12f, 1.1f, 8, new Vector3(0f, 0.75f, 0f));
+        b.Cone(0.36f, 0.16f, 10, new Vector3(0f, 1.36f, 0f), 0.14f);
+        b.Cylinder(0.07f, 0.5f, 6, new Vector3(0f, 1.6f, 0f));
+        b.SubMesh = 1;
+        b.Color = Color.White;
+        b.Cylinder(0.86f, 0.06f, seg, new Vector3(0f, 0.45f, 0f));
+        b.Cylinder(0.3f, 0.04f, 10, new Vector3(0f, 1.45f, 0f));
+        b.Cone(0.1f, 0.5f, 6, new Vector3(0f, 2.0f, 0f));
+        b.Cone(0.32f, 0.45f, 10, new Vector3(0f, 1.3f, 0f), 0.06f);
+        return b.Build("fountain");
+    }
+}
