@@ -3,8 +3,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Korvane.Platform.Hosting;
-using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Korvane.Platform.Physics;

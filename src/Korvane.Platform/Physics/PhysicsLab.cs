@@ -84,8 +84,8 @@ public static class PhysicsLab
         platform.AddComponent<PhysicsLabMover>(m =>
         {
             m.Axis = Vector3.UnitX;
-            m.Amplitude = 6f;
-            m.Period = 6f;
+            m.Amplitude = 4f;
+            m.Period = 8f;
         });
         var rider = new GameObject("Rider");
         rider.Transform.Position = new Vector3(0f, 1.2f, 12f);

@@ -21,6 +21,12 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly uint[] _layerCollides = CreateLayerMatrix();
+    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
+    {
+        int byKind = ((int)x.Kind).CompareTo((int)y.Kind);
+        return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
+    };
+
     private readonly Collision _collision = new();
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
     private PairEntry[] _pairs = new PairEntry[256];
@@ -333,7 +339,8 @@ public sealed partial class PhysicsWorld
 
         if (_eventCount > 1)
         {
-            Array.Sort(_events, 0, _eventCount, EventOrder.Instance);
+            // A cached comparison: Array.Sort with a comparer object wraps it in a new delegate each call.
+            _events.AsSpan(0, _eventCount).Sort(EventOrder);
         }
     }
 
@@ -341,35 +348,37 @@ public sealed partial class PhysicsWorld
 
     private bool StillTouching(in PairEntry e)
     {
-        JRigidBody? a = e.A.JBody;
-        JRigidBody? b = e.B.JBody;
-        if (a is null || b is null || IsAwakeDynamic(a) || IsAwakeDynamic(b))
+        if (!e.Trigger)
         {
-            // The step tested this pair and found it apart.
-            return false;
+            // Solid pairs last while the solver keeps a contact for them, asleep or not; this also
+            // gives touching a little hysteresis, so resting and sliding contacts do not flicker.
+            RigidBodyShape? sa = e.A.Shape;
+            RigidBodyShape? sb = e.B.Shape;
+            if (sa is null || sb is null)
+            {
+                return false;
+            }
+
+            ulong lo = Math.Min(sa.ShapeId, sb.ShapeId);
+            ulong hi = Math.Max(sa.ShapeId, sb.ShapeId);
+            return _world.GetArbiter(lo, hi, out _);
         }
 
-        if (e.Trigger)
-        {
-            // The mover pass tested pairs with a kinematic or moved collider; the rest rest.
-            return !IsMover(e.A) && !IsMover(e.B);
-        }
-
-        RigidBodyShape? sa = e.A.Shape;
-        RigidBodyShape? sb = e.B.Shape;
-        if (sa is null || sb is null)
-        {
-            return false;
-        }
-
-        ulong lo = Math.Min(sa.ShapeId, sb.ShapeId);
-        ulong hi = Math.Max(sa.ShapeId, sb.ShapeId);
-        return _world.GetArbiter(lo, hi, out _);
+        // A trigger pair the step (or the mover pass) tested and did not report has come apart;
+        // one between bodies nothing tested (asleep, static, or woken only by this step) stays.
+        return !WasTested(e.A) && !WasTested(e.B);
     }
 
-    private static bool IsAwakeDynamic(JRigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
+    /// <summary>Whether this step's narrow phase or mover pass looked at the collider's pairs.</summary>
+    private bool WasTested(Collider c)
+    {
+        if (c.Body is { } rb)
+        {
+            return rb.IsKinematic || (rb.AwakeBeforeStep && rb.JBody is { IsActive: true });
+        }
 
-    private bool IsMover(Collider c) => c.Body is { IsKinematic: true } || c.MovedStep == _step;
+        return c.MovedStep == _step;
+    }
 
     private void RemovePairAt(int index)
     {
@@ -523,17 +532,6 @@ public sealed partial class PhysicsWorld
         public Vector3 Point;
         public Vector3 Normal;
         public Vector3 RelativeVelocity;
-    }
-
-    private sealed class EventOrder : IComparer<ContactEvent>
-    {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int byKind = ((int)x.Kind).CompareTo((int)y.Kind);
-            return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
-        }
     }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> items) : ISink<IDynamicTreeProxy>

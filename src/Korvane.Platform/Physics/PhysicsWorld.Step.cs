@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
             SyncBody(rb);
             if (drive)
             {
+                rb.AwakeBeforeStep = rb.JBody!.IsActive;
                 Drive(rb, dt, _gravity);
             }
         }

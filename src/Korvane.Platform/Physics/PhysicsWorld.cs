@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Korvane.Platform.Physics;
@@ -29,7 +30,7 @@ namespace Korvane.Platform.Physics;
 /// spawning, destroying); structural changes take effect at once, but a collider removed by a
 /// handler gets no further events from this step.</para>
 /// </remarks>
-public sealed partial class PhysicsWorld : Hosting.EngineSystem
+public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSource
 {
     /// <summary>Smallest box edge, radius or capsule length a scaled collider is given, so Jitter never sees a degenerate shape.</summary>
     internal const float MinimumExtent = 1e-3f;
@@ -49,6 +50,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem
     private int _nextColliderId;
     private int _triggerCount;
     private bool _disposed;
+    private bool _offeredPoses;
 
     public PhysicsWorld()
     {
@@ -560,6 +562,16 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem
         }
 
         return axes;
+    }
+
+    /// <summary>Offers the drawn poses to the renderer, whichever of the two systems came first.</summary>
+    protected internal override void BeginFrame()
+    {
+        if (!_offeredPoses && Engine.TryGetSystem<RenderSystem>() is { } renderer)
+        {
+            renderer.PoseSource ??= this;
+            _offeredPoses = true;
+        }
     }
 
     private void WakeAll()

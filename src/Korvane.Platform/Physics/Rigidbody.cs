@@ -247,6 +247,10 @@ public sealed class Rigidbody : Component
     [NonCloned]
     internal bool AwakeLastStep;
 
+    /// <summary>Awake when the step began, so the step's narrow phase saw all of its pairs.</summary>
+    [NonCloned]
+    internal bool AwakeBeforeStep;
+
     [NonCloned]
     internal Vector3 PreviousPosition;
 

@@ -90,3 +90,22 @@ internal sealed class ContactLog : Component
         OnEvent?.Invoke(this, kind, other);
     }
 }
+
+/// <summary>Moves its object at a constant velocity each fixed step: through its kinematic body when it has one, else by its transform.</summary>
+internal sealed class LinearMover : Component
+{
+    public Vector3 Velocity { get; set; }
+
+    protected override void FixedUpdate()
+    {
+        Vector3 next = Transform.Position + (Velocity * Korvane.Platform.Timing.Time.DeltaTime);
+        if (GetComponent<Rigidbody>() is { IsKinematic: true } body)
+        {
+            body.MovePosition(next);
+        }
+        else
+        {
+            Transform.Position = next;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+using static Korvane.Platform.Tests.Physics.PhysicsTestScene;
+
+namespace Korvane.Platform.Tests.Physics;
+
+// The test namespace hides the class behind the platform namespace of the same name.
+using Physics = Korvane.Platform.Physics.Physics;
+
+public class QueryTests
+{
+    private const int Layer8 = 1 << 8;
+
+    /// <summary>Along +X: a box on layer 8 at 5, a trigger at 10, a box on "Ignore Raycast" at 15, a plain box at 20.</summary>
+    private static void Row()
+    {
+        StaticBox("near", new Vector3(5f, 0f, 0f), Vector3.One, layer: 8);
+        StaticBox("trigger", new Vector3(10f, 0f, 0f), Vector3.One, trigger: true);
+        StaticBox("ignored", new Vector3(15f, 0f, 0f), Vector3.One, layer: 2);
+        StaticBox("far", new Vector3(20f, 0f, 0f), Vector3.One);
+    }
+
+    public static TheoryData<int, QueryTriggerInteraction, bool, float, string?> Casts => new()
+    {
+        { Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, float.PositiveInfinity, "near" },
+        { Layer8, QueryTriggerInteraction.UseGlobal, true, float.PositiveInfinity, "near" },
+        { Physics.DefaultRaycastLayers & ~Layer8, QueryTriggerInteraction.UseGlobal, true, float.PositiveInfinity, "trigger" },
+        { Physics.DefaultRaycastLayers & ~Layer8, QueryTriggerInteraction.Ignore, true, float.PositiveInfinity, "far" },
+        { Physics.DefaultRaycastLayers & ~Layer8, QueryTriggerInteraction.UseGlobal, false, float.PositiveInfinity, "far" },
+        { Physics.DefaultRaycastLayers & ~Layer8, QueryTriggerInteraction.Collide, false, float.PositiveInfinity, "trigger" },
+        { Physics.AllLayers & ~Layer8, QueryTriggerInteraction.Ignore, true, float.PositiveInfinity, "ignored" },
+        { Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, 4.4f, null },
+        { Physics.DefaultRaycastLayers & ~Layer8, QueryTriggerInteraction.Ignore, true, 19f, null },
+        { LayerMask.GetMask("Default"), QueryTriggerInteraction.Ignore, true, float.PositiveInfinity, "far" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void A_ray_cast_returns_the_nearest_hit_its_mask_and_trigger_rule_allow(int mask, QueryTriggerInteraction triggers, bool globalTriggers, float maxDistance, string? expected)
+    {
+        using var engine = TestEngine.Create();
+        Row();
+        Physics.QueriesHitTriggers = globalTriggers;
+
+        bool hitAnything = Physics.Raycast(Vector3.Zero, new Vector3(2f, 0f, 0f), out RaycastHit hit, maxDistance, mask, triggers);
+
+        Assert.Equal(expected, hitAnything ? hit.Collider!.Name : null);
+        if (expected is not null)
+        {
+            float face = float.Parse(expected switch { "near" => "5", "trigger" => "10", "ignored" => "15", _ => "20" }, System.Globalization.CultureInfo.InvariantCulture) - 0.5f;
+            Assert.Equal(face, hit.Distance, 1e-3f);
+            Assert.Equal(new Vector3(face, 0f, 0f), hit.Point, new Vector3Comparer(1e-3f));
+            Assert.Equal(-Vector3.UnitX, hit.Normal, new Vector3Comparer(1e-3f));
+        }
+    }
+
+    [Fact]
+    public void A_hit_on_a_body_names_the_body_and_a_ray_from_inside_skips_its_collider()
+    {
+        using var engine = TestEngine.Create();
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(0f, 0f, 10f);
+        Rigidbody body = car.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var door = new GameObject("door", car);
+        door.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+        BoxCollider doorCollider = door.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1f, 0.2f));
+        BoxCollider wall = StaticBox("wall", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 1f));
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(doorCollider, hit.Collider);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Same(car.Transform, hit.Transform);
+        Assert.Same(door, hit.GameObject);
+        Assert.Equal(8.9f, hit.Distance, 1e-3f);
+
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 9f), Vector3.UnitZ, out hit));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Fact]
+    public void Ray_cast_all_lists_every_hit_nearest_first_and_the_buffer_variant_keeps_the_nearest()
+    {
+        using var engine = TestEngine.Create();
+        Row();
+
+        RaycastHit[] all = Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "near", "trigger", "ignored", "far" }, all.Select(h => h.Collider!.Name));
+        Assert.Equal(new[] { 4.5f, 9.5f, 14.5f, 19.5f }, all.Select(h => MathF.Round(h.Distance, 3)));
+
+        Assert.Equal(new[] { "near", "far" }, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore).Select(h => h.Collider!.Name));
+
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f, Physics.AllLayers));
+        Assert.Equal(new[] { "near", "trigger" }, buffer.Select(h => h.Collider!.Name));
+        Assert.Equal(1, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 6f, Physics.AllLayers));
+    }
+
+    public static TheoryData<float, string?> Lines => new()
+    {
+        { 4.4f, null },
+        { 4.6f, "near" },
+        { 30f, "near" },
+        { -5f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_line_cast_finds_the_first_collider_between_its_ends(float endX, string? expected)
+    {
+        using var engine = TestEngine.Create();
+        Row();
+        bool any = Physics.Linecast(Vector3.Zero, new Vector3(endX, 0f, 0f), out RaycastHit hit);
+        Assert.Equal(expected is not null, any);
+        Assert.Equal(expected is not null, Physics.Linecast(Vector3.Zero, new Vector3(endX, 0f, 0f)));
+        Assert.Equal(expected, any ? hit.Collider!.Name : null);
+    }
+
+    /// <summary>A ball at the origin, a box at x 3, a capsule along Z from z 1.5 to 4.5, a trigger at x -3, a box turned 45° at x 6.</summary>
+    private static void Cluster()
+    {
+        var ball = new GameObject("ball");
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        StaticBox("box", new Vector3(3f, 0f, 0f), Vector3.One, layer: 8);
+        var capsule = new GameObject("capsule");
+        capsule.Transform.Position = new Vector3(0f, 0f, 3f);
+        capsule.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.5f;
+            c.Height = 3f;
+            c.Direction = 2;
+        });
+        StaticBox("trigger", new Vector3(-3f, 0f, 0f), Vector3.One, trigger: true);
+        BoxCollider turned = StaticBox("turned", new Vector3(6f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        turned.Transform.Rotation = Orientation.Euler(0f, 45f, 0f);
+        Physics.SyncTransforms();
+    }
+
+    public static TheoryData<Vector3, float, int, QueryTriggerInteraction, string[]> Overlaps => new()
+    {
+        { Vector3.Zero, 0.1f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["ball"] },
+        { new Vector3(1.5f, 0f, 0f), 1.1f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["ball", "box"] },
+        { new Vector3(1.5f, 0f, 0f), 0.9f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, [] },
+        { new Vector3(1.5f, 0f, 0f), 1.1f, ~Layer8, QueryTriggerInteraction.UseGlobal, ["ball"] },
+        { new Vector3(0f, 0f, 1.2f), 0.25f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, [] },
+        { new Vector3(0f, 0f, 1.2f), 0.35f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["capsule"] },
+        { new Vector3(0f, 0.3f, 4.4f), 0.1f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["capsule"] },
+        { new Vector3(0.45f, 0f, 4.45f), 0.05f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, [] },
+        { new Vector3(-1.5f, 0f, 0f), 1.1f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["ball", "trigger"] },
+        { new Vector3(-1.5f, 0f, 0f), 1.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore, ["ball"] },
+        { new Vector3(4.4f, 0f, 0f), 0.25f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, ["turned"] },
+        { new Vector3(4.4f, 0f, 0.8f), 0.25f, Physics.AllLayers, QueryTriggerInteraction.UseGlobal, [] },
+        { new Vector3(1.5f, 0f, 1.5f), 2.2f, Physics.AllLayers, QueryTriggerInteraction.Ignore, ["ball", "box", "capsule"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void A_sphere_overlap_finds_exactly_the_colliders_it_touches(Vector3 centre, float radius, int mask, QueryTriggerInteraction triggers, string[] expected)
+    {
+        using var engine = TestEngine.Create();
+        Cluster();
+        Assert.Equal(expected, Physics.OverlapSphere(centre, radius, mask, triggers).Select(c => c.Name));
+        Assert.Equal(expected.Length > 0, Physics.CheckSphere(centre, radius, mask, triggers));
+
+        var buffer = new Collider[1];
+        Assert.Equal(Math.Min(1, expected.Length), Physics.OverlapSphereNonAlloc(centre, radius, buffer, mask, triggers));
+    }
+
+    [Fact]
+    public void Queries_follow_a_static_collider_moved_by_its_transform()
+    {
+        using var engine = TestEngine.Create();
+        BoxCollider door = StaticBox("door", new Vector3(0f, 0f, 5f), Vector3.One);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+
+        door.Transform.Position = new Vector3(0f, 10f, 5f);
+        engine.Frames(2);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.Equal(new Vector3(0f, 10f, 5f), door.Bounds.Center, new Vector3Comparer(1e-4f));
+
+        door.Transform.Position = new Vector3(0f, 0f, 5f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+    }
+}
