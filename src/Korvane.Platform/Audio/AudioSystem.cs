@@ -43,6 +43,9 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Enabled sources the system keeps track of.</summary>
     public int SourceCount => _slots.Count;
 
+    /// <summary>Device sounds playing after the last frame's sync (0 without a device).</summary>
+    public int DeviceVoiceCount { get; private set; }
+
     internal AudioListener? Listener { get; set; }
 
     /// <summary>
@@ -56,18 +59,20 @@ public sealed class AudioSystem : EngineSystem
             return true;
         }
 
+        if (_warned)
+        {
+            // Asked and failed before: the device will not appear; do not probe (and log) again.
+            return false;
+        }
+
         if (RaylibAudio.TryOpen(out string reason))
         {
             _device = new RaylibAudio();
             return true;
         }
 
-        if (!_warned)
-        {
-            _warned = true;
-            Log.Warn($"no audio device ({reason}); running silent");
-        }
-
+        _warned = true;
+        Log.Warn($"no audio device ({reason}); running silent");
         return false;
     }
 
@@ -124,6 +129,7 @@ public sealed class AudioSystem : EngineSystem
         }
 
         _device.SetMasterVolume(MasterVolume);
+        DeviceVoiceCount = 0;
         List<AudioSource?> sources = _sources;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -224,10 +230,18 @@ public sealed class AudioSystem : EngineSystem
             voice.NativePaused = paused;
             RaylibAudio.SetPaused(voice.Native, voice.Slot, paused);
         }
-        else if (loop && !paused && !RaylibAudio.IsPlaying(voice.Native, voice.Slot))
+
+        if (!paused)
         {
-            // Device sounds do not loop by themselves: start the next round.
-            RaylibAudio.Play(voice.Native, voice.Slot, volume, pitch);
+            bool playing = RaylibAudio.IsPlaying(voice.Native, voice.Slot);
+            if (loop && !playing)
+            {
+                // Device sounds do not loop by themselves: start the next round.
+                RaylibAudio.Play(voice.Native, voice.Slot, volume, pitch);
+                playing = true;
+            }
+
+            DeviceVoiceCount += playing ? 1 : 0;
         }
     }
 
