@@ -495,9 +495,10 @@ public static class CityGenerator
     {
         float kerb = layout.Options.KerbHeight;
         List<NavPaint> w = layout.Walkable;
-        w.Add(NavPaint.Area(layout.Bounds, true, kerb));
+        w.Add(NavPaint.Area(layout.Bounds, true, 0f));
         foreach (CityBlock block in layout.Blocks)
         {
+            w.Add(NavPaint.Area(block.Kerb, true, kerb));
             if (block.Kind == BlockKind.Buildings)
             {
                 w.Add(NavPaint.Area(block.Inner, false, kerb));

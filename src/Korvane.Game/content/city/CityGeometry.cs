@@ -1,0 +1,167 @@
+using System.Numerics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Game.Content.City;
+
+/// <summary>
+/// The city's merged geometry: per tile of the city one ground mesh (asphalt, paint, kerbs,
+/// sidewalks, lawns, paving) and one building mesh (a part per facade material plus one
+/// vertex-coloured part for roofs, trims and roof details), so the whole city draws in a few calls
+/// per visible tile.
+/// </summary>
+internal static class CityGeometry
+{
+    private const float Lift = 0.03f;
+
+    public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, CityBuild result)
+    {
+        CityOptions o = layout.Options;
+        tiles = Math.Max(1, tiles);
+        float tileSize = o.Size / tiles;
+        int TileOf(Vector2 p)
+        {
+            int tx = Math.Clamp((int)((p.X - layout.Bounds.Min.X) / tileSize), 0, tiles - 1);
+            int tz = Math.Clamp((int)((p.Y - layout.Bounds.Min.Y) / tileSize), 0, tiles - 1);
+            return (tz * tiles) + tx;
+        }
+
+        var grounds = new MeshBuilder[tiles * tiles];
+        var builds = new MeshBuilder[tiles * tiles];
+        var facadeSlots = new Dictionary<Material, int>[tiles * tiles];
+        for (int i = 0; i < grounds.Length; i++)
+        {
+            grounds[i] = new MeshBuilder();
+            builds[i] = new MeshBuilder();
+            facadeSlots[i] = new Dictionary<Material, int>();
+        }
+
+        GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
+
+        // One lawn under everything, a little below the roads.
+        float outer = o.Size + (2f * o.WallThickness) + 40f;
+        var baseBuilder = new MeshBuilder { Color = CityPalette.GrassDark };
+        baseBuilder.Plane(outer, outer, 1, new Vector3(0f, -0.05f, 0f));
+        AddMesh(parent, "Lawn", baseBuilder.Build("city lawn"), result, false, art.Ground);
+
+        foreach (RoadSegment road in layout.Roads)
+        {
+            MeshBuilder g = grounds[TileOf(road.Surface.Centre)];
+            Flat(g, road.Surface, 0f, CityPalette.Asphalt);
+        }
+
+        foreach (Intersection x in layout.Intersections)
+        {
+            Flat(grounds[TileOf(x.Centre)], x.Surface, 0f, CityPalette.Intersection);
+        }
+
+        foreach (RoadMarking m in layout.Markings)
+        {
+            bool inBlock = m.Kind == MarkingKind.ParkingLine;
+            Color c = m.Kind == MarkingKind.StopLine ? CityPalette.Paint : CityPalette.Paint.Scaled(m.Kind == MarkingKind.ZebraBar ? 1f : 0.96f);
+            Flat(grounds[TileOf(m.Area.Centre)], m.Area, inBlock ? o.KerbHeight + (3f * Lift) : Lift, c);
+        }
+
+        foreach (CityBlock block in layout.Blocks)
+        {
+            MeshBuilder g = grounds[TileOf(block.Kerb.Centre)];
+            CityRect k = block.Kerb;
+            g.Color = CityPalette.Kerb;
+            g.Box(new Vector3(k.Width, o.KerbHeight, k.Depth), new Vector3(k.Centre.X, o.KerbHeight * 0.5f, k.Centre.Y));
+            Flat(g, k.Inset(0.25f), o.KerbHeight + 0.01f, CityPalette.Sidewalk);
+            Color inner = block.Kind switch
+            {
+                BlockKind.Park => CityPalette.Grass,
+                BlockKind.Plaza => CityPalette.PlazaPaving,
+                BlockKind.Parking => CityPalette.ParkingAsphalt,
+                _ => CityPalette.Yard,
+            };
+            Flat(g, block.Inner, o.KerbHeight + Lift, inner);
+            if (block.Kind == BlockKind.Plaza)
+            {
+                // A paving pattern: a lighter ring round the fountain's square.
+                Flat(g, CityRect.FromCentre(block.Inner.Centre, new Vector2(MathF.Min(block.Inner.Width, block.Inner.Depth) * 0.6f)), o.KerbHeight + (2f * Lift), CityPalette.Stone);
+            }
+        }
+
+        foreach (CityRect path in layout.ParkPaths)
+        {
+            Flat(grounds[TileOf(path.Centre)], path, o.KerbHeight + (2f * Lift), CityPalette.PathPaving);
+        }
+
+        yield return 0.2f;
+
+        int done = 0;
+        foreach (Building b in layout.Buildings)
+        {
+            int tile = TileOf(b.Footprint.Centre);
+            MeshBuilder mb = builds[tile];
+            Material facade = art.Facade(b.Palette, b.Windows);
+            if (!facadeSlots[tile].TryGetValue(facade, out int slot))
+            {
+                slot = facadeSlots[tile].Count + 1;
+                facadeSlots[tile][facade] = slot;
+            }
+
+            BuildingModel.Add(mb, b, o.KerbHeight, slot);
+            if (++done % 150 == 0)
+            {
+                yield return 0.2f + (0.6f * done / layout.Buildings.Count);
+            }
+        }
+
+        for (int t = 0; t < grounds.Length; t++)
+        {
+            if (grounds[t].VertexCount > 0)
+            {
+                AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground);
+            }
+
+            if (builds[t].VertexCount > 0)
+            {
+                var mats = new Material[facadeSlots[t].Count + 1];
+                mats[0] = art.Plain;
+                foreach ((Material m, int s) in facadeSlots[t])
+                {
+                    mats[s] = m;
+                }
+
+                AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, true, mats);
+            }
+        }
+
+        var wall = new MeshBuilder();
+        foreach (CityRect w in layout.Walls)
+        {
+            wall.Color = CityPalette.Wall;
+            wall.Box(new Vector3(w.Width, o.WallHeight, w.Depth), new Vector3(w.Centre.X, o.WallHeight * 0.5f, w.Centre.Y));
+            wall.Color = CityPalette.WallCap;
+            wall.Box(new Vector3(w.Width + 0.6f, 0.5f, w.Depth + 0.6f), new Vector3(w.Centre.X, o.WallHeight + 0.25f, w.Centre.Y));
+            bool alongX = w.Width > w.Depth;
+            float len = alongX ? w.Width : w.Depth;
+            for (float a = 0f; a <= len; a += 40f)
+            {
+                Vector2 p = alongX ? new Vector2(w.Min.X + a, w.Centre.Y) : new Vector2(w.Centre.X, w.Min.Y + a);
+                var pillar = alongX ? new Vector3(1.6f, o.WallHeight + 1.4f, w.Depth + 1.2f) : new Vector3(w.Width + 1.2f, o.WallHeight + 1.4f, 1.6f);
+                wall.Box(pillar, new Vector3(p.X, pillar.Y * 0.5f, p.Y));
+            }
+        }
+
+        AddMesh(parent, "WallMesh", wall.Build("city wall"), result, true, art.Plain);
+        yield return 1f;
+    }
+
+    private static void AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)
+    {
+        GameObject go = CityBuilder.Child(parent, name, Vector3.Zero, CityLayers.Ground);
+        CityBuilder.AddRenderer(go, mesh, materials).CastShadows = shadows;
+        result.RendererCount++;
+        result.TriangleCount += mesh.TriangleCount;
+    }
+
+    private static void Flat(MeshBuilder b, CityRect r, float y, Color c)
+    {
+        b.Color = c;
+        b.Plane(r.Width, r.Depth, 1, new Vector3(r.Centre.X, y, r.Centre.Y));
+    }
+}

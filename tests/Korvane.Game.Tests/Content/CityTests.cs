@@ -1,0 +1,141 @@
+using System.Numerics;
+using Korvane.Game.Content.City;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Kits.Traffic;
+using Korvane.Platform.Navigation;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Game.Tests.Content;
+
+/// <summary>The city built into a live scene: colliders, tags, path nodes found by physics queries, the walkable area installed.</summary>
+public sealed class CityTests : IDisposable
+{
+    private readonly CityLayout _layout = CityGenerator.Generate(3);
+    private readonly CityBuild _build = new();
+    private readonly Engine _engine;
+
+    public CityTests()
+    {
+        var scenes = new SceneCatalog().Add("City", scene => CityBuilder.Build(_layout, scene, _build));
+        _engine = new Engine(new EngineOptions { Scenes = scenes, RethrowComponentExceptions = true });
+        _engine.Scenes.LoadAsync("City");
+        for (int i = 0; i < 200 && _engine.Scenes.Active.Name != "City"; i++)
+        {
+            _engine.RunFrame(1.0 / 60.0);
+        }
+
+        _engine.RunFrame(1.0 / 60.0);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void The_city_builds_over_several_frames_into_the_live_scene()
+    {
+        Assert.Equal("City", _engine.Scenes.Active.Name);
+        Assert.NotNull(_build.Root);
+        Assert.True(_build.Root!.ActiveInHierarchy);
+        Assert.True(_build.TriangleCount > 10000);
+    }
+
+    [Fact]
+    public void Every_building_is_solid_and_tagged_buildings()
+    {
+        Assert.Equal(_layout.Buildings.Count, _build.Buildings.Count);
+        Assert.Equal(_layout.Buildings.Count, GameObject.FindGameObjectsWithTag(CityBuilder.BuildingsTag).Length);
+        foreach (GameObject b in _build.Buildings)
+        {
+            BoxCollider? box = b.GetComponent<BoxCollider>();
+            Assert.NotNull(box);
+            Assert.False(box!.IsTrigger);
+            Assert.Equal(CityLayers.Buildings, b.Layer);
+        }
+
+        // A ray along a street does not stop early; one into a block hits a building from the side.
+        Building first = _layout.Buildings[0];
+        Vector2 c = first.Footprint.Centre;
+        var start = new Vector3(c.X, 3f, first.Footprint.Min.Y - 10f);
+        Assert.True(Physics.Raycast(start, Vector3.UnitZ, out RaycastHit hit, 30f));
+        Assert.Equal(CityBuilder.BuildingsTag, hit.Collider!.GameObject.Tag);
+    }
+
+    [Fact]
+    public void Fountains_are_solid_and_tagged_fountain()
+    {
+        Assert.Equal(_layout.Fountains.Count, _build.Fountains.Count);
+        Assert.All(_build.Fountains, f =>
+        {
+            Assert.Equal(CityBuilder.FountainTag, f.Tag);
+            Assert.NotNull(f.GetComponent<Collider>());
+        });
+    }
+
+    [Fact]
+    public void Path_nodes_form_one_tour_and_are_found_by_a_node_mask_overlap()
+    {
+        List<Node> nodes = _build.Nodes;
+        Assert.Equal(_layout.Nodes.Count, nodes.Count);
+        Node at = nodes[0];
+        var seen = new HashSet<Node>();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            Assert.NotNull(at.nextNode);
+            Assert.NotNull(at.previousNode);
+            Assert.Equal(Node.TwoWay, at.mode);
+            Assert.True(at.widthDistance > 1f);
+            Node next = at.nextNode!.GameObject.GetComponent<Node>()!;
+            Assert.Same(at.Transform, next.previousNode);
+            Assert.True(seen.Add(at));
+            at = next;
+        }
+
+        Assert.Same(nodes[0], at);
+
+        // The population spawner's query: colliders on the node mask near a point that carry a node.
+        Vector3 p = nodes[10].Transform.Position;
+        Collider[] found = Physics.OverlapSphere(p, 60f, CityLayers.NodeMask);
+        Assert.NotEmpty(found);
+        Assert.All(found, col => Assert.NotNull(col.GameObject.GetComponent<Node>()));
+        Assert.Equal(CityLayers.Node, LayerMask.NameToLayer(CityLayers.NodeName));
+
+        // A ray straight down from a node meets the road.
+        Assert.True(Physics.Raycast(p, -Vector3.UnitY, out RaycastHit ground, 5f, ~CityLayers.NodeMask));
+        Assert.InRange(ground.Point.Y, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void The_walkable_area_is_installed_for_the_scene_and_is_one_region()
+    {
+        NavigationSystem nav = _engine.GetSystem<NavigationSystem>();
+        Assert.Same(_build.Grid, nav.Grid);
+        Assert.Equal(1, nav.Grid!.RegionCount);
+
+        // Pedestrians sample points on the sidewalk, never inside a building.
+        Building b = _layout.Buildings[5];
+        Assert.True(NavMesh.SamplePosition(new Vector3(b.Footprint.Centre.X, 0f, b.Footprint.Centre.Y), out NavHit hit, 200f));
+        Assert.False(b.Footprint.Inset(0.5f).Contains(new Vector2(hit.Position.X, hit.Position.Z)));
+    }
+
+    [Fact]
+    public void Props_and_buildings_draw_merged_or_instanced()
+    {
+        RenderSystem render = _engine.GetSystem<RenderSystem>();
+        Assert.True(render.RendererCount > _layout.Trees.Count);
+
+        // Buildings have no renderer each: their geometry is merged per tile.
+        Assert.All(_build.Buildings, b => Assert.Null(b.GetComponent<Renderer>()));
+        int tiles = 0;
+        foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
+        {
+            if (r.GameObject.Name == "BuildingTile")
+            {
+                tiles++;
+            }
+        }
+
+        Assert.InRange(tiles, 1, 16);
+    }
+}
