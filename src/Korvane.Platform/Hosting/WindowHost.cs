@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Korvane.Platform.Audio;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scripting;
@@ -13,13 +14,16 @@ namespace Korvane.Platform.Hosting;
 /// engine a frame per refresh with the real frame time (a fixed 1/60 s when a script runs). F11
 /// toggles fullscreen; F12 saves a screenshot in the data directory. Closing the window ends the
 /// run cleanly: the engine is disposed (settings flushed) while the window still exists. Losing
-/// focus keeps the game running (see <see cref="FocusChanged"/>; the stored setting
+/// focus keeps the game running with its sound lowered (see <see cref="FocusChanged"/>; the stored setting
 /// <see cref="PauseWhenUnfocusedKey"/> = 1 pauses it instead).
 /// </summary>
 public sealed class WindowHost : IHost, IScreenshotTaker
 {
     /// <summary>Stored setting: 1 pauses the game while the window has no focus.</summary>
     public const string PauseWhenUnfocusedKey = "korvane.pauseWhenUnfocused";
+
+    /// <summary>Share of the volume kept while the window is in the background.</summary>
+    public const float UnfocusedVolume = 0.25f;
 
     private Engine? _engine;
 
@@ -62,6 +66,7 @@ public sealed class WindowHost : IHost, IScreenshotTaker
             Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.GetSystem<RenderSystem>();
             engine.GetSystem<FramePresenter>();
+            engine.GetSystem<AudioSystem>().TryOpenDevice();
             if (options.Script is not null)
             {
                 options.Script.Services.Screenshots = this;
@@ -160,6 +165,7 @@ public sealed class WindowHost : IHost, IScreenshotTaker
             {
                 focused = nowFocused;
                 Graphics.HasFocus = focused;
+                engine.GetSystem<AudioSystem>().FocusVolumeFactor = focused ? 1f : UnfocusedVolume;
                 Log.Info(focused ? "Window focused." : "Window lost focus.");
                 FocusChanged?.Invoke(focused);
             }

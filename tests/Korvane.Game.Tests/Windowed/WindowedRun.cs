@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Game.Tests.Windowed;
+
+public enum DisplayKind
+{
+    None,
+    Existing,
+    Xvfb,
+}
+
+/// <summary>Runs the game in a real window (an existing display, else a virtual one) and reads back its screenshots.</summary>
+internal static class WindowedRun
+{
+    public static DisplayKind Display { get; } = Detect();
+
+    /// <summary>Runs the game with a script; returns its exit code and everything it printed.</summary>
+    public static (int Code, string Output) Game(string dataDir, string script, int width, int height, params string[] extra)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Korvane.dll");
+        string scriptFile = Path.Combine(dataDir, "smoke.scenario");
+        File.WriteAllText(scriptFile, script);
+        var args = new List<string>();
+        string file;
+        if (Display == DisplayKind.Xvfb)
+        {
+            file = "xvfb-run";
+            args.AddRange(["-a", "-s", $"-screen 0 {Math.Max(width, 1280)}x{Math.Max(height, 720)}x24", "dotnet"]);
+        }
+        else
+        {
+            file = "dotnet";
+        }
+
+        args.AddRange([exe, "--data-dir", dataDir, "--script", scriptFile, "--width", width.ToString(), "--height", height.ToString()]);
+        args.AddRange(extra);
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        Task<string> so = p.StandardOutput.ReadToEndAsync();
+        Task<string> se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + so.Result + se.Result);
+        }
+
+        return (p.ExitCode, so.Result + se.Result);
+    }
+
+    public static (int Width, int Height, uint[] Pixels) ReadPng(string path)
+    {
+        var image = PngFile.Read(path);
+        Assert.True(image is not null, $"{path} is missing or not a readable PNG");
+        return image.Value;
+    }
+
+    private static DisplayKind Detect()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return DisplayKind.Existing;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return DisplayKind.Existing;
+        }
+
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run")))
+            {
+                return DisplayKind.Xvfb;
+            }
+        }
+
+        return DisplayKind.None;
+    }
+}
