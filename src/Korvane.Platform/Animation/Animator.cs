@@ -20,6 +20,7 @@ public enum AnimatorUpdateMode
 /// × the state's speed, fires the clip events it passed (each exactly once, in time order, also
 /// across loop wraps and long frames), and then the layers' poses are blended and written to the
 /// parts. Tracks are bound to the parts by path once, on first use (see <see cref="Rebind"/>).
+/// A part that no playing state drives keeps whatever pose it has, so scripts may move it.
 /// Deactivating the object resets states and parameters unless <see cref="KeepStateOnDisable"/>.
 /// </summary>
 public sealed class Animator : Component
