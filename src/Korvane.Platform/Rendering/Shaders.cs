@@ -8,6 +8,14 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>Compiles an instanced program and points the library's instance attribute at it.</summary>
+    public static unsafe Raylib_cs.Shader LoadInstanced(string vertex, string fragment)
+    {
+        Raylib_cs.Shader s = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        s.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        return s;
+    }
+
     // Instance matrices sit at a fixed location past the library's standard attributes: the
     // library binds them on the mesh's vertex array, where a clash would corrupt later plain draws.
 
