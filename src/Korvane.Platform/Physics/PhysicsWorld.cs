@@ -17,15 +17,18 @@ namespace Korvane.Platform.Physics;
 /// trigger and collision events of the step (see <see cref="Component"/>'s contact handlers).
 /// </summary>
 /// <remarks>
-/// <para>The world steps on the engine's thread, single-threaded: the engine itself is single-threaded,
-/// a game scene holds a few hundred bodies (below the size where Jitter's worker pool pays for its
-/// hand-offs), contact filters can then record pairs without locks, results repeat exactly run to
-/// run, and several headless engines (tests) can step side by side without Jitter serialising their
-/// multithreaded steps process-wide.</para>
+/// <para>The world steps on the engine's thread, single-threaded, in Jitter's deterministic solve
+/// mode: the engine itself is single-threaded; a game scene holds a few hundred bodies, below the
+/// size where Jitter's worker pool pays for its hand-offs; contact filters can then record pairs
+/// without locks; several headless engines (tests) step side by side without Jitter serialising
+/// multithreaded steps process-wide; and a seeded run repeats exactly. Jitter's regular mode does
+/// not repeat from one process to the next even on one thread (measured: a 200-box pile lands
+/// differently every run), which scenario scripts and pinned outcomes cannot live with; the
+/// deterministic mode costs about a third more solver time.</para>
 /// <para>Solver: Jitter's default 6 velocity iterations and 4 relaxation iterations with one substep.
 /// At the engine's 50 Hz fixed step this keeps twelve-box stacks standing and asleep within seconds;
-/// fewer iterations let them topple, and substeps cost as much as more iterations without helping
-/// stacking. Raise <see cref="Substeps"/> for stiff, very unequal mass contacts.</para>
+/// (4, 2) lets them topple; two substeps of (4, 2) also hold but cost as much. Raise
+/// <see cref="Substeps"/> for stiff contacts between very unequal masses.</para>
 /// <para>Inside an event handler a component may do anything game code may do (queries, forces,
 /// spawning, destroying); structural changes take effect at once, but a collider removed by a
 /// handler gets no further events from this step.</para>
@@ -56,7 +59,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     {
         _world = new World
         {
-            SolveMode = SolveMode.Regular,
+            SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
             SolverIterations = (6, 4),
             AllowDeactivation = true,

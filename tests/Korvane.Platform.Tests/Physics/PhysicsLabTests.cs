@@ -60,6 +60,27 @@ public class PhysicsLabTests
     }
 
     [Fact]
+    public void A_run_of_the_lab_repeats_exactly()
+    {
+        static double Outcome()
+        {
+            using Engine engine = LabEngine();
+            engine.Seconds(5);
+            double hash = 0;
+            int k = 0;
+            foreach (Rigidbody body in GameObject.FindObjectsOfType<Rigidbody>())
+            {
+                Vector3 p = body.Position;
+                hash += ((p.X * 1.1) + (p.Y * 2.3) + (p.Z * 3.7)) * ++k;
+            }
+
+            return hash;
+        }
+
+        Assert.Equal(Outcome(), Outcome());
+    }
+
+    [Fact]
     public void A_step_with_contact_events_allocates_nothing_once_warm()
     {
         using Engine engine = LabEngine();
