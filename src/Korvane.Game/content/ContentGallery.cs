@@ -1,4 +1,6 @@
+using Korvane.Game.Content.Forms;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Content.Vehicles;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Objects;
 
@@ -74,6 +76,19 @@ public static class ContentGallery
         {
             int skin = i;
             list.Add(new ContentEntry(RobotsCategory, $"Robot{skin}", () => RobotModel.Build(skin), ["RobotFootstep", "Punch", "JumpTakeOff", "JumpLand", "Death"]));
+        }
+
+        string[] vehicleNames = ["city bus", "sports car", "pickup truck", "police van"];
+        for (int i = 0; i < 4; i++)
+        {
+            int robot = i;
+            list.Add(new ContentEntry(VehiclesCategory, $"Vehicle{robot}", () => RoadVehicle.Build(robot), ["EngineLoop", "WindLoop", "Nitro"]));
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            int robot = i;
+            list.Add(new ContentEntry(FormsCategory, $"Transformation{robot}", () => TransformationModel.Build(robot), ["Transform"]));
         }
 
         return list.ToArray();

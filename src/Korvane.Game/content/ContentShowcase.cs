@@ -125,7 +125,7 @@ public sealed class ContentShowcase : Component
         Bounds b = MeasureModel(_shown);
         float radius = MathF.Max(0.5f, b.Extents.Length());
         float fov = ViewCamera.FieldOfView * Mathf.Deg2Rad;
-        float distance = radius / MathF.Sin(fov * 0.5f) * 0.82f * Zoom;
+        float distance = radius / MathF.Sin(fov * 0.5f) * 1.0f * Zoom;
         Quaternion view = Orientation.Euler(Elevation, 180f + _yaw, 0f);
         Vector3 back = Vector3.Transform(Vector3.UnitZ, view);
         Vector3 target = b.Center;

@@ -16,6 +16,7 @@ public sealed class PoseClip
     private readonly string[] _joints;
     private readonly List<(float Time, Dictionary<string, Vector3> Angles, Dictionary<string, Vector3> Positions)> _keys = new();
     private readonly Dictionary<string, Vector3> _restPositions = new(StringComparer.Ordinal);
+    private readonly List<string> _scaled = new();
     private readonly List<(float Time, string Operation)> _events = new();
     private readonly List<AnimationTrack> _extra = new();
     private Easing _easing = Easing.EaseInOut;
@@ -31,6 +32,13 @@ public sealed class PoseClip
     public PoseClip Moves(string joint, Vector3 rest)
     {
         _restPositions[joint] = rest;
+        return this;
+    }
+
+    /// <summary>Joints whose scale is also keyed (rest 1; set in a key with the name followed by "^").</summary>
+    public PoseClip Scales(string joint)
+    {
+        _scaled.Add(joint);
         return this;
     }
 
@@ -50,6 +58,10 @@ public sealed class PoseClip
             if (joint.EndsWith('@'))
             {
                 positions[joint[..^1]] = value;
+            }
+            else if (joint.EndsWith('^'))
+            {
+                positions[joint] = value;
             }
             else
             {
@@ -81,16 +93,27 @@ public sealed class PoseClip
         return this;
     }
 
-    public AnimationClip Build()
+    public AnimationClip Build() => Build(_name, 1f, reverse: false);
+
+    /// <summary>The clip played backwards and retimed to <paramref name="length"/> seconds (events are not carried over).</summary>
+    public AnimationClip BuildReversed(string name, float length)
     {
-        var clip = new AnimationClip(_name, _loop);
+        float total = _keys.Count > 0 ? _keys[^1].Time : 0f;
+        return Build(name, total > 0f ? length / total : 1f, reverse: true);
+    }
+
+    private AnimationClip Build(string name, float timeScale, bool reverse)
+    {
+        float total = _keys.Count > 0 ? _keys[^1].Time : 0f;
+        float T(float t) => (reverse ? total - t : t) * timeScale;
+        var clip = new AnimationClip(name, _loop);
         foreach (string joint in _joints)
         {
             var keys = new Keyframe[_keys.Count];
             for (int i = 0; i < _keys.Count; i++)
             {
                 Vector3 a = _keys[i].Angles.TryGetValue(joint, out var v) ? v : Vector3.Zero;
-                keys[i] = new Keyframe(_keys[i].Time, new Vector4(a, 0f), _easing);
+                keys[i] = new Keyframe(T(_keys[i].Time), new Vector4(a, 0f), _easing);
             }
 
             clip.EulerRotation(joint, keys);
@@ -102,25 +125,40 @@ public sealed class PoseClip
             for (int i = 0; i < _keys.Count; i++)
             {
                 Vector3 o = _keys[i].Positions.TryGetValue(joint, out var v) ? v : Vector3.Zero;
-                keys[i] = new Keyframe(_keys[i].Time, new Vector4(rest + o, 0f), _easing);
+                keys[i] = new Keyframe(T(_keys[i].Time), new Vector4(rest + o, 0f), _easing);
             }
 
             clip.Position(joint, keys);
         }
 
-        foreach (var t in _extra)
+        foreach (string joint in _scaled)
         {
-            clip.Add(t);
+            var keys = new Keyframe[_keys.Count];
+            for (int i = 0; i < _keys.Count; i++)
+            {
+                Vector3 sc = _keys[i].Positions.TryGetValue(joint + "^", out var v) ? v : Vector3.One;
+                keys[i] = new Keyframe(T(_keys[i].Time), new Vector4(sc, 0f), _easing);
+            }
+
+            clip.Scale(joint, keys);
         }
 
-        foreach (var (time, op) in _events)
+        if (!reverse)
         {
-            clip.Event(time, op);
+            foreach (var t in _extra)
+            {
+                clip.Add(t);
+            }
+
+            foreach (var (time, op) in _events)
+            {
+                clip.Event(time, op);
+            }
         }
 
         if (_keys.Count > 0)
         {
-            clip.Length = MathF.Max(clip.Length, _keys[^1].Time);
+            clip.Length = MathF.Max(clip.Length, total * timeScale);
         }
 
         return clip;
@@ -128,6 +166,9 @@ public sealed class PoseClip
 
     /// <summary>Shorthand for a joint's angles in a key.</summary>
     public static (string, Vector3) J(string joint, float pitch, float yaw = 0f, float roll = 0f) => (joint, new Vector3(pitch, yaw, roll));
+
+    /// <summary>Shorthand for a scaled joint's scale in a key.</summary>
+    public static (string, Vector3) S(string joint, float scale) => (joint + "^", new Vector3(scale));
 
     /// <summary>Shorthand for a moving joint's offset from rest in a key.</summary>
     public static (string, Vector3) Off(string joint, float x, float y, float z) => (joint + "@", new Vector3(x, y, z));

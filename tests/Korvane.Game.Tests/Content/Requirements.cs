@@ -1,4 +1,6 @@
+using Korvane.Game.Content.Forms;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Content.Vehicles;
 
 namespace Korvane.Game.Tests.Content;
 
@@ -11,6 +13,16 @@ public static class Requirements
         for (int i = 0; i < 4; i++)
         {
             data.Add($"Robot{i}", RobotModel.PartPaths, RobotAnimations.States, [.. RobotAnimations.Triggers, "Shoot", "Forward"]);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            data.Add($"Vehicle{i}", ["Body", "Wheels/WheelFL/Steer/Spin", "Wheels/WheelFR/Steer/Spin", "Wheels/WheelRL/Steer/Spin", "Wheels/WheelRR/Steer/Spin", "WingL", "WingR", "Thrusters", "GunMount"], RoadVehicle.States, []);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            data.Add($"Transformation{i}", ["#1", "Rig/Robot/Hips/Torso", "Rig/Form/Body", "Rig/Form/WheelFL", "FormSpot"], [TransformationModel.RoboToCar, TransformationModel.CarToRobot], []);
         }
 
         return data;

@@ -10,13 +10,13 @@ namespace Korvane.Game.Content.City;
 /// </summary>
 internal static class BuildingModel
 {
-    private static readonly Color ShopGlass = Color.FromHex("#4E7391");
     private static readonly Color Machinery = Color.FromHex("#C6CBD1");
     private static readonly Color PadGrey = Color.FromHex("#5A6068");
     private static readonly Color PadMark = Color.FromHex("#F5D34A");
     private static readonly Color Beacon = Color.FromHex("#E94B3C");
+    private static readonly Color[] Roofs = [Color.FromHex("#9AA1AA"), Color.FromHex("#C9C3B8"), Color.FromHex("#E2DED6"), Color.FromHex("#86A86E"), Color.FromHex("#A7B4C2")];
 
-    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot)
+    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, int shopSlot)
     {
         CityRect f = bd.Footprint;
         float top = baseY + bd.Height;
@@ -24,6 +24,7 @@ internal static class BuildingModel
         float mainTop = top - (tierFloors * bd.FloorHeight);
         float facadeStart = baseY + (bd.Shopfront ? bd.FloorHeight : 0f);
         var rng = new CityRandom(bd.DetailSeed);
+        Color roof = Roofs[rng.Range(0, Roofs.Length)];
 
         b.SubMesh = 0;
         b.Color = bd.Wall.Scaled(0.78f);
@@ -31,8 +32,10 @@ internal static class BuildingModel
 
         if (bd.Shopfront)
         {
-            b.Color = ShopGlass;
-            BoxOn(b, f.Inset(0.25f), baseY, facadeStart);
+            b.SubMesh = shopSlot;
+            b.Color = Color.White;
+            Walls(b, f.Inset(0.25f), baseY + 0.6f, facadeStart - 0.35f, bd.BayWidth * 1.5f, 1f / (facadeStart - 0.35f - baseY - 0.6f), baseY + 0.6f, 1);
+            b.SubMesh = 0;
             b.Color = bd.Trim;
             BoxOn(b, f.Inset(-0.1f), facadeStart - 0.35f, facadeStart);
             b.Color = CityPalette.Awnings[rng.Range(0, CityPalette.Awnings.Length)];
@@ -43,10 +46,11 @@ internal static class BuildingModel
         b.Color = Color.White;
         Facades(b, f, facadeStart, mainTop, baseY, bd);
 
+        // The cornice is a band just under the roof line, so its top never fights the roof for depth.
         b.SubMesh = 0;
         b.Color = bd.Trim;
-        BoxOn(b, f.Inset(-0.3f), mainTop - 0.5f, mainTop);
-        b.Color = CityPalette.Roof;
+        BoxOn(b, f.Inset(-0.3f), mainTop - 0.8f, mainTop - 0.3f);
+        b.Color = roof;
         Flat(b, f, mainTop);
 
         if (tierFloors > 0)
@@ -58,8 +62,8 @@ internal static class BuildingModel
             Facades(b, tier, mainTop, top, baseY, bd);
             b.SubMesh = 0;
             b.Color = bd.Trim;
-            BoxOn(b, tier.Inset(-0.3f), top - 0.5f, top);
-            b.Color = CityPalette.Roof;
+            BoxOn(b, tier.Inset(-0.3f), top - 0.8f, top - 0.3f);
+            b.Color = roof;
             Flat(b, tier, top);
             Parapet(b, f, mainTop, bd.Trim);
             Roof(b, tier, top, bd, rng, RoofStyle.Tower);
@@ -200,10 +204,14 @@ internal static class BuildingModel
 
     /// <summary>Four textured walls from y0 to y1; a repeat of the texture is 4 bays by 4 storeys, counted from the ground.</summary>
     private static void Facades(MeshBuilder b, CityRect f, float y0, float y1, float groundY, Building bd)
-    {
-        float vScale = 1f / (bd.FloorHeight * CityArt.FacadeRows);
+        => Walls(b, f, y0, y1, bd.BayWidth, 1f / (bd.FloorHeight * CityArt.FacadeRows), groundY, CityArt.FacadeColumns);
 
-        // Whole bays per wall: stretch the bay width a little so windows never get cut at corners.
+    /// <summary>
+    /// Four walls with UVs in whole bays (a bay stretched a little so no window is cut at a corner)
+    /// across and <paramref name="vScale"/> texture repeats per metre up from <paramref name="groundY"/>.
+    /// </summary>
+    private static void Walls(MeshBuilder b, CityRect f, float y0, float y1, float bayWidth, float vScale, float groundY, int baysPerRepeat)
+    {
         Span<(Vector3 A, Vector3 B, Vector3 Out)> walls =
         [
             (new Vector3(f.Min.X, 0f, f.Min.Y), new Vector3(f.Max.X, 0f, f.Min.Y), -Vector3.UnitZ),
@@ -214,8 +222,8 @@ internal static class BuildingModel
         foreach (var w in walls)
         {
             float len = Vector3.Distance(w.A, w.B);
-            float bays = MathF.Max(1f, MathF.Round(len / bd.BayWidth));
-            float u1 = bays / CityArt.FacadeColumns;
+            float bays = MathF.Max(1f, MathF.Round(len / bayWidth));
+            float u1 = bays / baysPerRepeat;
             float v0 = -(y0 - groundY) * vScale;
             float v1 = -(y1 - groundY) * vScale;
             var a0 = new Vector3(w.A.X, y0, w.A.Z);

@@ -23,7 +23,11 @@ public sealed class CityArt
         LampMesh = Lamp();
         BenchMesh = BenchModel();
         FountainMesh = FountainModel();
+        Shopfront = new Material(Color.White, "city shopfront") { Texture = ShopTexture() };
     }
+
+    /// <summary>Shop windows and doors of ground floors: one bay per texture repeat, the full storey high.</summary>
+    public Material Shopfront { get; }
 
     /// <summary>Vertex-coloured surfaces: roofs, trims, props.</summary>
     public Material Plain { get; }
@@ -157,6 +161,45 @@ public sealed class CityArt
         }
 
         return Texture.FromPixels(w, h, px);
+    }
+
+    private static Texture ShopTexture()
+    {
+        const int w = 64;
+        const int h = 64;
+        var px = new Color[w * h];
+        Color frame = Color.FromHex("#E9E4D8");
+        Color glass = Color.FromHex("#7FB3D6");
+        Color inside = Color.FromHex("#FFE3A3");
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float fx = x / (float)w;
+                float fy = y / (float)h;
+                Color col = frame;
+                if (fx > 0.08f && fx < 0.92f && fy > 0.1f && fy < 0.86f)
+                {
+                    // Sky reflected above, a warm lit shop inside below.
+                    col = Color.Lerp(glass, inside, Math.Clamp((fy - 0.35f) * 1.6f, 0f, 1f));
+                    if (MathF.Abs(fx - 0.5f) < 0.02f || MathF.Abs(fy - 0.3f) < 0.015f)
+                    {
+                        col = frame;
+                    }
+                }
+
+                if (fy >= 0.86f)
+                {
+                    col = Color.FromHex("#8E8A82");
+                }
+
+                px[(y * w) + x] = col;
+            }
+        }
+
+        var t = Texture.FromPixels(w, h, px);
+        t.Name = "shopfront";
+        return t;
     }
 
     private static Mesh RoundTree()

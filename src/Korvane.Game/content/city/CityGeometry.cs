@@ -12,7 +12,7 @@ namespace Korvane.Game.Content.City;
 /// </summary>
 internal static class CityGeometry
 {
-    private const float Lift = 0.03f;
+    private const float Lift = 0.04f;
 
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, CityBuild result)
     {
@@ -96,14 +96,9 @@ internal static class CityGeometry
         {
             int tile = TileOf(b.Footprint.Centre);
             MeshBuilder mb = builds[tile];
-            Material facade = art.Facade(b.Palette, b.Windows);
-            if (!facadeSlots[tile].TryGetValue(facade, out int slot))
-            {
-                slot = facadeSlots[tile].Count + 1;
-                facadeSlots[tile][facade] = slot;
-            }
-
-            BuildingModel.Add(mb, b, o.KerbHeight, slot);
+            int slot = SlotOf(facadeSlots[tile], art.Facade(b.Palette, b.Windows));
+            int shop = b.Shopfront ? SlotOf(facadeSlots[tile], art.Shopfront) : 0;
+            BuildingModel.Add(mb, b, o.KerbHeight, slot, shop);
             if (++done % 150 == 0)
             {
                 yield return 0.2f + (0.6f * done / layout.Buildings.Count);
@@ -149,6 +144,17 @@ internal static class CityGeometry
 
         AddMesh(parent, "WallMesh", wall.Build("city wall"), result, true, art.Plain);
         yield return 1f;
+    }
+
+    private static int SlotOf(Dictionary<Material, int> slots, Material m)
+    {
+        if (!slots.TryGetValue(m, out int slot))
+        {
+            slot = slots.Count + 1;
+            slots[m] = slot;
+        }
+
+        return slot;
     }
 
     private static void AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)

@@ -181,9 +181,18 @@ public static class RobotModel
     /// <summary>A robot in skin <paramref name="skin"/> (0..3), with its animation controller.</summary>
     public static GameObject Build(int skin = 0)
     {
-        Material[] mats = RobotSkins.Get(skin);
         var root = GameObject.NewTemplate($"Robot{skin}");
         root.Tag = "Player";
+        AddParts(root, skin);
+        Capsule(root, 0.7f, Height, new Vector3(0, Height * 0.5f, 0));
+        root.AddComponent<Animator>(a => a.Controller = RobotAnimations.Controller);
+        return root;
+    }
+
+    /// <summary>Adds the robot's parts ("Hips" and below) to <paramref name="root"/>, with a <see cref="SkinSync"/> on it.</summary>
+    public static SkinSync AddParts(GameObject root, int skin)
+    {
+        Material[] mats = RobotSkins.Get(skin);
         var parts = new List<BodyRenderer>();
 
         GameObject hips = Body(root, "Hips", HipsPos, PelvisMesh.Value, mats, parts);
@@ -213,14 +222,11 @@ public static class RobotModel
             Body(shin, "Foot" + s, FootPos, FootMesh.Value, mats, parts);
         }
 
-        root.AddComponent<SkinSync>(k =>
+        return root.AddComponent<SkinSync>(k =>
         {
             k.Source = torsoBody;
             k.Parts = parts.ToArray();
         });
-        Capsule(root, 0.7f, Height, new Vector3(0, Height * 0.5f, 0));
-        root.AddComponent<Animator>(a => a.Controller = RobotAnimations.Controller);
-        return root;
     }
 
     /// <summary>The body renderer game code dresses in a skin (the torso's).</summary>
