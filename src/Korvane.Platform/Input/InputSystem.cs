@@ -10,6 +10,16 @@ public interface IInputDevice
 }
 
 /// <summary>
+/// Sees the pointer after the devices were polled and before the virtual axes and buttons are
+/// worked out, so an interface can take a click (and its on-screen controls can add input) in the
+/// same frame. The interface system is the one router.
+/// </summary>
+public interface IPointerRouter
+{
+    void Route(InputSystem input);
+}
+
+/// <summary>
 /// The frame's input: raw keys and mouse, and the named virtual axes and buttons of
 /// <see cref="InputBindings"/>. Devices write raw state at the start of the frame; on-screen controls add
 /// their share during the frame (it counts from the next frame); scripts inject keys and axes for
@@ -32,6 +42,7 @@ public sealed class InputSystem : EngineSystem
     private readonly List<IInputDevice> _devices = new();
     private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _muted = new(StringComparer.Ordinal);
 
     public override int Order => -1000;
 
@@ -50,6 +61,14 @@ public sealed class InputSystem : EngineSystem
     public bool[] GamepadButtons { get; } = new bool[32];
 
     public void AddDevice(IInputDevice device) => _devices.Add(device);
+
+    public IPointerRouter? PointerRouter { get; set; }
+
+    /// <summary>
+    /// The interface owns the pointer this frame (it is over a blocking element, or a press began
+    /// there): the game's mouse buttons read up, and mouse movement and wheel feed no axis.
+    /// </summary>
+    public bool ConsumedByUi { get; set; }
 
     // ---- device side ----
 
@@ -87,11 +106,41 @@ public sealed class InputSystem : EngineSystem
 
     public bool GetKeyUp(Key key) => InRange(key) && !_keys[(int)key] && _previousKeys[(int)key];
 
-    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
+    public bool GetMouseButton(MouseButton b) => !ConsumedByUi && _mouse[(int)b];
 
-    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_previousMouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => !ConsumedByUi && _mouse[(int)b] && !_previousMouse[(int)b];
 
-    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _previousMouse[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !ConsumedByUi && !_mouse[(int)b] && _previousMouse[(int)b];
+
+    /// <summary>The mouse button as the device reports it, whoever owns the pointer (for the interface).</summary>
+    public bool GetRawMouseButton(MouseButton b) => _mouse[(int)b];
+
+    public bool GetRawMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_previousMouse[(int)b];
+
+    public bool GetRawMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _previousMouse[(int)b];
+
+    /// <summary>
+    /// Mutes a virtual axis or button (it reads 0 / up from every source) until as many
+    /// <see cref="Unmute"/> calls; control rigs use it to switch off a control and its keys together.
+    /// </summary>
+    public void Mute(string name) => _muted[name] = _muted.GetValueOrDefault(name) + 1;
+
+    public void Unmute(string name)
+    {
+        if (_muted.TryGetValue(name, out int n))
+        {
+            if (n <= 1)
+            {
+                _muted.Remove(name);
+            }
+            else
+            {
+                _muted[name] = n - 1;
+            }
+        }
+    }
+
+    public bool IsMuted(string name) => _muted.Count > 0 && _muted.ContainsKey(name);
 
     /// <summary>The smoothed value of a virtual axis, -1..1 for keys and pads (mouse axes are unbounded).</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out AxisState? a) ? a.Value : 0f;
@@ -118,6 +167,8 @@ public sealed class InputSystem : EngineSystem
         Array.Copy(_deviceKeys, _keys, KeyCount);
         Array.Copy(_deviceMouse, _mouse, _mouse.Length);
         ApplyInjections();
+        ConsumedByUi = false;
+        PointerRouter?.Route(this);
         UpdateVirtuals();
     }
 
@@ -236,7 +287,7 @@ public sealed class InputSystem : EngineSystem
                 raw += injected.Value;
             }
 
-            float mouse = binding.Mouse switch
+            float mouse = ConsumedByUi ? 0f : binding.Mouse switch
             {
                 MouseAxis.X => MouseDelta.X * binding.MouseSensitivity,
                 MouseAxis.Y => -MouseDelta.Y * binding.MouseSensitivity,
@@ -269,6 +320,10 @@ public sealed class InputSystem : EngineSystem
             }
 
             state.Value = state.Smoothed + mouse;
+            if (_muted.Count > 0 && _muted.ContainsKey(binding.Name))
+            {
+                state.Raw = state.Smoothed = state.Value = 0f;
+            }
         }
 
         foreach (var binding in Bindings.Buttons)
@@ -284,6 +339,11 @@ public sealed class InputSystem : EngineSystem
             if (binding.Mouse is MouseButton mb)
             {
                 down |= GetMouseButton(mb);
+            }
+
+            if (_muted.Count > 0 && _muted.ContainsKey(binding.Name))
+            {
+                down = false;
             }
 
             if (binding.GamepadButton >= 0)
