@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     public bool TryGetInterpolatedPose(Transform transform, out Vector3 position, out Quaternion rotation)
     {
         Rigidbody? rb = null;
-        for (Transform? t = transform; t is not null && rb is null; t = t.Parent)
+        for (Transform? t = _bodies.Count == 0 ? null : transform; t is not null && rb is null; t = t.Parent)
         {
             List<Component> components = t.GameObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
@@ -342,9 +342,17 @@ public sealed partial class PhysicsWorld
             rb.SteppedRotation = q;
             if (rb.DrivenThisStep)
             {
+                // The move was for this step only: stop, but remember how fast it went.
                 rb.DrivenThisStep = false;
+                rb.KinematicVelocity = body.Velocity.ToV();
+                rb.KinematicAngularVelocity = body.AngularVelocity.ToV();
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
+            }
+            else if (rb.IsKinematic)
+            {
+                rb.KinematicVelocity = Vector3.Zero;
+                rb.KinematicAngularVelocity = Vector3.Zero;
             }
         }
     }

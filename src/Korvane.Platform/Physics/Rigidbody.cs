@@ -31,13 +31,18 @@ public sealed class Rigidbody : Component
     [NonCloned]
     private PhysicsWorld? _world;
 
-    /// <summary>Kilograms; takes effect on the next step.</summary>
+    /// <summary>Kilograms (at least 1e-7); takes effect on the next step.</summary>
     public float Mass
     {
         get => _mass;
         set
         {
-            _mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass is positive.");
+            if (float.IsNaN(value))
+            {
+                return;
+            }
+
+            _mass = Math.Clamp(value, 1e-7f, 1e9f);
             _world?.BodyMassChanged(this);
         }
     }
@@ -124,10 +129,13 @@ public sealed class Rigidbody : Component
 
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
 
-    /// <summary>Velocity of the centre of mass in world space (m/s). Setting it on a kinematic body has no effect.</summary>
+    /// <summary>
+    /// Velocity of the centre of mass in world space (m/s); for a kinematic body, the velocity its last
+    /// move gave it. Setting it on a kinematic body has no effect.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => JBody is null ? Vector3.Zero : JBody.Velocity.ToV();
+        get => JBody is null ? Vector3.Zero : _isKinematic ? KinematicVelocity : JBody.Velocity.ToV();
         set
         {
             if (JBody is not null && !_isKinematic)
@@ -141,7 +149,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in world space, radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => JBody is null ? Vector3.Zero : JBody.AngularVelocity.ToV();
+        get => JBody is null ? Vector3.Zero : _isKinematic ? KinematicAngularVelocity : JBody.AngularVelocity.ToV();
         set
         {
             if (JBody is not null && !_isKinematic)
@@ -243,6 +251,12 @@ public sealed class Rigidbody : Component
 
     [NonCloned]
     internal bool WakingThisStep;
+
+    [NonCloned]
+    internal Vector3 KinematicVelocity;
+
+    [NonCloned]
+    internal Vector3 KinematicAngularVelocity;
 
     [NonCloned]
     internal bool AwakeLastStep;

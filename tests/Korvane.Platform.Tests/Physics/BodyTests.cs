@@ -6,6 +6,8 @@ using static Korvane.Platform.Tests.Physics.PhysicsTestScene;
 
 namespace Korvane.Platform.Tests.Physics;
 
+using Physics = Korvane.Platform.Physics.Physics;
+
 public class BodyTests
 {
     public static TheoryData<string, float> Shapes => new()
@@ -190,6 +192,7 @@ public class BodyTests
         }
 
         Assert.Equal(-3f + (99 * 0.04f), pusher.Position.X, 1e-3f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), pusher.Velocity, new Vector3Comparer(1e-3f));
         Assert.Equal(0.5f, pusher.Position.Y, 1e-3f);
         Assert.True(box.Position.X > pusher.Position.X + 0.95f, $"box ahead of the pusher: {box.Position.X} vs {pusher.Position.X}");
         Assert.True(box.Position.X > 1.5f);
@@ -218,6 +221,40 @@ public class BodyTests
         Assert.Equal(0.5f, dumbbell.Transform.GetChild(1).Position.Y, 0.03f);
         Assert.Equal(3f, dumbbell.Transform.GetChild(1).Position.X, 0.03f);
         Assert.True(body.IsSleeping);
+    }
+
+    [Fact]
+    public void Colliders_follow_their_nearest_body_as_bodies_and_parents_come_and_go()
+    {
+        using var engine = TestEngine.Create();
+        Ground();
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var lid = new GameObject("lid");
+        lid.Transform.Position = new Vector3(5f, 3f, 0f);
+        BoxCollider lidCollider = lid.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 0.2f, 1f));
+        engine.Seconds(0.5);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+
+        // A body added later takes the object's colliders; a collider parented under it joins them.
+        Rigidbody body = crate.AddComponent<Rigidbody>();
+        lid.Transform.SetParent(crate.Transform);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        engine.Seconds(2);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+        Assert.Same(body, lidCollider.AttachedRigidbody);
+        Assert.Equal(1.1f, lid.Transform.Position.Y, 0.03f);
+        Assert.Equal(2, engine.World().BodyCount + engine.World().StaticColliderCount);
+
+        // Without it they are static again, where they are.
+        Component.Destroy(body);
+        engine.Seconds(0.2);
+        Assert.Null(lidCollider.AttachedRigidbody);
+        Assert.Equal(0, engine.World().BodyCount);
+        Assert.Equal(3, engine.World().StaticColliderCount);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(lidCollider, hit.Collider);
     }
 
     [Fact]
