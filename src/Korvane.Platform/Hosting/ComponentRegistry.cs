@@ -111,6 +111,11 @@ internal sealed class ComponentRegistry
         private int _count;
         private int _holes;
 
+        // Where a pass is (one past the entry stepping now; 0 between passes), and that entry if its
+        // step removed it, so a failing step can be reported without a try block inside the loop.
+        private int _next;
+        private Component? _removedWhileStepping;
+
         public int LiveCount => _count - _holes;
 
         public void Add(Component c)
@@ -137,44 +142,77 @@ internal sealed class ComponentRegistry
                 return;
             }
 
+            if (slot == _next - 1)
+            {
+                _removedWhileStepping = c;
+            }
+
             _items[slot] = null;
             setSlot(c, -1);
             _holes++;
         }
 
-        // One loop per step kind, calling the step directly: this is the hottest loop of the engine.
+        // The hottest loop of the engine. A try block inside the loop costs about a third of a
+        // trivial step, so the guard wraps the whole walk; after a failure the walk goes on with
+        // the next entry.
         public void Run(Engine engine, StepKind kind)
         {
-            Component?[] items = _items;
-            int count = _count;
-            for (int i = 0; i < count; i++)
+            // Entries added during the pass join from the next one. A step that runs a nested pass
+            // gets the outer pass's position back afterwards.
+            int end = _count;
+            int outerNext = _next;
+            Component? outerRemoved = _removedWhileStepping;
+            _next = 0;
+            _removedWhileStepping = null;
+            try
             {
-                Component? c = items[i];
+                while (_next < end)
+                {
+                    try
+                    {
+                        Walk(kind, end);
+                    }
+                    catch (Exception e) when (!engine.RethrowComponentExceptions)
+                    {
+                        Component c = _items[_next - 1] ?? _removedWhileStepping!;
+                        Engine.ReportComponentException(c, kind.ToString(), e);
+                    }
+                }
+            }
+            finally
+            {
+                _next = outerNext;
+                _removedWhileStepping = outerRemoved;
+            }
+        }
+
+        private void Walk(StepKind kind, int end)
+        {
+            for (int i = _next; i < end; i++)
+            {
+                // Read the array afresh: a step may grow it, and a removal must take effect at once.
+                Component? c = _items[i];
                 if (c is null)
                 {
                     continue;
                 }
 
-                try
+                _next = i + 1;
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case StepKind.Fixed:
-                            c.InvokeFixedUpdate();
-                            break;
-                        case StepKind.Update:
-                            c.InvokeUpdate();
-                            break;
-                        default:
-                            c.InvokeLateUpdate();
-                            break;
-                    }
-                }
-                catch (Exception e) when (!engine.RethrowComponentExceptions)
-                {
-                    Engine.ReportComponentException(c, kind.ToString(), e);
+                    case StepKind.Fixed:
+                        c.InvokeFixedUpdate();
+                        break;
+                    case StepKind.Update:
+                        c.InvokeUpdate();
+                        break;
+                    default:
+                        c.InvokeLateUpdate();
+                        break;
                 }
             }
+
+            _next = end;
         }
 
         public void Compact()

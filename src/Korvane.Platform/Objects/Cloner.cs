@@ -16,6 +16,7 @@ namespace Korvane.Platform.Objects;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, ClonePlan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, bool> ByValueTypes = new();
     private static readonly Func<object, object> ShallowCopy = CreateShallowCopy();
 
     [ThreadStatic]
@@ -27,9 +28,8 @@ internal static class Cloner
         map.Clear();
         try
         {
-            GameObject root = CopyTree(original, null, map);
             var pending = new List<(Component Copy, Component Original)>();
-            CopyComponents(original, map, pending);
+            GameObject root = CopyTree(original, null, map, pending);
             foreach (var (copy, source) in pending)
             {
                 ClonePlan.For(copy.GetType()).Remap(copy, map);
@@ -49,7 +49,8 @@ internal static class Cloner
         }
     }
 
-    private static GameObject CopyTree(GameObject source, GameObject? parent, Dictionary<object, object> map)
+    // One walk copies the objects and their components, in the order the components' OnCloned steps later run.
+    private static GameObject CopyTree(GameObject source, GameObject? parent, Dictionary<object, object> map, List<(Component, Component)> pending)
     {
         GameObject copy = parent is null ? GameObject.NewTemplate(source.Name) : new GameObject(source.Name, parent);
         copy.Tag = source.Tag;
@@ -62,19 +63,10 @@ internal static class Cloner
         ct.LocalScale = st.LocalScale;
         map[source] = copy;
         map[st] = ct;
-        foreach (var child in st.Children)
+        List<Component> components = source.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            CopyTree(child.GameObject, copy, map);
-        }
-
-        return copy;
-    }
-
-    private static void CopyComponents(GameObject source, Dictionary<object, object> map, List<(Component, Component)> pending)
-    {
-        var copy = (GameObject)map[source];
-        foreach (var c in source.ComponentList)
-        {
+            Component c = components[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -87,10 +79,13 @@ internal static class Cloner
             pending.Add((cc, c));
         }
 
-        foreach (var child in source.Transform.Children)
+        IReadOnlyList<Transform> children = st.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CopyComponents(child.GameObject, map, pending);
+            CopyTree(children[i].GameObject, copy, map, pending);
         }
+
+        return copy;
     }
 
     private static void Place(GameObject root, GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocalPose)
@@ -135,7 +130,8 @@ internal static class Cloner
 
     private static bool IsObjectReference(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    private static bool IsByValue(Type t) => t.IsClass && t.GetCustomAttribute<CloneByValueAttribute>() is not null;
+    // Asked for every reference that leads outside the tree; reading attributes each time would dominate a clone.
+    private static bool IsByValue(Type t) => ByValueTypes.GetOrAdd(t, static x => x.IsClass && x.GetCustomAttribute<CloneByValueAttribute>() is not null);
 
     private static object? RemapValue(object? value, Dictionary<object, object> map)
     {
@@ -285,7 +281,15 @@ internal static class Cloner
                         break;
                     case FieldKind.Array when value is Array array:
                         var newArray = (Array)array.Clone();
-                        if (!array.GetType().GetElementType()!.IsValueType)
+                        if (newArray is object?[] items)
+                        {
+                            // Every one-dimensional array of references casts to object[]; this avoids reflection per element.
+                            for (int i = 0; i < items.Length; i++)
+                            {
+                                items[i] = RemapValue(items[i], map);
+                            }
+                        }
+                        else if (!array.GetType().GetElementType()!.IsValueType)
                         {
                             for (int i = 0; i < newArray.Length; i++)
                             {
