@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Content.Robots;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -196,15 +197,15 @@ public static class GalleryScene
             p.StartSpeedMax = 7.5f;
             p.SpreadAngle = 14f;
             p.GravityModifier = 1f;
-            p.StartSize = 0.35f;
-            p.EndSize = 0.6f;
-            p.StartColor = Color.FromHex("#E8F7FF").WithAlpha(0.9f);
+            p.StartSize = 0.55f;
+            p.EndSize = 0.9f;
+            p.StartColor = Color.FromHex("#F4FBFF").WithAlpha(0.95f);
             p.EndColor = Color.FromHex("#9ED8F5").WithAlpha(0f);
             p.MaxParticles = 600;
         });
 
         var chimney = new GameObject("Chimney smoke", root);
-        chimney.Transform.Position = new Vector3(-48f, 27f, -17f);
+        chimney.Transform.Position = new Vector3(-49.9f, 26.8f, -21.4f);
         chimney.AddComponent<ParticleSystem>(p =>
         {
             p.RateOverTime = 14f;
@@ -268,12 +269,20 @@ public static class GalleryScene
         b.Box(new Vector3(0.5f, 0.5f, 0.05f), new Vector3(0f, 3.3f, 0.52f)); // chest light
         var mech = new GameObject("Mech", pedestal);
         mech.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        mech.Transform.LocalScale = new Vector3(1.6f);
         mech.AddComponent<BodyRenderer>(r =>
         {
             r.Mesh = b.Build("mech");
             r.Materials = [paint, armor, glow];
         });
         mech.AddComponent<GallerySpin>(s => s.DegreesPerSecond = 25f);
+        mech.Transform.LocalPosition = new Vector3(-16f, 1f, 18f);
+        mech.Transform.SetParent(root.Transform);
+
+        // The game's robot, animated by its own controller, on the pedestal.
+        GameObject robot = RobotModel.Build(1).Clone(pedestal.Transform.Position + new Vector3(0f, 1f, 0f), Orientation.Euler(0f, 200f, 0f));
+        robot.Transform.LocalScale = new Vector3(1.7f);
+        robot.Name = "Robot";
     }
 
     private static void BuildCamera(GameObject root)
@@ -287,9 +296,9 @@ public static class GalleryScene
         });
         cam.AddComponent<GalleryOrbit>(o =>
         {
-            o.Target = new Vector3(0f, 5f, 0f);
-            o.Radius = 46f;
-            o.Height = 17f;
+            o.Target = new Vector3(2f, 7f, 0f);
+            o.Radius = 36f;
+            o.Height = 9f;
         });
     }
 
