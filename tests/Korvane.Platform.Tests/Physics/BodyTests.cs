@@ -258,6 +258,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void Clones_of_a_body_template_each_join_the_world_on_their_own()
+    {
+        using var engine = TestEngine.Create();
+        Ground();
+        GameObject template = GameObject.NewTemplate("shell");
+        template.AddComponent<Rigidbody>(b => b.Mass = 3f);
+        template.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+
+        GameObject a = template.Clone(new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        GameObject b = template.Clone(new Vector3(3f, 6f, 0f), Quaternion.Identity);
+        b.GetComponent<Rigidbody>()!.Velocity = new Vector3(1f, 0f, 0f);
+        engine.Seconds(3);
+
+        Assert.Equal(2, engine.World().BodyCount);
+        Assert.Equal(new Vector3(0f, 0.25f, 0f), a.Transform.Position, new Vector3Comparer(0.03f));
+        Assert.Equal(0.25f, b.Transform.Position.Y, 0.03f);
+        Assert.True(b.Transform.Position.X > 3.5f);
+        Assert.Equal(new Vector3(0f, 0f, 0f), template.Transform.Position);
+    }
+
+    [Fact]
     public void A_fast_small_sphere_does_not_pass_through_a_thin_wall()
     {
         using var engine = TestEngine.Create();
