@@ -1,0 +1,105 @@
+using System.Numerics;
+using Korvane.Platform.Input;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Timing;
+
+namespace Korvane.Platform.Kits.Character;
+
+/// <summary>
+/// Follows a target from behind and above; "Mouse X" and "Mouse Y" orbit it. The camera is pulled
+/// in when a building stands between it and the target, so the player is never hidden.
+/// </summary>
+public sealed class ThirdPersonCamera : Component
+{
+    public Transform? Target;
+    public float Distance = 9f;
+    public float Height = 3.2f;
+
+    /// <summary>Where on the target the camera looks (above its feet).</summary>
+    public float LookHeight = 2.4f;
+
+    /// <summary>Degrees of orbit per unit of look input.</summary>
+    public float Sensitivity = 4f;
+
+    public float MinPitch = -20f;
+    public float MaxPitch = 60f;
+
+    /// <summary>How quickly the camera catches up with the target (1/s); 0 snaps.</summary>
+    public float FollowSharpness = 12f;
+
+    public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
+
+    private readonly RaycastHit[] _hits = new RaycastHit[8];
+
+    private float _yaw;
+    private float _pitch = 12f;
+    private bool _placed;
+
+    public float Yaw => _yaw;
+
+    public float Pitch => _pitch;
+
+    /// <summary>Puts the camera straight behind the target at once.</summary>
+    public void SnapBehindTarget()
+    {
+        if (Target is not null)
+        {
+            _yaw = Target.EulerAngles.Y;
+        }
+
+        _placed = false;
+    }
+
+    protected override void OnEnable() => SnapBehindTarget();
+
+    protected override void LateUpdate()
+    {
+        if (!Target.Exists())
+        {
+            return;
+        }
+
+        _yaw = Mathf.Repeat360(_yaw + (Input.Input.GetAxis("Mouse X") * Sensitivity));
+        _pitch = Math.Clamp(_pitch - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
+
+        Vector3 focus = Target.Position + new Vector3(0f, LookHeight, 0f);
+        Quaternion orbit = Orientation.Euler(_pitch, _yaw, 0f);
+        Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
+        Vector3 desired = focus + (back * Distance) + new Vector3(0f, Height - LookHeight, 0f);
+        Vector3 toCamera = desired - focus;
+        float length = toCamera.Length();
+        if (length > 1e-3f)
+        {
+            float clear = ClearDistance(focus, toCamera / length, length);
+            desired = focus + (toCamera / length * clear);
+        }
+
+        float dt = Time.DeltaTime;
+        Vector3 position = !_placed || FollowSharpness <= 0f || dt <= 0f
+            ? desired
+            : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        _placed = true;
+        Transform.Position = position;
+        Transform.LookAt(focus);
+    }
+
+    private float ClearDistance(Vector3 from, Vector3 direction, float length)
+    {
+        int count = Physics.Physics.RaycastNonAlloc(from, direction, _hits, length, CollisionMask, QueryTriggerInteraction.Ignore);
+        float clear = length;
+        for (int i = 0; i < count; i++)
+        {
+            Physics.Collider? c = _hits[i].Collider;
+            if (c is null || (Target is not null && c.Transform.IsChildOf(Target.Root)))
+            {
+                continue;
+            }
+
+            clear = MathF.Min(clear, MathF.Max(0.5f, _hits[i].Distance - 0.3f));
+        }
+
+        return clear;
+    }
+}
