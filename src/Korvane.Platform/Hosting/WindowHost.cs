@@ -67,6 +67,7 @@ public sealed class WindowHost : IHost, IScreenshotTaker
             engine.GetSystem<RenderSystem>();
             engine.GetSystem<FramePresenter>();
             engine.GetSystem<AudioSystem>().TryOpenDevice();
+            Input.RaylibInputDevice.Attach(engine);
             if (options.Script is not null)
             {
                 options.Script.Services.Screenshots = this;
