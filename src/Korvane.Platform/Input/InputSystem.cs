@@ -245,8 +245,11 @@ public sealed class InputSystem : EngineSystem
     private void UpdateVirtuals()
     {
         float dt = Engine.Clock.RealDeltaTime;
-        foreach (var binding in Bindings.Axes)
+        // Index loops: the tables are read-only lists, whose enumerators would allocate every frame.
+        IReadOnlyList<AxisBinding> axes = Bindings.Axes;
+        for (int a = 0; a < axes.Count; a++)
         {
+            AxisBinding binding = axes[a];
             AxisState state = Axis(binding.Name);
             float raw = 0f;
             if (binding.Positive != Key.None && GetKey(binding.Positive))
@@ -306,6 +309,13 @@ public sealed class InputSystem : EngineSystem
             if (binding.Gravity > 0f && keyRaw == raw)
             {
                 float target = raw;
+                if (state.Analog)
+                {
+                    // An on-screen stick or pad was just let go: pick up from the keys, not from where the stick was.
+                    state.Smoothed = keyRaw;
+                    state.Analog = false;
+                }
+
                 if (binding.Snap && target != 0f && MathF.Sign(target) != MathF.Sign(state.Smoothed))
                 {
                     state.Smoothed = 0f;
@@ -317,6 +327,7 @@ public sealed class InputSystem : EngineSystem
             else
             {
                 state.Smoothed = raw;
+                state.Analog = true;
             }
 
             state.Value = state.Smoothed + mouse;
@@ -326,8 +337,10 @@ public sealed class InputSystem : EngineSystem
             }
         }
 
-        foreach (var binding in Bindings.Buttons)
+        IReadOnlyList<ButtonBinding> buttons = Bindings.Buttons;
+        for (int b = 0; b < buttons.Count; b++)
         {
+            ButtonBinding binding = buttons[b];
             ButtonState state = Button(binding.Name);
             state.WasDown = state.Down;
             bool down = state.ExternalDown || _injectedButtons.ContainsKey(binding.Name);
@@ -392,6 +405,7 @@ public sealed class InputSystem : EngineSystem
         public float Smoothed;
         public float Value;
         public float Contribution;
+        public bool Analog;
     }
 
     private sealed class ButtonState

@@ -64,6 +64,16 @@ public sealed class Slider : UiControl
 
     protected internal override void OnCloned(Component original) => ValueChanged = null;
 
+    protected override void Awake()
+    {
+        base.Awake();
+
+        // A value configured outside the range starts at its nearest end, silently.
+        float v = _value;
+        _value = float.NaN;
+        Set(v, notify: false);
+    }
+
     protected internal override void PointerDown(in PointerEvent e) => Drag(e.Position);
 
     protected internal override void PointerHeld(in PointerEvent e) => Drag(e.Position);
