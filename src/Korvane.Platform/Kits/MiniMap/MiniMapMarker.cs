@@ -1,0 +1,38 @@
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Platform.Kits.MiniMap;
+
+/// <summary>
+/// Puts its object on the mini-map: a coloured dot or icon, shown while the object is active, the
+/// marker is not hidden, and the object is within the map's range.
+/// </summary>
+public sealed class MiniMapMarker : Component
+{
+    // Thread-static: each test host runs its own game on its own thread.
+    [ThreadStatic]
+    private static List<MiniMapMarker>? _active;
+
+    public Color Color = new(1f, 0.85f, 0.2f);
+
+    public UiIcon Icon;
+
+    /// <summary>Diameter on the map, in reference pixels.</summary>
+    public float Size = 14f;
+
+    /// <summary>Stays at the map's edge when out of range (objectives), instead of vanishing.</summary>
+    public bool ClampToEdge;
+
+    public bool Hidden { get; private set; }
+
+    internal static List<MiniMapMarker> Active => _active ??= new List<MiniMapMarker>();
+
+    public void hide() => Hidden = true;
+
+    public void show() => Hidden = false;
+
+    protected override void OnEnable() => Active.Add(this);
+
+    protected override void OnDisable() => Active.Remove(this);
+}
