@@ -1,3 +1,4 @@
+using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Vehicles;
@@ -89,6 +90,18 @@ public static class ContentGallery
         {
             int robot = i;
             list.Add(new ContentEntry(FormsCategory, $"Transformation{robot}", () => TransformationModel.Build(robot), ["Transform"]));
+        }
+
+        list.Add(new ContentEntry(FormsCategory, "RobotToQuad", FreeRoamRigs.BuildCarRig, ["Transform"]));
+        list.Add(new ContentEntry(FormsCategory, "RobotToGoat", FreeRoamRigs.BuildBullRig, ["Transform"]));
+        list.Add(new ContentEntry(FormsCategory, "Lion", LionModel.Build, ["LionFootstep", "Roar", "Punch"]));
+        list.Add(new ContentEntry(FormsCategory, "Bull", BullModel.Build, ["Cow"]));
+        list.Add(new ContentEntry(FormsCategory, "Helicopter", HelicopterModel.Build, ["HelicopterRotor"]));
+        list.Add(new ContentEntry(FormsCategory, "Plane", PlaneModel.Build, ["EngineLoop", "RocketLaunch"]));
+        foreach (string effect in EffectTemplates.Names)
+        {
+            string e = effect;
+            list.Add(new ContentEntry(EffectsCategory, e, () => EffectTemplates.Build(e), e == "Explosion" ? ["Explosion"] : []));
         }
 
         return list.ToArray();

@@ -78,4 +78,28 @@ public sealed class ContentTemplateTests
             Assert.Contains(p, declared);
         }
     }
+
+    [Fact]
+    public void The_lion_attacks_are_on_layer_one_and_start_at_weight_zero()
+    {
+        var controller = Korvane.Game.Content.Forms.LionModel.Controller;
+        Assert.True(controller.Layers.Count >= 2);
+        Assert.Equal(0f, controller.Layers[1].DefaultWeight);
+        Assert.NotNull(controller.Layers[1].FindState("attack1"));
+        Assert.NotNull(controller.Layers[1].FindState("attack2"));
+    }
+
+    [Theory]
+    [InlineData("Transformation0", "RoboToCar", 3f)]
+    [InlineData("Transformation2", "CarToRobot", 1.5f)]
+    [InlineData("RobotToQuad", "RobotToCar", 2.5f)]
+    [InlineData("RobotToGoat", "RobotToBull", 2.5f)]
+    public void Transformations_last_as_long_as_the_form_switches_wait(string template, string state, float seconds)
+    {
+        GameObject t = ContentGallery.Find(template)!.Template;
+        var animator = t.GetComponent<Animator>()!;
+        var s = animator.Controller!.BaseLayer.FindState(state)!;
+        Assert.InRange(s.Length, seconds - 0.01f, seconds + 0.01f);
+        Assert.Equal("FormSpot", t.Transform.GetChild(1).GameObject.Name);
+    }
 }
