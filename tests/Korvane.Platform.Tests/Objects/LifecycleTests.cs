@@ -168,6 +168,49 @@ public class LifecycleTests
         Assert.Equal(1, spawned.Updates);
     }
 
+    [Fact]
+    public void A_component_disabled_during_a_pass_gets_no_step_in_that_pass()
+    {
+        using var engine = TestEngine.Create();
+        var toggler = new GameObject("toggler").AddComponent<Toggler>();
+        var victim = new GameObject("victim").AddComponent<Recorder>();
+        var sleeper = new GameObject("sleeper").AddComponent<Recorder>();
+        for (int i = 0; i < 20; i++)
+        {
+            new GameObject("filler").AddComponent<Recorder>();
+        }
+
+        engine.Frames(1);
+        sleeper.Enabled = false;
+        engine.Frames(1);
+        int before = victim.Updates;
+
+        // Re-enabling a started component joins the pass list at once; then the victim is disabled.
+        toggler.Victim = victim;
+        toggler.Sleeper = sleeper;
+        engine.Frames(1);
+        Assert.Equal(before, victim.Updates);
+        Assert.True(sleeper.Enabled);
+    }
+
+    private sealed class Toggler : Component
+    {
+        public Recorder? Victim;
+        public Recorder? Sleeper;
+
+        protected override void Update()
+        {
+            if (Victim is null || Sleeper is null)
+            {
+                return;
+            }
+
+            Sleeper.Enabled = true;
+            Victim.Enabled = false;
+            Victim = null;
+        }
+    }
+
     private sealed class Destroyer : Component
     {
         public GameObject? Target;
