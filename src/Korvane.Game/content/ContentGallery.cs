@@ -94,7 +94,7 @@ public static class ContentGallery
 
         list.Add(new ContentEntry(FormsCategory, "RobotToQuad", FreeRoamRigs.BuildCarRig, ["Transform"]));
         list.Add(new ContentEntry(FormsCategory, "RobotToGoat", FreeRoamRigs.BuildBullRig, ["Transform"]));
-        list.Add(new ContentEntry(FormsCategory, "Lion", LionModel.Build, ["LionFootstep", "Roar", "Punch"]));
+        list.Add(new ContentEntry(FormsCategory, "Lion", LionModel.Build, ["LionFootstepL", "LionFootstepR", "Roar", "Punch"]));
         list.Add(new ContentEntry(FormsCategory, "Bull", BullModel.Build, ["Cow"]));
         list.Add(new ContentEntry(FormsCategory, "Helicopter", HelicopterModel.Build, ["HelicopterRotor"]));
         list.Add(new ContentEntry(FormsCategory, "Plane", PlaneModel.Build, ["EngineLoop", "RocketLaunch"]));

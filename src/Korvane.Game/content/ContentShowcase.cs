@@ -123,6 +123,12 @@ public sealed class ContentShowcase : Component
         }
 
         Bounds b = MeasureModel(_shown);
+        if (b.Extents == Vector3.Zero)
+        {
+            // Effects have no meshes: frame the space they fill.
+            b = new Bounds(new Vector3(0, 2f, 0), new Vector3(7f));
+        }
+
         float radius = MathF.Max(0.5f, b.Extents.Length());
         float fov = ViewCamera.FieldOfView * Mathf.Deg2Rad;
         float distance = radius / MathF.Sin(fov * 0.5f) * 1.0f * Zoom;

@@ -85,9 +85,8 @@ public static class EffectTemplates
             p.EndSize = 4.5f;
             p.SpreadAngle = 180f;
             p.Drag = 3f;
-            p.StartColor = new Color(1f, 0.85f, 0.3f);
-            p.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-            p.Blend = ParticleBlend.Additive;
+            p.StartColor = new Color(1f, 0.62f, 0.12f, 0.95f);
+            p.EndColor = new Color(0.85f, 0.18f, 0.04f, 0f);
         });
         Emitter(root, "Smoke", p =>
         {
@@ -138,9 +137,8 @@ public static class EffectTemplates
             p.EndSize = 2.6f;
             p.SpreadAngle = 90f;
             p.Drag = 4f;
-            p.StartColor = new Color(1f, 0.95f, 0.6f);
-            p.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
-            p.Blend = ParticleBlend.Additive;
+            p.StartColor = new Color(1f, 0.7f, 0.2f, 0.9f);
+            p.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         });
         Emitter(root, "Flash", p =>
         {
@@ -382,9 +380,8 @@ public static class EffectTemplates
             p.EndSize = 0.1f;
             p.SpreadAngle = 10f;
             p.EmitterRadius = 1.2f;
-            p.StartColor = color;
-            p.EndColor = new Color(1f, 1f, 1f, 0f);
-            p.Blend = ParticleBlend.Additive;
+            p.StartColor = color.WithAlpha(0.9f);
+            p.EndColor = color.WithAlpha(0f);
         });
         Emitter(root, "Ring", p =>
         {
@@ -396,7 +393,7 @@ public static class EffectTemplates
             p.EndSize = 1.6f;
             p.SpreadAngle = 90f;
             p.Drag = 3f;
-            p.StartColor = new Color(1f, 1f, 1f);
+            p.StartColor = color.Scaled(0.6f);
             p.EndColor = color.WithAlpha(0f);
             p.Blend = ParticleBlend.Additive;
         });
