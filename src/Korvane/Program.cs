@@ -138,7 +138,7 @@ public static class Program
 
         SettingsStore settings = SettingsStore.Open(dataDir);
         var engine = new Engine(new EngineOptions { Scenes = catalog, Settings = settings, DataDirectory = dataDir, Seed = seed });
-        ScenarioRunner? runner = script is null ? null : new ScenarioRunner(script, engine, new ScriptServices());
+        ScenarioRunner? runner = script is null ? null : new ScenarioRunner(script, engine, new ScriptServices { Ui = Korvane.Platform.Ui.UiSystem.Of(engine) });
         int code;
         try
         {
