@@ -1,5 +1,6 @@
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
+using Korvane.Game.Content.People;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Platform.Animation;
@@ -33,6 +34,7 @@ public static class ContentGallery
     public const string WeaponsCategory = "Weapons";
     public const string PickupsCategory = "Pickups";
     public const string EffectsCategory = "Effects";
+    public const string MenuCategory = "Menu";
 
     private static readonly Lazy<ContentEntry[]> All = new(Make);
 
@@ -98,6 +100,20 @@ public static class ContentGallery
         list.Add(new ContentEntry(FormsCategory, "Bull", BullModel.Build, ["Cow"]));
         list.Add(new ContentEntry(FormsCategory, "Helicopter", HelicopterModel.Build, ["HelicopterRotor"]));
         list.Add(new ContentEntry(FormsCategory, "Plane", PlaneModel.Build, ["EngineLoop", "RocketLaunch"]));
+        list.Add(new ContentEntry(PeopleCategory, "EnemySoldier", () => PeopleModels.EnemySoldier(0), ["Gunshot1", "Death"]));
+        list.Add(new ContentEntry(PeopleCategory, "EnemySoldier1", () => PeopleModels.EnemySoldier(1), ["Gunshot1", "Death"]));
+        list.Add(new ContentEntry(PeopleCategory, "EnemyGunner", PeopleModels.EnemyGunner, ["Minigun", "Explosion"]));
+        for (int i = 0; i < 3; i++)
+        {
+            int v = i;
+            list.Add(new ContentEntry(PeopleCategory, $"Pedestrian{v}", () => PeopleModels.Pedestrian(v), [$"Civilian{v}"]));
+        }
+
+        list.Add(new ContentEntry(PeopleCategory, "Clown", PeopleModels.Clown, ["ClownReaction"]));
+        list.Add(new ContentEntry(PeopleCategory, "Dog", PeopleModels.Dog, ["Dog"]));
+        list.Add(new ContentEntry(PeopleCategory, "Cow", PeopleModels.Cow, ["Cow"]));
+        list.Add(new ContentEntry(PeopleCategory, "Hen", () => PeopleModels.Hen(hidden: false), ["Hen"]));
+        list.Add(new ContentEntry(MenuCategory, "MenuDisplay", PeopleModels.MenuDisplay, ["Transform", "Roar"]));
         foreach (string effect in EffectTemplates.Names)
         {
             string e = effect;

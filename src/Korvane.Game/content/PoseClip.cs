@@ -167,6 +167,22 @@ public sealed class PoseClip
     /// <summary>Shorthand for a joint's angles in a key.</summary>
     public static (string, Vector3) J(string joint, float pitch, float yaw = 0f, float roll = 0f) => (joint, new Vector3(pitch, yaw, roll));
 
+    /// <summary>The path with left and right swapped: each segment ending in L or R gets the other letter.</summary>
+    public static string MirrorPath(string path)
+    {
+        string[] parts = path.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string p = parts[i];
+            if (p.Length > 1 && (p[^1] == 'L' || p[^1] == 'R') && char.IsLower(p[^2]))
+            {
+                parts[i] = p[..^1] + (p[^1] == 'L' ? 'R' : 'L');
+            }
+        }
+
+        return string.Join('/', parts);
+    }
+
     /// <summary>Shorthand for a scaled joint's scale in a key.</summary>
     public static (string, Vector3) S(string joint, float scale) => (joint + "^", new Vector3(scale));
 

@@ -31,6 +31,19 @@ public static class Requirements
         data.Add("Bull", ["Body/Head", "Body/LegFL/Paw"], ["Idle", "Walk", "Run"], []);
         data.Add("Helicopter", ["HeliPivot", "Body", "Body/MainRotor/Blades", "Body/TailRotor/Blades"], [], []);
         data.Add("Plane", ["Airframe", "Airframe/Propeller", "MissileSpawn"], [], []);
+        string[] person = ["Hips/Spine/Head", "Hips/Spine/ArmR/ForearmR/Hand", "Hips/LegL/ShinL"];
+        data.Add("EnemySoldier", [.. person, "Muzzle"], ["Idle", "Shoot", "Death"], ["Shoot", "Dead"]);
+        data.Add("EnemyGunner", ["Turret/Head/Muzzle", "HealthBar/Fill", "Turret/Head/Soldier"], ["Shoot", "Death"], ["Shoot", "Dead"]);
+        for (int i = 0; i < 3; i++)
+        {
+            data.Add($"Pedestrian{i}", person, ["Walk", "Run", "Death"], ["Dead"]);
+        }
+
+        data.Add("Clown", person, ["React"], ["React"]);
+        data.Add("Dog", ["Body/Head", "Body/Tail"], ["Walk", "Hit"], ["Hit"]);
+        data.Add("Cow", ["Body/Head", "Body/Tail"], ["Walk", "Hit"], ["Hit"]);
+        data.Add("Hen", ["Gfx", "Gfx/LegL"], ["Run"], []);
+        data.Add("MenuDisplay", ["Robot/Hips", "Lion/Body/Head"], ["InterectiveAnim", "LionInteractible"], []);
         return data;
     }
 }

@@ -30,6 +30,8 @@ public static class LionModel
 
     public static AnimatorController Controller => SharedController.Value;
 
+    internal static Quadruped.Meshes Meshes => M;
+
     public static Material[] Materials =>
     [
         Palette.Solid("lion coat", Color.FromHex("#E8A838")),

@@ -117,7 +117,7 @@ public static class Quadruped
     }
 
     /// <summary>Builds the figure under a new template root named <paramref name="name"/>.</summary>
-    public static GameObject Build(string name, QuadrupedShape s, Meshes m, Material[] mats, AnimatorController controller)
+    public static GameObject Build(string name, QuadrupedShape s, Meshes m, Material[] mats, AnimatorController? controller)
     {
         var root = GameObject.NewTemplate(name);
         float bodyY = s.LegLength + (s.BodyDepth * 0.12f);
@@ -137,7 +137,11 @@ public static class Quadruped
         }
 
         Box(root, new Vector3(s.BodyWidth, bodyY + (s.BodyDepth * 0.5f), s.BodyLength + s.HeadSize), new Vector3(0, (bodyY + (s.BodyDepth * 0.5f)) * 0.5f, s.HeadSize * 0.3f));
-        root.AddComponent<Animator>(a => a.Controller = controller);
+        if (controller is not null)
+        {
+            root.AddComponent<Animator>(a => a.Controller = controller);
+        }
+
         return root;
     }
 
