@@ -1,0 +1,165 @@
+using System.Numerics;
+using Korvane.Platform.Input;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Platform.Kits.Ads;
+
+/// <summary>
+/// The objects of a full-window ad, on a canvas above everything else: a shade that takes every
+/// press (so the game behind gets no clicks), the house ad, and the countdown with its skip or
+/// close button. Rebuilt over the new scene when a scene switch happens under it.
+/// </summary>
+internal sealed class AdOverlay
+{
+    public const int SortingOrder = 32000;
+    public const string SkipButtonName = "AdSkipButton";
+    public const string CloseButtonName = "AdCloseButton";
+
+    private GameObject? _root;
+    private HouseAdArt? _art;
+    private Text? _countdown;
+    private Text? _buttonLabel;
+    private Button? _button;
+    private Image? _ring;
+    private Image? _progress;
+    private Text? _ringLabel;
+    private Text? _note;
+    private AdKind _kind;
+    private AdMediationOptions _options = new();
+
+    public GameObject? Root => _root.Exists() ? _root : null;
+
+    public void Build(AdKind kind, AdMediationOptions options, AdMediationSystem system)
+    {
+        Destroy();
+        _kind = kind;
+        _options = options;
+        bool video = kind == AdKind.RewardedVideo;
+        GameObject root = AdUi.Canvas(video ? "AdRewardedVideo" : "AdInterstitial", SortingOrder);
+        _root = root;
+        AdUi.Box(root, "AdShade", AdUi.Fill(), AdUi.Ink.WithAlpha(0.94f), blocks: true);
+
+        Image frame = AdUi.Box(root, "AdFrame", AdUi.At(0.5f, 0.5f, 0f, 20f, 1000f, 562f), AdUi.PanelLine, radius: 18f);
+        frame.RaycastTarget = true;
+        GameObject card = frame.GameObject;
+        _art = AdUi.Node(card, "AdArt", AdUi.Fill(6f)).AddComponent<HouseAdArt>(a => a.Style = video ? HouseAdStyle.Video : HouseAdStyle.Card);
+
+        GameObject titleBlock = AdUi.Node(card, "AdTitleBlock", AdUi.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
+        AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.55f), radius: 20f);
+        Text title = AdUi.Label(titleBlock, "AdTitle", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAdTitle, 88f, AdUi.Accent);
+        title.Effect = TextEffect.Outline;
+        title.EffectColor = AdUi.Ink;
+        title.EffectDistance = 3f;
+        AdUi.Label(titleBlock, "AdTagline", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(480f, 40f)), options.HouseAdTagline, 28f, AdUi.Text);
+        Image cta = AdUi.Box(titleBlock, "AdPlayNow", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 50f)), AdUi.Go, radius: 25f);
+        AdUi.Label(cta.GameObject, "Label", AdUi.Fill(4f), "Play free", 26f, AdUi.Text);
+
+        Image badge = AdUi.Box(card, "AdBadge", AdUi.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(54f, 30f)), AdUi.Accent, radius: 8f);
+        AdUi.Label(badge.GameObject, "Label", AdUi.Fill(2f), "Ad", 20f, AdUi.Ink);
+
+        if (video)
+        {
+            BuildVideoControls(root, card, system);
+        }
+        else
+        {
+            BuildInterstitialControls(root, system);
+        }
+    }
+
+    /// <summary>Brings the countdowns and buttons up to date; allocates nothing.</summary>
+    public void Refresh(float seconds, bool completed)
+    {
+        if (!_root.Exists())
+        {
+            return;
+        }
+
+        if (_art is not null)
+        {
+            _art.Seconds = seconds;
+        }
+
+        if (_kind == AdKind.Interstitial)
+        {
+            float skipAfter = _options.InterstitialSkipAfterSeconds;
+            bool canSkip = seconds >= skipAfter;
+            _button!.Interactable = canSkip;
+            if (canSkip)
+            {
+                _buttonLabel!.SetText("Skip ad");
+            }
+            else
+            {
+                _buttonLabel!.SetText("Skip in ", SecondsLeft(skipAfter, seconds));
+            }
+
+            _countdown!.SetText("Closes in ", SecondsLeft(_options.InterstitialSeconds, seconds));
+            return;
+        }
+
+        float length = MathF.Max(0.001f, _options.RewardedVideoSeconds);
+        float played = Math.Clamp(seconds / length, 0f, 1f);
+        _progress!.FillAmount = played;
+        _ring!.FillAmount = 1f - played;
+        _ringLabel!.SetText(SecondsLeft(length, seconds));
+        if (completed)
+        {
+            _note!.SetText("Reward earned!");
+            _note.Color = AdUi.Accent;
+            _buttonLabel!.SetText("Close");
+        }
+        else
+        {
+            _note!.SetText("Watch to the end to earn your reward");
+        }
+    }
+
+    public void Destroy()
+    {
+        if (_root.Exists())
+        {
+            _root.Destroy();
+        }
+
+        _root = null;
+        _art = null;
+    }
+
+    private static int SecondsLeft(float total, float seconds) => Math.Max(0, (int)MathF.Ceiling(total - seconds - 1e-4f));
+
+    private void BuildInterstitialControls(GameObject root, AdMediationSystem system)
+    {
+        _countdown = AdUi.Label(root, "AdCountdown", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(400f, 40f)), "Closes in 5", 24f, AdUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
+        _button = AdUi.Button(root, SkipButtonName, AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Skip in 2", AdUi.Panel, Key.Escape, () => system.Close(force: false));
+        _buttonLabel = _button.GameObject.GetComponentInChildren<Text>();
+    }
+
+    private void BuildVideoControls(GameObject root, GameObject card, AdMediationSystem system)
+    {
+        Image track = AdUi.Box(card, "AdProgressTrack", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(988f, 10f)), AdUi.Ink.WithAlpha(0.7f));
+        _progress = AdUi.Box(track.GameObject, "AdProgress", AdUi.Fill(), AdUi.Accent);
+        _progress.FillMethod = FillMethod.Horizontal;
+        _progress.FillAmount = 0f;
+
+        GameObject timer = AdUi.Node(card, "AdTimer", AdUi.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(86f, -12f), new Vector2(64f, 64f)));
+        timer.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Circle;
+            i.Color = AdUi.Ink.WithAlpha(0.75f);
+            i.RaycastTarget = false;
+        });
+        _ring = AdUi.Box(timer, "AdTimerRing", AdUi.Fill(4f), AdUi.Accent.WithAlpha(0.85f));
+        _ring.Shape = ImageShape.Circle;
+        _ring.FillMethod = FillMethod.Radial;
+        _ring.Origin = FillOrigin.Top;
+        AdUi.Box(timer, "AdTimerHole", AdUi.Fill(10f), AdUi.Ink).Shape = ImageShape.Circle;
+        _ringLabel = AdUi.Label(timer, "AdTimerLabel", AdUi.Fill(12f), "5", 26f, AdUi.Text);
+
+        _note = AdUi.Label(root, "AdRewardNote", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(620f, 40f)), "Watch to the end to earn your reward", 24f, AdUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
+        _button = AdUi.Button(root, CloseButtonName, AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Close", AdUi.Panel, Key.Escape, () => system.Close(force: false));
+        _buttonLabel = _button.GameObject.GetComponentInChildren<Text>();
+    }
+}
