@@ -137,7 +137,16 @@ public static class Program
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = StopOnce(15));
 
         SettingsStore settings = SettingsStore.Open(dataDir);
-        var engine = new Engine(new EngineOptions { Scenes = catalog, Settings = settings, DataDirectory = dataDir, Seed = seed });
+        // In a window a load builds for a slice of each frame, so bars move and frames stay smooth;
+        // headless runs build one chunk a frame so they repeat exactly.
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = catalog,
+            Settings = settings,
+            DataDirectory = dataDir,
+            Seed = seed,
+            SceneBuildBudgetSeconds = options.Headless ? 0 : 0.012,
+        });
         ScenarioRunner? runner = script is null ? null : new ScenarioRunner(script, engine, new ScriptServices { Ui = Korvane.Platform.Ui.UiSystem.Of(engine) });
         int code;
         try
