@@ -1,0 +1,249 @@
+using System.Collections;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Kits.Analytics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Game.Core;
+
+/// <summary>
+/// The level flow of the gameplay scene: pause, the exits (restart, menu, next level) behind the
+/// loading screen, muting, and the end-of-run sequence whose guard lets exactly one end screen appear.
+/// </summary>
+public sealed class UIManager : Component
+{
+    // One game runs per thread (tests run several side by side), like the engine itself.
+    [ThreadStatic]
+    public static UIManager? instance;
+
+    /// <summary>Cleared by the first end-of-run sequence that gets past its delay.</summary>
+    public bool gameOverOnce = true;
+
+    [NonCloned]
+    public SceneLoad? asyncLevelLoad;
+
+    /// <summary>On-screen player controls, hidden when the player dies.</summary>
+    public GameObject[] Controls = [];
+
+    public GameObject? joyStick;
+
+    public GameObject? PauseDialouge;
+
+    public GameObject? LoadingDialouge;
+
+    public Image? LoadingFiller;
+
+    public GameObject? WinDialouge;
+
+    public GameObject? victory_band;
+
+    public GameObject? victory_band_bg;
+
+    public GameObject? LoseDialouge;
+
+    public GameObject? LoseDialougeSurvival;
+
+    public AudioClip? winAud;
+
+    /// <summary>Sources muted with the scene's active ones while paused or after the run.</summary>
+    public AudioSource[] stopAudios = [];
+
+    private static GameManager? Game => GameManager.instance.Exists() ? GameManager.instance : null;
+
+    private static bool ModeCreditsScore => Game is { } g && (g.isFreeMode || g.isSurvivalMode);
+
+    public void Pause()
+    {
+        StopAllAudios();
+        PauseDialouge?.SetActive(true);
+        Time.TimeScale = 0f;
+        if (OperatingSystem.IsAndroid() || OperatingSystem.IsIOS())
+        {
+            Interstitials.Show(1);
+        }
+    }
+
+    public void Resume()
+    {
+        PauseDialouge?.SetActive(false);
+        Time.TimeScale = 1f;
+        ResumeAllAudios();
+    }
+
+    public void Restart()
+    {
+        Interstitials.Show(4);
+        Time.TimeScale = 1f;
+        CreditScore();
+        StartSequence(Loading("GamePlay"));
+    }
+
+    public void Menu()
+    {
+        AudioListener.Volume = 1f;
+        Time.TimeScale = 1f;
+        CreditScore();
+        StartSequence(Loading("MainMenu"));
+    }
+
+    public void NextLevel()
+    {
+        Interstitials.Show(3);
+        Time.TimeScale = 1f;
+        int level = StoredSettingsManager.GetCurrentLevel();
+        if (level <= 12)
+        {
+            StoredSettingsManager.SetCurrentLevel(level + 1);
+        }
+
+        StartSequence(Loading("GamePlay"));
+    }
+
+    public void DisableAllControls()
+    {
+        foreach (GameObject control in Controls)
+        {
+            control?.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The end of a run: after <paramref name="delayTime"/> of game time, the first sequence to get
+    /// here shows its screen and freezes the game; later ones end silently.
+    /// </summary>
+    public IEnumerator GameOverUI(bool result, float delayTime)
+    {
+        // A delay of 0 still resumes on the next frame.
+        yield return delayTime > 0f ? new WaitForSeconds(delayTime) : null;
+        if (!gameOverOnce)
+        {
+            yield break;
+        }
+
+        gameOverOnce = false;
+        GameManager? game = Game;
+        int levelNo = game?.levelNo ?? 0;
+        if (result)
+        {
+            StopAllAudios();
+            victory_band_bg?.SetActive(true);
+            yield return new WaitForSeconds(1.5f);
+            victory_band?.SetActive(true);
+            yield return new WaitForSeconds(3.5f);
+            victory_band?.SetActive(false);
+            victory_band_bg?.SetActive(false);
+            StopAllAudios();
+            WinDialouge?.SetActive(true);
+            if (WinDialouge is { ActiveInHierarchy: true } && game?.myAudio is { } audio && winAud is not null)
+            {
+                // The mute above covers this source too; the win clip is meant to be heard.
+                audio.Mute = false;
+                audio.PlayOneShot(winAud);
+            }
+
+            LevelStats? record = game?.activeLevel?.GetComponent<LevelStats>();
+            StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + (record?.reward ?? 500));
+            UnlockLevel();
+            GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Won"));
+            Time.TimeScale = 0f;
+            yield break;
+        }
+
+        StopAllAudios();
+        if (game is { isSurvivalMode: true })
+        {
+            LoseDialouge?.SetActive(false);
+            LoseDialougeSurvival?.SetActive(true);
+            GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Lost"));
+            AddCoins(game.totalScore);
+        }
+        else
+        {
+            LoseDialouge?.SetActive(true);
+            GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Lost"));
+            if (game is { isFreeMode: true })
+            {
+                AddCoins(game.totalScore);
+            }
+        }
+
+        Time.TimeScale = 0f;
+    }
+
+    internal static string LevelEventName(int levelNo, string outcome) => "Level " + levelNo.ToString(System.Globalization.CultureInfo.InvariantCulture) + outcome;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        instance = this;
+        AudioListener.Volume = 1f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (asyncLevelLoad is not null && LoadingFiller is not null)
+        {
+            LoadingFiller.FillAmount = Math.Clamp(asyncLevelLoad.Progress, 0f, 1f);
+        }
+    }
+
+    private static void AddCoins(int amount) => StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + amount);
+
+    private static void UnlockLevel()
+    {
+        int unlocked = Platform.Settings.StoredSettings.GetInt(StoredKeys.UnlockedLevels);
+        if (StoredSettingsManager.GetCurrentLevel() == unlocked + 1)
+        {
+            Platform.Settings.StoredSettings.SetInt(StoredKeys.UnlockedLevels, unlocked + 1);
+        }
+    }
+
+    private static void CreditScore()
+    {
+        if (ModeCreditsScore)
+        {
+            AddCoins(Game!.totalScore);
+        }
+    }
+
+    private void StopAllAudios()
+    {
+        Game?.activePlayer?.SetActive(false);
+        SetMute(true);
+    }
+
+    private void ResumeAllAudios()
+    {
+        Game?.activePlayer?.SetActive(true);
+        SetMute(false);
+    }
+
+    private void SetMute(bool mute)
+    {
+        foreach (AudioSource source in GameObject.FindObjectsOfType<AudioSource>())
+        {
+            source.Mute = mute;
+        }
+
+        foreach (AudioSource source in stopAudios)
+        {
+            if (source is not null)
+            {
+                source.Mute = mute;
+            }
+        }
+    }
+
+    private IEnumerator Loading(string LevelName)
+    {
+        LoadingDialouge?.SetActive(true);
+        asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
+        SceneLoad load = asyncLevelLoad;
+        while (!load.IsDone && !load.IsCancelled)
+        {
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Game.Core;
+
+// The class keeps its scene-data name, lower case and all.
+#pragma warning disable CS8981
+
+/// <summary>Types <see cref="my_text"/> into <see cref="desplay"/> when shown, then hides itself a second later.</summary>
+public sealed class mytext : Component
+{
+    public string my_text = "";
+
+    public Text? desplay;
+
+    [NonCloned]
+    private readonly WaitForSeconds _charWait = new(0.04f);
+
+    protected override void OnEnable() => StartSequence(Type());
+
+    private IEnumerator Type()
+    {
+        foreach (char c in my_text)
+        {
+            yield return _charWait;
+            if (desplay is not null)
+            {
+                TextTyping.Append(desplay, c);
+            }
+        }
+
+        yield return new WaitForSeconds(1f);
+        GameObject.SetActive(false);
+    }
+}
