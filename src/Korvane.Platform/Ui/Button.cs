@@ -59,13 +59,10 @@ public sealed class Button : UiControl
         ClickCount = 0;
     }
 
-    internal override void Paint()
-    {
-        if (Shortcut == Key.None || !ShowShortcut)
-        {
-            return;
-        }
+    internal override bool PaintsOverChildren => Shortcut != Key.None && ShowShortcut;
 
+    internal override void PaintOver()
+    {
         ReadOnlySpan<char> label = KeyLabels.For(Shortcut);
         ScreenRect r = ScreenRect;
         float s = UiScale;
@@ -74,7 +71,8 @@ public sealed class Button : UiControl
         float textWidth = font.Measure(label, size);
         float h = 20f * s;
         float w = MathF.Max(h, textWidth + (10f * s));
-        var cap = new ScreenRect(r.Right - w - (4f * s), r.Y + (4f * s), w, h);
+        // A badge over the top right corner, half outside, so it never covers the label.
+        var cap = new ScreenRect(r.Right - w + (6f * s), r.Y - (8f * s), w, h);
         float alpha = IsInteractive ? 1f : 0.5f;
         UiPainter.RoundedRect(new ScreenRect(cap.X, cap.Y + (2f * s), cap.Width, cap.Height), 5f * s, new Color(0f, 0f, 0f, 0.35f * alpha));
         UiPainter.RoundedRect(cap, 5f * s, new Color(0.97f, 0.97f, 1f, 0.95f * alpha));

@@ -47,6 +47,13 @@ public abstract class UiElement : Component
     internal virtual void Paint()
     {
     }
+
+    internal virtual bool PaintsOverChildren => false;
+
+    /// <summary>Draws on top of the element's children, when <see cref="PaintsOverChildren"/>.</summary>
+    internal virtual void PaintOver()
+    {
+    }
 }
 
 /// <summary>An element that draws in a colour: images and texts.</summary>

@@ -20,7 +20,7 @@ public enum FontWeight
 public sealed unsafe class UiFont : IDisposable
 {
     private const int MetricSize = 96;
-    private static readonly int[] AtlasSizes = [18, 28, 40, 56, 80, 112];
+    private static readonly int[] AtlasSizes = [16, 24, 34, 48, 68, 96];
     private static readonly int[] Codepoints = BuildCodepoints();
     private static UiFont? _bold;
     private static UiFont? _regular;
@@ -30,6 +30,9 @@ public sealed unsafe class UiFont : IDisposable
     private readonly byte[]? _file;
     private Font[]? _atlases;
     private bool _usingDefault;
+    private GlyphInfo* _sharedGlyphs;
+    private Rectangle* _sharedRecs;
+    private Texture2D _sharedTexture;
 
     private UiFont(string? path, byte[]? file)
     {
@@ -52,6 +55,14 @@ public sealed unsafe class UiFont : IDisposable
     public string? Path { get; }
 
     public float FallbackAdvance { get; }
+
+    /// <summary>The glyph texture, once it exists, and a white spot in it for shapes.</summary>
+    internal Texture2D? SharedTexture => _atlases is not null && !_usingDefault ? _sharedTexture : null;
+
+    internal Rectangle WhitePatch { get; private set; }
+
+    /// <summary>Makes the GPU atlas now (a window exists); the first text drawn would otherwise do it.</summary>
+    internal void EnsureGpu() => _atlases ??= LoadAtlases();
 
     public static UiFont Get(FontWeight weight)
     {
@@ -102,10 +113,12 @@ public sealed unsafe class UiFont : IDisposable
 
         if (!_usingDefault)
         {
-            foreach (var f in _atlases)
-            {
-                Raylib.UnloadFont(f);
-            }
+            Raylib.UnloadTexture(_sharedTexture);
+            Raylib.MemFree(_sharedGlyphs);
+            Raylib.MemFree(_sharedRecs);
+            _sharedGlyphs = null;
+            _sharedRecs = null;
+            _sharedTexture = default;
         }
 
         _atlases = null;
@@ -135,31 +148,105 @@ public sealed unsafe class UiFont : IDisposable
     {
         if (_file is not null)
         {
-            var list = new Font[AtlasSizes.Length];
-            fixed (byte* data = _file)
-            fixed (int* cps = Codepoints)
+            Font[]? shared = LoadSharedAtlas();
+            if (shared is not null)
             {
-                sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-                for (int i = 0; i < AtlasSizes.Length; i++)
-                {
-                    Font f = Raylib.LoadFontFromMemory(ext, data, _file.Length, AtlasSizes[i], cps, Codepoints.Length);
-                    if (f.GlyphCount == 0 || f.Texture.Id == 0)
-                    {
-                        Log.Warn($"The interface font {Path} could not be rasterised at {AtlasSizes[i]} px; using the built-in font.");
-                        _usingDefault = true;
-                        return [Raylib.GetFontDefault()];
-                    }
-
-                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                    list[i] = f;
-                }
+                return shared;
             }
 
-            return list;
+            Log.Warn($"The interface font {Path} could not be rasterised; using the built-in font.");
         }
 
         _usingDefault = true;
         return [Raylib.GetFontDefault()];
+    }
+
+    /// <summary>
+    /// Rasterises every size into one texture, with a white patch that shapes draw from too, so a
+    /// whole canvas of panels and labels goes out in very few draw calls.
+    /// </summary>
+    private Font[]? LoadSharedAtlas()
+    {
+        const int padding = 4;
+        int n = Codepoints.Length;
+        int total = n * AtlasSizes.Length;
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        fixed (byte* data = _file)
+        fixed (int* cps = Codepoints)
+        {
+            for (int s = 0; s < AtlasSizes.Length; s++)
+            {
+                GlyphInfo* glyphs = Raylib.LoadFontData(data, _file!.Length, AtlasSizes[s], cps, n, FontType.Default);
+                if (glyphs == null)
+                {
+                    for (int i = 0; i < s * n; i++)
+                    {
+                        Raylib.UnloadImage(all[i].Image);
+                    }
+
+                    Raylib.MemFree(all);
+                    return null;
+                }
+
+                Buffer.MemoryCopy(glyphs, all + (s * n), (long)n * sizeof(GlyphInfo), (long)n * sizeof(GlyphInfo));
+                Raylib.MemFree(glyphs);
+            }
+        }
+
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(all, &recs, total, 60, padding, 1);
+        for (int i = 0; i < total; i++)
+        {
+            Raylib.UnloadImage(all[i].Image);
+            all[i].Image = default;
+        }
+
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.MemFree(all);
+            return null;
+        }
+
+        // A 3×3 white patch in the bottom-right corner (grey-alpha pixels) for untextured shapes.
+        byte* pixels = (byte*)atlas.Data;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                pixels[((y * atlas.Width) + x) * 2] = 255;
+                pixels[(((y * atlas.Width) + x) * 2) + 1] = 255;
+            }
+        }
+
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (texture.Id == 0)
+        {
+            Raylib.MemFree(all);
+            Raylib.MemFree(recs);
+            return null;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _sharedGlyphs = all;
+        _sharedRecs = recs;
+        _sharedTexture = texture;
+        WhitePatch = new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1);
+        var fonts = new Font[AtlasSizes.Length];
+        for (int s = 0; s < AtlasSizes.Length; s++)
+        {
+            fonts[s] = new Font
+            {
+                BaseSize = AtlasSizes[s],
+                GlyphCount = n,
+                GlyphPadding = padding,
+                Texture = texture,
+                Recs = recs + (s * n),
+                Glyphs = all + (s * n),
+            };
+        }
+
+        return fonts;
     }
 
     private bool ReadMetrics(byte[] file)

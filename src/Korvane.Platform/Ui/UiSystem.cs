@@ -24,6 +24,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _elements = new();
+    private readonly List<(UiElement Element, bool Over)> _paintOrder = new();
     private readonly List<Key> _shortcutsUsed = new();
     private int _enableSerial;
     private UiControl? _hovered;
@@ -67,6 +68,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     {
         SortCanvases();
         _elements.Clear();
+        _paintOrder.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
@@ -276,9 +278,39 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 
         // Components may have moved things since the pointer pass.
         Layout();
-        for (int i = 0; i < _elements.Count; i++)
+        if (_elements.Count == 0)
         {
-            _elements[i].Paint();
+            return;
+        }
+
+        // Shapes draw from the glyph texture's white patch, so shapes and text batch together.
+        UiFont font = UiFont.Get(FontWeight.Bold);
+        font.EnsureGpu();
+        Raylib_cs.Texture2D previous = Raylib_cs.Raylib.GetShapesTexture();
+        Raylib_cs.Rectangle previousRect = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        if (font.SharedTexture is { } atlas)
+        {
+            Raylib_cs.Raylib.SetShapesTexture(atlas, font.WhitePatch);
+        }
+
+        try
+        {
+            for (int i = 0; i < _paintOrder.Count; i++)
+            {
+                (UiElement element, bool over) = _paintOrder[i];
+                if (over)
+                {
+                    element.PaintOver();
+                }
+                else
+                {
+                    element.Paint();
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetShapesTexture(previous, previousRect);
         }
     }
 
@@ -423,8 +455,11 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
             {
                 element.Place(rect, scale, canvas);
                 _elements.Add(element);
+                _paintOrder.Add((element, false));
             }
         }
+
+        int overFrom = _elements.Count;
 
         IReadOnlyList<Transform> children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -433,6 +468,15 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
             if (child.ActiveInHierarchy && !HasCanvas(child))
             {
                 Visit(child, rect, scale, canvas, isRoot: false);
+            }
+        }
+
+        // Badges such as key caps go over the element's own children (its label).
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is UiElement { PaintsOverChildren: true } element && element.IsActiveAndEnabled && _elements.Count >= overFrom)
+            {
+                _paintOrder.Add((element, true));
             }
         }
     }
