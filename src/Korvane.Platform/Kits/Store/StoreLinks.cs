@@ -1,0 +1,84 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Platform.Kits.Store;
+
+/// <summary>The store pages the game links to, in one place.</summary>
+public static class StoreAddresses
+{
+    /// <summary>The maker's page (the main menu's more-games button).</summary>
+    public const string MakerPage = "https://example.com/korvane/more-games";
+
+    /// <summary>The game's own page (the main menu's rate-us button).</summary>
+    public const string GamePage = "https://example.com/korvane";
+}
+
+/// <summary>
+/// Opens store pages in the desktop's browser through the system's own URL opener (xdg-open on
+/// Linux, open on macOS, the shell on Windows), passing the address as a single argument and never
+/// through a shell command line. Failures are logged, never thrown. A run without a window only
+/// logs what it would open.
+/// </summary>
+public static class StoreLinks
+{
+    [ThreadStatic]
+    private static List<string>? _requested;
+
+    /// <summary>Every address asked for on this thread, opened or not (for tests and scripts).</summary>
+    public static IReadOnlyList<string> Requested => _requested ??= new List<string>();
+
+    public static bool OpenMakerPage() => Open(StoreAddresses.MakerPage);
+
+    public static bool OpenGamePage() => Open(StoreAddresses.GamePage);
+
+    /// <summary>Opens an http or https address; true when the opener was started.</summary>
+    public static bool Open(string url)
+    {
+        (_requested ??= new List<string>()).Add(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warn($"Store: not opening '{url}': only http and https addresses are opened.");
+            return false;
+        }
+
+        if (!Graphics.IsAvailable)
+        {
+            Log.Info($"Store: would open {uri.AbsoluteUri} (no window in this run).");
+            return false;
+        }
+
+        ProcessStartInfo start = OpenerFor(uri.AbsoluteUri);
+        try
+        {
+            using Process? process = Process.Start(start);
+            Log.Info($"Store: opened {uri.AbsoluteUri}.");
+            return process is not null || start.UseShellExecute;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            Log.Warn($"Store: could not open {uri.AbsoluteUri} with {start.FileName}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>How the address is handed to this desktop's opener.</summary>
+    public static ProcessStartInfo OpenerFor(string url)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // The shell resolves the default browser; the address is the whole "file" name.
+            return new ProcessStartInfo(url) { UseShellExecute = true };
+        }
+
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+}
