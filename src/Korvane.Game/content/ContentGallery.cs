@@ -1,6 +1,7 @@
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
 using Korvane.Game.Content.People;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Platform.Animation;
@@ -114,6 +115,39 @@ public static class ContentGallery
         list.Add(new ContentEntry(PeopleCategory, "Cow", PeopleModels.Cow, ["Cow"]));
         list.Add(new ContentEntry(PeopleCategory, "Hen", () => PeopleModels.Hen(hidden: false), ["Hen"]));
         list.Add(new ContentEntry(MenuCategory, "MenuDisplay", PeopleModels.MenuDisplay, ["Transform", "Roar"]));
+        for (int i = 0; i < 3; i++)
+        {
+            int v = i;
+            list.Add(new ContentEntry(CityVehiclesCategory, $"CivilianCar{v}", () => CityVehicles.Civilian(v), ["EngineLoop", $"Civilian{v}"]));
+        }
+
+        list.Add(new ContentEntry(CityVehiclesCategory, "EnemyJeep", () => CityVehicles.Enemy(0), ["Gunshot2", "Explosion"]));
+        list.Add(new ContentEntry(CityVehiclesCategory, "EnemyTruck", () => CityVehicles.Enemy(1), ["RocketLaunch", "Explosion"]));
+        for (int i = 0; i < 3; i++)
+        {
+            int v = i;
+            list.Add(new ContentEntry(CityVehiclesCategory, $"Wreck{v}", () => CityVehicles.Wreck(v), []));
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            int v = i;
+            list.Add(new ContentEntry(WeaponsCategory, $"VehicleGun{v}", () => WeaponModels.VehicleGun(v), [v == 1 ? "Minigun" : v == 2 ? "RocketLaunch" : "Gunshot0", "Reload"]));
+            list.Add(new ContentEntry(WeaponsCategory, $"RobotGun{v}", () => WeaponModels.RobotGun(v), [$"Gunshot{v}", "Reload"]));
+        }
+
+        foreach (string projectile in Projectiles.Names)
+        {
+            string p = projectile;
+            list.Add(new ContentEntry(WeaponsCategory, p, () => Projectiles.Build(p), p.Contains("Beam", StringComparison.Ordinal) ? ["Laser"] : p == "Bullet" ? ["Gunshot0"] : ["RocketLaunch"]));
+        }
+
+        foreach (string pickup in Pickups.Names)
+        {
+            string p = pickup;
+            list.Add(new ContentEntry(PickupsCategory, p, () => Pickups.Build(p), [p == "Coin" ? "Coin" : p == "Checkpoint" ? "Checkpoint" : "Pickup"]));
+        }
+
         foreach (string effect in EffectTemplates.Names)
         {
             string e = effect;

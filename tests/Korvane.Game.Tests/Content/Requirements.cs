@@ -44,6 +44,14 @@ public static class Requirements
         data.Add("Cow", ["Body/Head", "Body/Tail"], ["Walk", "Hit"], ["Hit"]);
         data.Add("Hen", ["Gfx", "Gfx/LegL"], ["Run"], []);
         data.Add("MenuDisplay", ["Robot/Hips", "Lion/Body/Head"], ["InterectiveAnim", "LionInteractible"], []);
+        data.Add("EnemyJeep", ["Turret/Muzzle", "Wheels/WheelFL/Steer/Spin"], [], []);
+        data.Add("EnemyTruck", ["Turret/Muzzle", "Wheels/WheelRR/Steer/Spin"], [], []);
+        data.Add("CivilianCar0", ["Body", "Wheels/WheelFR/Steer/Spin"], [], []);
+        data.Add("VehicleGun1", ["Turret/Barrels", "Turret/Muzzle"], [], []);
+        data.Add("VehicleGun0", ["Turret/Muzzle"], [], []);
+        data.Add("RobotGun2", ["Muzzle"], [], []);
+        data.Add("Checkpoint", ["Ring"], [], []);
+        data.Add("MissionArrow", ["Arrow"], [], []);
         return data;
     }
 }

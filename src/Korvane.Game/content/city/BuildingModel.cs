@@ -16,7 +16,7 @@ internal static class BuildingModel
     private static readonly Color Beacon = Color.FromHex("#E94B3C");
     private static readonly Color[] Roofs = [Color.FromHex("#9AA1AA"), Color.FromHex("#C9C3B8"), Color.FromHex("#E2DED6"), Color.FromHex("#86A86E"), Color.FromHex("#A7B4C2")];
 
-    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, int shopSlot)
+    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, Vector4 cell, Vector4 shopCell)
     {
         CityRect f = bd.Footprint;
         float top = baseY + bd.Height;
@@ -32,9 +32,9 @@ internal static class BuildingModel
 
         if (bd.Shopfront)
         {
-            b.SubMesh = shopSlot;
+            b.SubMesh = facadeSlot;
             b.Color = Color.White;
-            Walls(b, f.Inset(0.25f), baseY + 0.6f, facadeStart - 0.35f, bd.BayWidth * 1.5f, 1f / (facadeStart - 0.35f - baseY - 0.6f), baseY + 0.6f, 1);
+            Walls(b, f.Inset(0.25f), baseY + 0.6f, facadeStart - 0.35f, bd.BayWidth * 1.5f, facadeStart - 0.35f - baseY - 0.6f, baseY + 0.6f, 1, shopCell);
             b.SubMesh = 0;
             b.Color = bd.Trim;
             BoxOn(b, f.Inset(-0.1f), facadeStart - 0.35f, facadeStart);
@@ -44,7 +44,7 @@ internal static class BuildingModel
 
         b.SubMesh = facadeSlot;
         b.Color = Color.White;
-        Facades(b, f, facadeStart, mainTop, baseY, bd);
+        Facades(b, f, facadeStart, mainTop, baseY, bd, cell);
 
         // The cornice is a band just under the roof line, so its top never fights the roof for depth.
         b.SubMesh = 0;
@@ -59,7 +59,7 @@ internal static class BuildingModel
             CityRect tier = f.Inset(inset);
             b.SubMesh = facadeSlot;
             b.Color = Color.White;
-            Facades(b, tier, mainTop, top, baseY, bd);
+            Facades(b, tier, mainTop, top, baseY, bd, cell);
             b.SubMesh = 0;
             b.Color = bd.Trim;
             BoxOn(b, tier.Inset(-0.3f), top - 0.8f, top - 0.3f);
@@ -203,14 +203,14 @@ internal static class BuildingModel
     }
 
     /// <summary>Four textured walls from y0 to y1; a repeat of the texture is 4 bays by 4 storeys, counted from the ground.</summary>
-    private static void Facades(MeshBuilder b, CityRect f, float y0, float y1, float groundY, Building bd)
-        => Walls(b, f, y0, y1, bd.BayWidth, 1f / (bd.FloorHeight * CityArt.FacadeRows), groundY, CityArt.FacadeColumns);
+    private static void Facades(MeshBuilder b, CityRect f, float y0, float y1, float groundY, Building bd, Vector4 cell)
+        => Walls(b, f, y0, y1, bd.BayWidth, bd.FloorHeight * CityArt.FacadeRows, groundY, CityArt.FacadeColumns, cell);
 
     /// <summary>
-    /// Four walls with UVs in whole bays (a bay stretched a little so no window is cut at a corner)
-    /// across and <paramref name="vScale"/> texture repeats per metre up from <paramref name="groundY"/>.
+    /// Four walls in whole bays (a bay stretched a little so no window is cut at a corner), each
+    /// split into one quad per repeat of its atlas cell, since a cell of an atlas cannot wrap.
     /// </summary>
-    private static void Walls(MeshBuilder b, CityRect f, float y0, float y1, float bayWidth, float vScale, float groundY, int baysPerRepeat)
+    private static void Walls(MeshBuilder b, CityRect f, float y0, float y1, float bayWidth, float repeatHeight, float groundY, int baysPerRepeat, Vector4 cell)
     {
         Span<(Vector3 A, Vector3 B, Vector3 Out)> walls =
         [
@@ -219,20 +219,46 @@ internal static class BuildingModel
             (new Vector3(f.Max.X, 0f, f.Max.Y), new Vector3(f.Min.X, 0f, f.Max.Y), Vector3.UnitZ),
             (new Vector3(f.Min.X, 0f, f.Max.Y), new Vector3(f.Min.X, 0f, f.Min.Y), -Vector3.UnitX),
         ];
+        float r0 = (y0 - groundY) / repeatHeight;
+        float r1 = (y1 - groundY) / repeatHeight;
         foreach (var w in walls)
         {
             float len = Vector3.Distance(w.A, w.B);
             float bays = MathF.Max(1f, MathF.Round(len / bayWidth));
-            float u1 = bays / baysPerRepeat;
-            float v0 = -(y0 - groundY) * vScale;
-            float v1 = -(y1 - groundY) * vScale;
-            var a0 = new Vector3(w.A.X, y0, w.A.Z);
-            var b0 = new Vector3(w.B.X, y0, w.B.Z);
-            var b1 = new Vector3(w.B.X, y1, w.B.Z);
-            var a1 = new Vector3(w.A.X, y1, w.A.Z);
-            QuadUv(b, a0, b0, b1, a1, new Vector2(0f, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(0f, v1), w.Out);
+            float across = bays / baysPerRepeat;
+            for (float u = 0f; u < across - 1e-4f; u = MathF.Floor(u + 1f))
+            {
+                float uEnd = MathF.Min(MathF.Floor(u + 1f), across);
+                Vector3 pa = Vector3.Lerp(w.A, w.B, u / across);
+                Vector3 pb = Vector3.Lerp(w.A, w.B, uEnd / across);
+                float ua = Lerp(cell.X, cell.Z, u - MathF.Floor(u));
+                float ub = Lerp(cell.X, cell.Z, uEnd - MathF.Floor(u));
+                for (float r = r0; r < r1 - 1e-4f; r = MathF.Floor(r + 1f))
+                {
+                    float rEnd = MathF.Min(MathF.Floor(r + 1f), r1);
+                    float ya = groundY + (r * repeatHeight);
+                    float yb = groundY + (rEnd * repeatHeight);
+
+                    // Image rows run top down: the bottom of a repeat is the bottom of the cell.
+                    float va = Lerp(cell.W, cell.Y, r - MathF.Floor(r));
+                    float vb = Lerp(cell.W, cell.Y, rEnd - MathF.Floor(r));
+                    QuadUv(
+                        b,
+                        new Vector3(pa.X, ya, pa.Z),
+                        new Vector3(pb.X, ya, pb.Z),
+                        new Vector3(pb.X, yb, pb.Z),
+                        new Vector3(pa.X, yb, pa.Z),
+                        new Vector2(ua, va),
+                        new Vector2(ub, va),
+                        new Vector2(ub, vb),
+                        new Vector2(ua, vb),
+                        w.Out);
+                }
+            }
         }
     }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
     private static void BoxOn(MeshBuilder b, CityRect r, float y0, float y1)
         => b.Box(new Vector3(r.Width, y1 - y0, r.Depth), new Vector3(r.Centre.X, (y0 + y1) * 0.5f, r.Centre.Y));

@@ -11,7 +11,6 @@ namespace Korvane.Game.Content.City;
 public sealed class CityArt
 {
     private const int WindowTile = 32;
-    private readonly Dictionary<(int Palette, WindowStyle Style), Material> _facades = new();
 
     public CityArt()
     {
@@ -23,11 +22,8 @@ public sealed class CityArt
         LampMesh = Lamp();
         BenchMesh = BenchModel();
         FountainMesh = FountainModel();
-        Shopfront = new Material(Color.White, "city shopfront") { Texture = ShopTexture() };
+        BuildAtlas();
     }
-
-    /// <summary>Shop windows and doors of ground floors: one bay per texture repeat, the full storey high.</summary>
-    public Material Shopfront { get; }
 
     /// <summary>Vertex-coloured surfaces: roofs, trims, props.</summary>
     public Material Plain { get; }
@@ -50,35 +46,90 @@ public sealed class CityArt
     /// <summary>Fountain of 1 m basin radius: part 0 stone (plain), part 1 water.</summary>
     public Mesh FountainMesh { get; }
 
-    /// <summary>The facade material of a palette entry and window style, its texture one storey-high bay per tile (4 × 4 tiles).</summary>
-    public Material Facade(int palette, WindowStyle style)
-    {
-        if (_facades.TryGetValue((palette, style), out Material? m))
-        {
-            return m;
-        }
-
-        (Color wall, Color trim) = CityPalette.Facades[palette];
-        bool glass = palette >= CityPalette.PlainCount;
-        Color glassColour = glass ? Color.Lerp(wall, CityPalette.Glass, 0.35f) : CityPalette.Glass;
-        Texture t = style switch
-        {
-            WindowStyle.Grid => TextureGenerator.Windows(FacadeColumns, FacadeRows, wall, glassColour, trim, CityPalette.LitWindow, palette + 11, 0.22f, WindowTile),
-            WindowStyle.Ribbons => Ribbons(wall, glassColour, trim, palette),
-            _ => Curtain(wall, glassColour, trim, palette),
-        };
-        t.Name = $"facade {palette} {style}";
-        m = new Material(Color.White, $"facade {palette} {style}") { Texture = t };
-        _facades[(palette, style)] = m;
-        return m;
-    }
-
     /// <summary>Bays and storeys in one repeat of a facade texture.</summary>
     public const int FacadeColumns = 4;
 
     public const int FacadeRows = 4;
 
-    public int FacadeMaterialCount => _facades.Count;
+    private const int CellPixels = FacadeColumns * WindowTile;
+    private const int AtlasColumns = 8;
+
+    /// <summary>
+    /// Every facade (each palette entry in each of its window styles) and the shopfront in one
+    /// texture, so all the city's walls share one material and a tile of buildings draws in two calls.
+    /// </summary>
+    public Material Facades { get; private set; } = null!;
+
+    /// <summary>Where a palette entry's windows of a style lie in the facade atlas (u0, v0 at the top left; u1, v1).</summary>
+    public Vector4 FacadeCell(int palette, WindowStyle style) => _cells[(palette, style)];
+
+    /// <summary>The shopfront's cell: one bay wide and one storey high.</summary>
+    public Vector4 ShopCell { get; private set; }
+
+    private readonly Dictionary<(int Palette, WindowStyle Style), Vector4> _cells = new();
+
+    private void BuildAtlas()
+    {
+        var cells = new List<(int Palette, WindowStyle Style)>();
+        for (int p = 0; p < CityPalette.Facades.Length; p++)
+        {
+            bool glass = p >= CityPalette.PlainCount;
+            foreach (WindowStyle style in Enum.GetValues<WindowStyle>())
+            {
+                if (glass ? style != WindowStyle.Grid : style != WindowStyle.Curtain)
+                {
+                    cells.Add((p, style));
+                }
+            }
+        }
+
+        int count = cells.Count + 1;
+        int rows = (count + AtlasColumns - 1) / AtlasColumns;
+        int w = AtlasColumns * CellPixels;
+        int h = rows * CellPixels;
+        var px = new Color[w * h];
+        for (int i = 0; i < count; i++)
+        {
+            Texture cell = i < cells.Count ? FacadeTexture(cells[i].Palette, cells[i].Style) : ShopTexture();
+            int cx = (i % AtlasColumns) * CellPixels;
+            int cy = (i / AtlasColumns) * CellPixels;
+            for (int y = 0; y < CellPixels; y++)
+            {
+                for (int x = 0; x < CellPixels; x++)
+                {
+                    px[((cy + y) * w) + cx + x] = cell.GetPixel(x * cell.Width / CellPixels, y * cell.Height / CellPixels);
+                }
+            }
+
+            // Half a texel in from the cell's edges, so filtering never reads the neighbour.
+            var rect = new Vector4((cx + 0.75f) / w, (cy + 0.75f) / h, (cx + CellPixels - 0.75f) / w, (cy + CellPixels - 0.75f) / h);
+            if (i < cells.Count)
+            {
+                _cells[cells[i]] = rect;
+            }
+            else
+            {
+                ShopCell = rect;
+            }
+        }
+
+        var atlas = Texture.FromPixels(w, h, px);
+        atlas.Name = "city facades";
+        Facades = new Material(Color.White, "city facades") { Texture = atlas };
+    }
+
+    private static Texture FacadeTexture(int palette, WindowStyle style)
+    {
+        (Color wall, Color trim) = CityPalette.Facades[palette];
+        bool glass = palette >= CityPalette.PlainCount;
+        Color glassColour = glass ? Color.Lerp(wall, CityPalette.Glass, 0.35f) : CityPalette.Glass;
+        return style switch
+        {
+            WindowStyle.Grid => TextureGenerator.Windows(FacadeColumns, FacadeRows, wall, glassColour, trim, CityPalette.LitWindow, palette + 11, 0.22f, WindowTile),
+            WindowStyle.Ribbons => Ribbons(wall, glassColour, trim, palette),
+            _ => Curtain(wall, glassColour, trim, palette),
+        };
+    }
 
     private static Texture Ribbons(Color wall, Color glass, Color frame, int seed)
     {
@@ -165,8 +216,8 @@ public sealed class CityArt
 
     private static Texture ShopTexture()
     {
-        const int w = 64;
-        const int h = 64;
+        const int w = CellPixels;
+        const int h = CellPixels;
         var px = new Color[w * h];
         Color frame = Color.FromHex("#E9E4D8");
         Color glass = Color.FromHex("#7FB3D6");
@@ -207,10 +258,10 @@ public sealed class CityArt
         var b = new MeshBuilder();
         Trunk(b, 2.6f);
         b.Color = CityPalette.Crowns[0];
-        b.Sphere(1f, 7, 5, new Vector3(0f, 3.6f, 0f));
+        b.Sphere(1f, 6, 4, new Vector3(0f, 3.6f, 0f));
         b.Color = CityPalette.Crowns[1];
-        b.Sphere(0.72f, 7, 5, new Vector3(0.35f, 4.7f, -0.2f));
-        b.Sphere(0.6f, 6, 4, new Vector3(-0.5f, 4.2f, 0.35f));
+        b.Sphere(0.72f, 5, 4, new Vector3(0.35f, 4.7f, -0.2f));
+        b.Sphere(0.6f, 5, 3, new Vector3(-0.5f, 4.2f, 0.35f));
         return b.Build("tree round");
     }
 
@@ -219,10 +270,10 @@ public sealed class CityArt
         var b = new MeshBuilder();
         Trunk(b, 1.6f);
         b.Color = CityPalette.Crowns[2];
-        b.Cone(1.05f, 2.2f, 7, new Vector3(0f, 2.4f, 0f));
-        b.Cone(0.85f, 2f, 7, new Vector3(0f, 3.6f, 0f));
+        b.Cone(1.05f, 2.2f, 6, new Vector3(0f, 2.4f, 0f));
+        b.Cone(0.85f, 2f, 6, new Vector3(0f, 3.6f, 0f));
         b.Color = CityPalette.Crowns[0];
-        b.Cone(0.6f, 1.8f, 7, new Vector3(0f, 4.8f, 0f));
+        b.Cone(0.6f, 1.8f, 6, new Vector3(0f, 4.8f, 0f));
         return b.Build("tree pine");
     }
 
@@ -231,7 +282,7 @@ public sealed class CityArt
         var b = new MeshBuilder();
         Trunk(b, 2.2f);
         b.Color = CityPalette.Crowns[3];
-        b.At(new Vector3(0f, 3.9f, 0f), null, new Vector3(0.8f, 1.5f, 0.8f)).Sphere(1f, 7, 5);
+        b.At(new Vector3(0f, 3.9f, 0f), null, new Vector3(0.8f, 1.5f, 0.8f)).Sphere(1f, 6, 4);
         b.Transform = Matrix4x4.Identity;
         return b.Build("tree tall");
     }
@@ -241,26 +292,26 @@ public sealed class CityArt
         var b = new MeshBuilder();
         Trunk(b, 2.2f);
         b.Color = CityPalette.Crowns[1];
-        b.Sphere(0.8f, 6, 4, new Vector3(0.45f, 3.3f, 0f));
+        b.Sphere(0.8f, 5, 4, new Vector3(0.45f, 3.3f, 0f));
         b.Color = CityPalette.Crowns[0];
-        b.Sphere(0.8f, 6, 4, new Vector3(-0.4f, 3.4f, 0.35f));
+        b.Sphere(0.8f, 5, 4, new Vector3(-0.4f, 3.4f, 0.35f));
         b.Color = CityPalette.Crowns[3];
-        b.Sphere(0.75f, 6, 4, new Vector3(0f, 4.2f, -0.25f));
+        b.Sphere(0.75f, 5, 4, new Vector3(0f, 4.2f, -0.25f));
         return b.Build("tree bushy");
     }
 
     private static void Trunk(MeshBuilder b, float height)
     {
         b.Color = CityPalette.Trunk;
-        b.Cone(0.22f, height, 6, new Vector3(0f, height * 0.5f, 0f), 0.14f);
+        b.Cone(0.22f, height, 5, new Vector3(0f, height * 0.5f, 0f), 0.14f);
     }
 
     private static Mesh Lamp()
     {
         var b = new MeshBuilder();
         b.Color = CityPalette.LampPole;
-        b.Cylinder(0.16f, 0.5f, 8, new Vector3(0f, 0.25f, 0f));
-        b.Cylinder(0.08f, 5.6f, 6, new Vector3(0f, 3.1f, 0f));
+        b.Cylinder(0.16f, 0.5f, 6, new Vector3(0f, 0.25f, 0f));
+        b.Cylinder(0.08f, 5.6f, 5, new Vector3(0f, 3.1f, 0f));
         b.Box(new Vector3(0.12f, 0.12f, 1.4f), new Vector3(0f, 5.85f, 0.6f));
         b.Box(new Vector3(0.42f, 0.16f, 0.7f), new Vector3(0f, 5.85f, 1.35f));
         b.SubMesh = 1;

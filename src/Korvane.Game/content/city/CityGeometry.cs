@@ -28,12 +28,10 @@ internal static class CityGeometry
 
         var grounds = new MeshBuilder[tiles * tiles];
         var builds = new MeshBuilder[tiles * tiles];
-        var facadeSlots = new Dictionary<Material, int>[tiles * tiles];
         for (int i = 0; i < grounds.Length; i++)
         {
             grounds[i] = new MeshBuilder();
             builds[i] = new MeshBuilder();
-            facadeSlots[i] = new Dictionary<Material, int>();
         }
 
         GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
@@ -96,9 +94,7 @@ internal static class CityGeometry
         {
             int tile = TileOf(b.Footprint.Centre);
             MeshBuilder mb = builds[tile];
-            int slot = SlotOf(facadeSlots[tile], art.Facade(b.Palette, b.Windows));
-            int shop = b.Shopfront ? SlotOf(facadeSlots[tile], art.Shopfront) : 0;
-            BuildingModel.Add(mb, b, o.KerbHeight, slot, shop);
+            BuildingModel.Add(mb, b, o.KerbHeight, 1, art.FacadeCell(b.Palette, b.Windows), art.ShopCell);
             if (++done % 150 == 0)
             {
                 yield return 0.2f + (0.6f * done / layout.Buildings.Count);
@@ -114,14 +110,7 @@ internal static class CityGeometry
 
             if (builds[t].VertexCount > 0)
             {
-                var mats = new Material[facadeSlots[t].Count + 1];
-                mats[0] = art.Plain;
-                foreach ((Material m, int s) in facadeSlots[t])
-                {
-                    mats[s] = m;
-                }
-
-                AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, true, mats);
+                AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, true, art.Plain, art.Facades);
             }
         }
 
@@ -144,17 +133,6 @@ internal static class CityGeometry
 
         AddMesh(parent, "WallMesh", wall.Build("city wall"), result, true, art.Plain);
         yield return 1f;
-    }
-
-    private static int SlotOf(Dictionary<Material, int> slots, Material m)
-    {
-        if (!slots.TryGetValue(m, out int slot))
-        {
-            slot = slots.Count + 1;
-            slots[m] = slot;
-        }
-
-        return slot;
     }
 
     private static void AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)

@@ -106,7 +106,7 @@ public static class PeopleModels
         soldier.Transform.SetParent(head.Transform, worldPositionStays: false);
         soldier.Transform.LocalPosition = new Vector3(0, -0.72f, -0.9f);
         GameObject bar = Part(root, "HealthBar", new Vector3(0, 3.1f, 0), BarBack.Value, Palette.Black);
-        GameObject fill = Part(bar, "Fill", new Vector3(-0.75f, 0, -0.02f), BarFill.Value, Palette.Glow("health fill", Palette.GlowRed, 1.1f));
+        GameObject fill = Part(bar, "Fill", new Vector3(-0.75f, 0, 0.03f), BarFill.Value, Palette.Glow("health fill", Palette.GlowRed, 1.1f));
         fill.Transform.LocalScale = Vector3.One;
         Box(root, new Vector3(1.6f, 1.4f, 1.6f), new Vector3(0, 0.7f, 0));
         return root;
