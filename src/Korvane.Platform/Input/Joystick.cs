@@ -33,6 +33,13 @@ public sealed class Joystick : UiControl
     /// <summary>The stick's output this frame, -1..1 on each axis (Y up).</summary>
     public Vector2 Value { get; private set; }
 
+    internal override bool HitTest(Vector2 point)
+    {
+        ScreenRect r = ScreenRect;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        return Vector2.DistanceSquared(point, r.Center) <= radius * radius;
+    }
+
     protected internal override void PointerDown(in PointerEvent e)
     {
         _start = ScreenRect.Center;

@@ -137,6 +137,19 @@ public sealed class OnScreenInputTests
     }
 
     [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.575f, 0.5f)]
+    [InlineData(-1f, -1f)]
+    public void A_gamepad_stick_reads_zero_inside_its_dead_zone_and_rescaled_beyond(float stick, float axis)
+    {
+        using var engine = TestEngine.Create();
+        InputSystem input = engine.GetSystem<InputSystem>();
+        input.GamepadAxes[0] = stick;
+        engine.Frames(1);
+        Assert.Equal(axis, input.GetAxis("Horizontal"), 3);
+    }
+
+    [Theory]
     [InlineData(Key.Keypad4)]
     [InlineData(Key.Keypad6)]
     [InlineData(Key.J)]

@@ -18,13 +18,18 @@ public sealed class ClickRoutingTests
         play.OnClick.Add(new ActionBinding(receiver, "Play"));
         engine.Frames(1);
 
-        engine.ClickAt(UiKit.Screen(0, 0));
+        InputSystem input = engine.GetSystem<InputSystem>();
+        engine.Pointer(UiKit.Screen(0, 0), true);
+        Assert.False(input.GetButton("Fire1"));
+        engine.Pointer(UiKit.Screen(0, 0), false);
         Assert.Equal(["Play"], receiver.Calls);
         Assert.Equal(1, play.ClickCount);
         Assert.Equal(0, game.Presses);
         Assert.Equal(0, game.Holds);
 
-        engine.ClickAt(UiKit.Screen(400, 0));
+        engine.Pointer(UiKit.Screen(400, 0), true);
+        Assert.True(input.GetButton("Fire1"));
+        engine.Pointer(UiKit.Screen(400, 0), false);
         Assert.Equal(1, play.ClickCount);
         Assert.Equal(1, game.Presses);
     }
