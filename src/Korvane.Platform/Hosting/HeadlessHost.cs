@@ -16,47 +16,17 @@ public sealed class HeadlessHost : IHost
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         options.LoadStartScene(engine);
-        ScenarioRunner? script = options.Script;
-        int frames = 0;
-        string? stoppedBy = null;
-        while (true)
+        (int frames, string? stoppedBy) = HostLoop.Run(engine, options, (out string? stop) =>
         {
-            script?.BeforeFrame();
-            if (script is { IsFinished: true })
-            {
-                break;
-            }
-
-            if (options.MaxFrames is int max && frames >= max)
-            {
-                stoppedBy = $"the frame limit ({max})";
-                break;
-            }
-
-            if (options.Stop.IsCancellationRequested)
-            {
-                stoppedBy = "a stop signal";
-                break;
-            }
-
-            engine.RunFrame(options.FrameSeconds);
-            frames++;
-            script?.AfterFrame();
-            if (engine.QuitRequested)
-            {
-                stoppedBy = "the game quitting";
-                break;
-            }
+            stop = null;
+            return options.FrameSeconds;
+        });
+        if (HostLoop.Finish(engine, options, "headless", frames, stoppedBy) is int scriptCode)
+        {
+            return scriptCode;
         }
 
         string scene = engine.Scenes.Active.Name;
-        Log.Info($"headless: stopped after {frames} frames in scene '{scene}'{(stoppedBy is null ? "" : " by " + stoppedBy)}; {engine.ComponentErrorCount} component errors");
-        if (script is not null)
-        {
-            script.Abort($"the run ended by {stoppedBy} while the script was still running");
-            return options.FinishScript(script);
-        }
-
         options.Output.WriteLine($"korvane: {frames} frames, scene {scene}");
         if (engine.ComponentErrorCount > 0)
         {

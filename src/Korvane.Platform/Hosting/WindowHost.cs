@@ -123,34 +123,15 @@ public sealed class WindowHost : IHost, IScreenshotTaker
 
     private int Loop(Engine engine, HostOptions options)
     {
-        ScenarioRunner? script = options.Script;
-        int frames = 0;
-        string? stoppedBy = null;
+        bool scripted = options.Script is not null;
         bool focused = true;
-        while (true)
+        (int frames, string? stoppedBy) = HostLoop.Run(engine, options, (out string? stop) =>
         {
-            script?.BeforeFrame();
-            if (script is { IsFinished: true })
-            {
-                break;
-            }
-
-            if (options.MaxFrames is int max && frames >= max)
-            {
-                stoppedBy = $"the frame limit ({max})";
-                break;
-            }
-
-            if (options.Stop.IsCancellationRequested)
-            {
-                stoppedBy = "a stop signal";
-                break;
-            }
-
+            stop = null;
             if (Raylib.WindowShouldClose())
             {
-                stoppedBy = "the window closing";
-                break;
+                stop = "the window closing";
+                return 0;
             }
 
             HandleWindowKeys(engine);
@@ -171,31 +152,15 @@ public sealed class WindowHost : IHost, IScreenshotTaker
                 FocusChanged?.Invoke(focused);
             }
 
-            double dt = script is not null ? options.FrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
-            if (!focused && script is null && StoredSettings.Current.GetInt(PauseWhenUnfocusedKey, 0) == 1)
+            if (!focused && !scripted && StoredSettings.Current.GetInt(PauseWhenUnfocusedKey, 0) == 1)
             {
-                dt = 0.0;
+                return 0;
             }
 
-            engine.RunFrame(dt);
-            frames++;
-            script?.AfterFrame();
-            if (engine.QuitRequested)
-            {
-                stoppedBy = "the game quitting";
-                break;
-            }
-        }
+            return scripted ? options.FrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+        });
 
-        string scene = engine.Scenes.Active.Name;
-        Log.Info($"window: stopped after {frames} frames in scene '{scene}'{(stoppedBy is null ? "" : " by " + stoppedBy)}; {engine.ComponentErrorCount} component errors");
-        if (script is not null)
-        {
-            script.Abort($"the run ended by {stoppedBy} while the script was still running");
-            return options.FinishScript(script);
-        }
-
-        return engine.QuitRequested ? engine.QuitCode : 0;
+        return HostLoop.Finish(engine, options, "window", frames, stoppedBy) ?? (engine.QuitRequested ? engine.QuitCode : 0);
     }
 
     private static void HandleWindowKeys(Engine engine)
