@@ -84,7 +84,11 @@ public sealed class UiFrameBenchmark : IBenchmark
                 int widgets = UiFixture.Build();
                 windowed = TimeFrames(engine, () => { });
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                TimeFrames(engine, () => { });
+                for (int i = 0; i < Frames; i++)
+                {
+                    DrawFrame(engine);
+                }
+
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 report.Note($"{widgets} widgets drawn at {Graphics.ScreenWidth}×{Graphics.ScreenHeight}");
                 string? shot = Environment.GetEnvironmentVariable("KORVANE_UI_SHOT");

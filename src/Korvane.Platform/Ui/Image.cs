@@ -146,11 +146,17 @@ public sealed class Image : Graphic
                 UiPainter.EndClip();
             }
         }
-        else if (partial)
+        else if (partial && Shape == ImageShape.Circle)
         {
             UiPainter.BeginClip(FilledRect);
             PaintShape(r, s, color);
             UiPainter.EndClip();
+        }
+        else if (partial)
+        {
+            // A bar's fill is the same shape at the filled size (a pill stays a pill), with no clipping, so it batches.
+            ScreenRect filled = FilledRect;
+            PaintShape(filled, s * MathF.Min(1f, MathF.Min(filled.Width, filled.Height) / MathF.Max(1f, MathF.Min(r.Width, r.Height))), color);
         }
         else
         {
