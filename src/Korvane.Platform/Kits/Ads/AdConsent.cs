@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Numerics;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Input;
+using Korvane.Platform.Kits.Analytics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Settings;
+using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Platform.Kits.Ads;
+
+/// <summary>
+/// The ad SDK's start-up step. On the first run it asks for consent (Accept with Enter, Decline with
+/// Esc; the privacy policy and the terms open as paged text in the game). On an answer, or at once
+/// on later runs after an acceptance, it initialises the analytics and the ad SDK, waits until the
+/// SDK reports ready, asks it for a first interstitial and a first rewarded video, and loads the
+/// scene with build index <see cref="nextScene"/>. Only an acceptance is remembered
+/// (<see cref="ConsentKey"/> = 1), so a player who declined is asked again next time.
+/// </summary>
+public sealed class AdConsent : Component
+{
+    /// <summary>The kit's own stored setting: 1 once the player accepted.</summary>
+    public const string ConsentKey = "korvane.ads.consent";
+
+    public const int SortingOrder = 100;
+
+    public int nextScene = 1;
+
+    /// <summary>Real seconds to wait for the SDK before moving on without the first ads.</summary>
+    public float readyTimeoutSeconds = 5f;
+
+    [NonCloned]
+    private GameObject? _dialog;
+
+    [NonCloned]
+    private GameObject? _pagePanel;
+
+    [NonCloned]
+    private Text? _pageTitle;
+
+    [NonCloned]
+    private Text? _pageBody;
+
+    [NonCloned]
+    private Text? _pageNumber;
+
+    [NonCloned]
+    private Button? _previous;
+
+    [NonCloned]
+    private Button? _next;
+
+    [NonCloned]
+    private string[] _pages = [];
+
+    private int _page;
+
+    public enum Stage
+    {
+        Starting,
+        Asking,
+        ReadingPage,
+        Finishing,
+    }
+
+    public Stage CurrentStage { get; private set; }
+
+    /// <summary>Whether an earlier run's acceptance is stored.</summary>
+    public static bool Remembered => StoredSettings.GetInt(ConsentKey) == 1;
+
+    public int PageIndex => _page;
+
+    public int PageCount => _pages.Length;
+
+    public void Accept()
+    {
+        if (CurrentStage is Stage.Asking or Stage.ReadingPage)
+        {
+            StoredSettings.SetInt(ConsentKey, 1);
+            StoredSettings.Save();
+            Finish(consent: true);
+        }
+    }
+
+    public void Decline()
+    {
+        if (CurrentStage is Stage.Asking or Stage.ReadingPage)
+        {
+            Finish(consent: false);
+        }
+    }
+
+    public void ShowPrivacyPolicy() => OpenPages(ConsentTexts.PrivacyTitle, ConsentTexts.PrivacyPages);
+
+    public void ShowTerms() => OpenPages(ConsentTexts.TermsTitle, ConsentTexts.TermsPages);
+
+    public void NextPage() => ShowPage(_page + 1);
+
+    public void PreviousPage() => ShowPage(_page - 1);
+
+    public void ClosePage()
+    {
+        if (CurrentStage != Stage.ReadingPage)
+        {
+            return;
+        }
+
+        CurrentStage = Stage.Asking;
+        _pagePanel?.SetActive(false);
+        _dialog?.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        if (Remembered)
+        {
+            Finish(consent: true);
+            return;
+        }
+
+        BuildDialog();
+        CurrentStage = Stage.Asking;
+    }
+
+    private void Finish(bool consent)
+    {
+        CurrentStage = Stage.Finishing;
+        _dialog?.SetActive(false);
+        _pagePanel?.SetActive(false);
+        Log.Info($"Consent: {(consent ? "accepted" : "declined")}; analytics on, file '{GameAnalytics.FileName}' in the data folder.");
+        AdMediation.Initialize(consent);
+        StartSequence(MoveOn());
+    }
+
+    private IEnumerator MoveOn()
+    {
+        float waited = 0f;
+        while (!AdMediation.IsReady && waited < readyTimeoutSeconds)
+        {
+            yield return null;
+            waited += Time.RealDeltaTime;
+        }
+
+        if (AdMediation.IsReady)
+        {
+            AdMediation.LoadInterstitial();
+            AdMediation.LoadRewardedVideo();
+        }
+        else
+        {
+            Log.Warn("Consent: the ad SDK did not report ready in time; going on without the first ads.");
+        }
+
+        SceneManager.LoadScene(nextScene);
+    }
+
+    private void OpenPages(string title, string[] pages)
+    {
+        if (CurrentStage is not (Stage.Asking or Stage.ReadingPage) || _pagePanel is null)
+        {
+            return;
+        }
+
+        CurrentStage = Stage.ReadingPage;
+        _pages = pages;
+        _pageTitle!.Text = title;
+        _dialog?.SetActive(false);
+        _pagePanel.SetActive(true);
+        ShowPage(0);
+    }
+
+    private void ShowPage(int index)
+    {
+        if (CurrentStage != Stage.ReadingPage || _pages.Length == 0)
+        {
+            return;
+        }
+
+        _page = Math.Clamp(index, 0, _pages.Length - 1);
+        _pageBody!.Text = _pages[_page];
+        Span<char> number = stackalloc char[16];
+        int n = 0;
+        (_page + 1).TryFormat(number, out int a);
+        n += a;
+        " / ".AsSpan().CopyTo(number[n..]);
+        n += 3;
+        _pages.Length.TryFormat(number[n..], out int b);
+        _pageNumber!.SetText(number[..(n + b)]);
+        _previous!.Interactable = _page > 0;
+        _next!.Interactable = _page < _pages.Length - 1;
+    }
+
+    private void BuildDialog()
+    {
+        GameObject root = AdUi.Canvas("ConsentCanvas", SortingOrder);
+        root.Transform.SetParent(Transform, worldPositionStays: false);
+        AdUi.Node(root, "ConsentBackdrop", AdUi.Fill()).AddComponent<HouseAdArt>(a => a.Style = HouseAdStyle.Card);
+        AdUi.Box(root, "ConsentShade", AdUi.Fill(), AdUi.Ink.WithAlpha(0.62f), blocks: true);
+
+        Image panel = AdUi.Box(root, "ConsentDialog", AdUi.At(0.5f, 0.5f, 0f, 0f, 780f, 460f), AdUi.Panel.WithAlpha(0.97f), radius: 22f, blocks: true);
+        panel.OutlineColor = AdUi.PanelLine;
+        panel.OutlineWidth = 2f;
+        _dialog = panel.GameObject;
+        AdUi.Label(_dialog, "ConsentTitle", Top(0f, -28f, 700f, 56f), ConsentTexts.Title, 42f, AdUi.Accent);
+        Text question = AdUi.Label(_dialog, "ConsentQuestion", Top(0f, -96f, 700f, 170f), ConsentTexts.Question, 23f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        question.MinSize = 14f;
+        question.LineSpacing = 1.25f;
+        AdUi.Button(_dialog, "PrivacyButton", Bottom(-180f, 112f, 300f, 48f), ConsentTexts.PrivacyTitle, AdUi.Ink, Key.None, ShowPrivacyPolicy, AdUi.Cyan);
+        AdUi.Button(_dialog, "TermsButton", Bottom(180f, 112f, 300f, 48f), ConsentTexts.TermsTitle, AdUi.Ink, Key.None, ShowTerms, AdUi.Cyan);
+        AdUi.Button(_dialog, "DeclineButton", Bottom(-180f, 32f, 300f, 60f), "Decline", AdUi.PanelLine, Key.Escape, Decline);
+        AdUi.Button(_dialog, "AcceptButton", Bottom(180f, 32f, 300f, 60f), "Accept", AdUi.Go, Key.Enter, Accept);
+
+        Image pages = AdUi.Box(root, "ConsentPages", AdUi.At(0.5f, 0.5f, 0f, 0f, 900f, 560f), AdUi.Panel.WithAlpha(0.98f), radius: 22f, blocks: true);
+        pages.OutlineColor = AdUi.PanelLine;
+        pages.OutlineWidth = 2f;
+        _pagePanel = pages.GameObject;
+        _pageTitle = AdUi.Label(_pagePanel, "PageTitle", Top(0f, -26f, 820f, 54f), "", 38f, AdUi.Accent);
+        Image sheet = AdUi.Box(_pagePanel, "PageSheet", Top(0f, -96f, 820f, 330f), AdUi.Ink.WithAlpha(0.7f), radius: 14f);
+        _pageBody = AdUi.Label(sheet.GameObject, "PageBody", AdUi.Fill(22f), "", 24f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        _pageBody.MinSize = 14f;
+        _pageBody.LineSpacing = 1.3f;
+        _previous = AdUi.Button(_pagePanel, "PagePreviousButton", Bottom(-310f, 30f, 190f, 56f), "Previous", AdUi.Ink, Key.Left, PreviousPage);
+        _pageNumber = AdUi.Label(_pagePanel, "PageNumber", Bottom(-135f, 30f, 120f, 56f), "1 / 1", 24f, AdUi.Muted, TextAlignment.MiddleCenter, FontWeight.Regular);
+        _next = AdUi.Button(_pagePanel, "PageNextButton", Bottom(40f, 30f, 190f, 56f), "Next", AdUi.Ink, Key.Right, NextPage);
+        AdUi.Button(_pagePanel, "PageBackButton", Bottom(300f, 30f, 210f, 56f), "Back", AdUi.PanelLine, Key.Escape, ClosePage);
+        _pagePanel.SetActive(false);
+    }
+
+    private static Action<UiRect> Top(float x, float y, float w, float h) => AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(w, h));
+
+    private static Action<UiRect> Bottom(float x, float y, float w, float h) => AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(w, h));
+}
