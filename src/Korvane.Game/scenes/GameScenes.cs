@@ -11,5 +11,6 @@ public static class GameScenes
         .Add(SplashScene.Name, SplashScene.Build)
         .Add(MainMenuScene.Name, MainMenuScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
-        .Add(GalleryScene.Name, GalleryScene.Build);
+        .Add(GalleryScene.Name, GalleryScene.Build)
+        .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);
 }

@@ -435,7 +435,7 @@ public static class CityGenerator
     {
         CityRect k = block.Kerb;
         const float corner = 9f;
-        const float lampSpacing = 32f;
+        const float lampSpacing = 44f;
 
         // (start, end, inward normal, lamp arm yaw towards the road)
         Span<(Vector2 From, Vector2 To, Vector2 In, float Yaw)> sides =
