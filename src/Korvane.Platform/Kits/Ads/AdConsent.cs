@@ -112,16 +112,22 @@ public sealed class AdConsent : Component
         _dialog?.SetActive(true);
     }
 
+    // The dialog is up as soon as the scene is live, so a script's first click finds it.
+    protected override void Awake()
+    {
+        if (!Remembered)
+        {
+            BuildDialog();
+            CurrentStage = Stage.Asking;
+        }
+    }
+
     protected override void Start()
     {
-        if (Remembered)
+        if (CurrentStage == Stage.Starting)
         {
             Finish(consent: true);
-            return;
         }
-
-        BuildDialog();
-        CurrentStage = Stage.Asking;
     }
 
     private void Finish(bool consent)
