@@ -10,6 +10,8 @@ public static class GameScenes
         .Add(ConsentScene.Name, ConsentScene.Build)
         .Add(SplashScene.Name, SplashScene.Build)
         .Add(MainMenuScene.Name, MainMenuScene.Build)
+        .Add(BusSelectionScene.Name, BusSelectionScene.Build)
+        .Add(LevelSelectionScene.Name, LevelSelectionScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)
         .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);

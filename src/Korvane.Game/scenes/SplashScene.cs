@@ -1,21 +1,87 @@
+using System.Numerics;
+using Korvane.Game.Content.Props;
+using Korvane.Game.Content.Robots;
 using Korvane.Game.Frontend;
+using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
+using Korvane.Platform.Ui;
+using static Korvane.Game.Scenes.Frontend.MenuKit;
 
 namespace Korvane.Game.Scenes;
 
-/// <summary>Build index 1: the splash, which loads the main menu after 6 s.</summary>
+/// <summary>Build index 1: an animated title card over a robot on a turntable for 6 s, then the main menu (by build index).</summary>
 internal static class SplashScene
 {
     public const string Name = "Splash";
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        new GameObject("Splash").AddComponent<SplashTimer>(s =>
+        var root = new GameObject("SplashStage");
+        MenuStage.Lighting(root, 60f, 300f);
+        MenuStage.Ground(root);
+        MenuStage.Buildings(root, 10f, 160f, 7);
+        GameObject table = MenuStage.Turntable(root, new Vector3(0f, 0f, 0f), Content.Palette.GlowCyan);
+        table.AddComponent<Spinner>(s => s.DegreesPerSecond = 30f);
+        RobotModel.Build(0).Clone(new Vector3(0f, 0.54f, 0f), Quaternion.Identity, table.Transform);
+        MenuStage.Camera(root, "SplashCamera", new Vector3(-5.5f, 3.2f, -9.5f), new Vector3(-3.4f, 2.1f, 0f), 45f);
+        yield return 0.5f;
+
+        GameObject canvas = Canvas("SplashCanvas");
+        Image shade = Shade(canvas, "Shade", new Korvane.Platform.Rendering.Color(0.03f, 0.06f, 0.16f, 0.25f));
+        shade.RaycastTarget = false;
+        GameObject card = Panel(canvas, "TitleCard", 1f, 0.5f, -330f, 30f, 560f, 400f, PanelColor.WithAlpha(0.92f), 30f).GameObject;
+        GameObject bolt = Icon(card, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, 0f, -62f, 70f).GameObject;
+        _ = bolt;
+        Text title = Label(card, "Title", "KORVANE", 96f, Gold, 0.5f, 0.5f, 0f, 40f, 500f, 110f);
+        title.Effect = TextEffect.Outline;
+        title.EffectColor = Color(0.35f, 0.16f, 0.02f);
+        title.EffectDistance = 3f;
+        Text tagline = Label(card, "Tagline", "TRANSFORM  \u2022  DRIVE  \u2022  FLY  \u2022  ROAR", 26f, Ink, 0.5f, 0.5f, 0f, -34f, 500f, 40f);
+        GameObject ringBack = Box(card, "RingTrack", 0.5f, 0f, 0f, 70f, 64f, 64f);
+        ringBack.AddComponent<Image>(i =>
         {
-            s.NextScene = MainMenuScene.Name;
-            s.Seconds = 6f;
+            i.Shape = ImageShape.Circle;
+            i.Color = Inset;
+            i.OutlineColor = PanelRim;
+            i.OutlineWidth = 3f;
+        });
+        Image ring = Fill(ringBack, "Ring", 7f).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Circle;
+            i.Color = Gold;
+            i.FillMethod = FillMethod.Radial;
+            i.Origin = FillOrigin.Top;
+            i.FillAmount = 0f;
+        });
+        Label(card, "Hint", "GETTING READY", 16f, Muted, 0.5f, 0f, 0f, 22f, 300f, 22f);
+        GameObject sweep = Box(canvas, "Sweep", 0f, 0f, -300f, 40f, 260f, 6f);
+        sweep.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 3f;
+            i.Color = Gold.WithAlpha(0.85f);
+            i.RaycastTarget = false;
+        });
+        yield return 0.8f;
+
+        var timer = new GameObject("Splash");
+        timer.AddComponent<StartNextScene>(s =>
+        {
+            // The main menu follows the consent step and the splash in the build order.
+            s.mNextScene = 2;
+            s.mPlaySceneInSeconds = 6f;
+        });
+        timer.AddComponent<SplashTitleCard>(c =>
+        {
+            c.title = title.GetComponent<UiRect>();
+            c.tagline = tagline;
+            c.sweep = sweep.GetComponent<UiRect>();
+            c.ring = ring;
+            c.seconds = 6f;
         });
         yield return 1f;
     }
+
+    private static Korvane.Platform.Rendering.Color Color(float r, float g, float b) => new(r, g, b);
 }

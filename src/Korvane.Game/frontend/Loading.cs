@@ -1,0 +1,60 @@
+using System.Collections;
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Game.Frontend;
+
+/// <summary>
+/// The one shape every menu loads its successor with: show the loading dialog, load the scene by name
+/// asynchronously, wait until it is done (the scene then goes, with the component). Each physics step
+/// the progress bar shows the load's progress. A screen that is already loading ignores a second
+/// request, so a double click cannot start a second load that would cancel the first.
+/// </summary>
+public static class Loading
+{
+    private const string NoBar = "The loading dialog has no progress bar; loading goes on.";
+
+    /// <summary>Starts the load; returns the sequence body that waits for it (empty when a load is already running).</summary>
+    public static IEnumerator Begin(GameObject? dialog, ref SceneLoad? handle, string sceneName)
+    {
+        if (handle is { IsCancelled: false })
+        {
+            return Empty();
+        }
+
+        dialog?.SetActive(true);
+        SceneLoad load = SceneManager.LoadSceneAsync(sceneName);
+        handle = load;
+        return UntilDone(load);
+    }
+
+    /// <summary>The progress fill: the bar follows the load, clamped to 0..1; a missing bar is logged.</summary>
+    public static void Fill(SceneLoad? handle, Image? filler)
+    {
+        if (handle is null)
+        {
+            return;
+        }
+
+        if (filler is null)
+        {
+            Log.Info(NoBar);
+            return;
+        }
+
+        filler.FillAmount = Math.Clamp(handle.Progress, 0f, 1f);
+    }
+
+    private static IEnumerator UntilDone(SceneLoad load)
+    {
+        yield return new WaitUntil(() => load.IsDone || load.IsCancelled);
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
+    }
+}

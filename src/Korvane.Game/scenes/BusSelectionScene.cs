@@ -1,0 +1,361 @@
+using System.Numerics;
+using Korvane.Game.Ads;
+using Korvane.Game.Content;
+using Korvane.Game.Content.Props;
+using Korvane.Game.Content.Robots;
+using Korvane.Game.Content.Sounds;
+using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Frontend;
+using Korvane.Game.Scenes.Frontend;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Input;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Ui;
+using static Korvane.Game.Scenes.Frontend.MenuKit;
+
+namespace Korvane.Game.Scenes;
+
+/// <summary>
+/// "BusSelection": a showroom with three panels switched by its own buttons: the robot shop (robot in
+/// its skin beside its vehicle), the vehicle-gun shop (the chosen robot's vehicle with the gun on its
+/// mount) and the robot-gun shop (the chosen robot holding the gun). Robot shop → select → vehicle
+/// guns → robot guns; each back button returns one step, the robot shop's to the main menu.
+/// </summary>
+internal static class BusSelectionScene
+{
+    public const string Name = "BusSelection";
+
+    private static readonly Vector3 RobotSpot = new(-2.6f, 0.54f, 0.6f);
+    private static readonly Vector3 CarSpot = new(2.2f, 0.54f, -0.4f);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var world = new GameObject("Showroom");
+        MenuStage.Lighting(world, 70f, 320f);
+        MenuStage.Ground(world);
+        MenuStage.Road(world, new Vector3(0f, 0f, 60f));
+        MenuStage.Buildings(world, 20f, 220f, 5);
+        yield return 0.2f;
+
+        GameObject canvas = Canvas("ShopCanvas");
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+        (GameObject loading, Image filler) = LoadingDialog(canvas);
+
+        // ---- 3D stages, one per panel ----
+        GameObject robotStage = Stage(world, "RobotStage", new Vector3(0f, 3.6f, -12.5f), new Vector3(-0.2f, 1.9f, 0f));
+        GameObject robotTable = MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
+        GameObject displayRobot = RobotModel.Build(0).Clone(RobotSpot, Orientation(200f), robotStage.Transform);
+        displayRobot.Name = "DisplayRobot";
+        var cars = new GameObject?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject car = RoadVehicle.Build(i).Clone(CarSpot + new Vector3(0f, 0f, 0.6f), Orientation(-35f), robotStage.Transform);
+            car.Name = $"Car{i}";
+            car.SetActive(false);
+            cars[i] = car;
+        }
+
+        _ = robotTable;
+        yield return 0.45f;
+
+        GameObject carGunStage = Stage(world, "CarGunStage", new Vector3(-4.5f, 4.4f, -11.5f), new Vector3(1.4f, 1.6f, 0f));
+        MenuStage.Turntable(carGunStage, new Vector3(1.2f, 0f, 0f), Palette.GlowOrange).AddComponent<Spinner>(s => s.DegreesPerSecond = 0f);
+        var carsWithWeapons = new GameObject?[4];
+        var weaponParent = new GameObject?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject car = RoadVehicle.Build(i).Clone(new Vector3(1.2f, 0.54f, 0f), Orientation(-140f), carGunStage.Transform);
+            car.Name = $"CarWithWeapons{i}";
+            GameObject mount = car.Transform.Find("GunMount")!.GameObject;
+            for (int g = 0; g < 3; g++)
+            {
+                GameObject gun = MenuStage.CarGun(mount, g);
+                gun.Transform.LocalScale = new Vector3(1.3f);
+                gun.SetActive(false);
+            }
+
+            car.SetActive(false);
+            carsWithWeapons[i] = car;
+            weaponParent[i] = mount;
+        }
+
+        carGunStage.SetActive(false);
+        yield return 0.65f;
+
+        GameObject robotGunStage = Stage(world, "RobotGunStage", new Vector3(-1.6f, 3.2f, -8.5f), new Vector3(0.9f, 2.0f, 0f));
+        MenuStage.Turntable(robotGunStage, new Vector3(1.6f, 0f, 0.4f), Palette.GlowMagenta);
+        GameObject gunRobot = RobotModel.Build(0).Clone(new Vector3(1.6f, 0.54f, 0.4f), Orientation(160f), robotGunStage.Transform);
+        gunRobot.Name = "GunRobot";
+        gunRobot.AddComponent<ChosenRobotSkin>();
+        Transform hand = gunRobot.Transform.Find(RobotModel.HandR)!;
+        var weapons = new GameObject?[3];
+        for (int g = 0; g < 3; g++)
+        {
+            GameObject gun = MenuStage.RobotGun(hand.GameObject, g);
+            gun.Transform.LocalPosition = new Vector3(0f, -0.25f, 0.35f);
+            gun.Transform.LocalScale = new Vector3(1.15f);
+            gun.SetActive(false);
+            weapons[g] = gun;
+        }
+
+        robotGunStage.SetActive(false);
+        yield return 0.8f;
+
+        // ---- Panels ----
+        GameObject robotPanel = Fill(canvas, "RobotShop");
+        GameObject carGunPanel = Fill(canvas, "CarGunShop");
+        GameObject robotGunPanel = Fill(canvas, "RobotGunShop");
+
+        CarSelection robots = RobotShop(robotPanel, displayRobot, cars, loading, filler);
+        CarGunSelectionManager carGuns = CarGunShop(carGunPanel, carsWithWeapons, weaponParent, loading, filler);
+        RobotGunSelection robotGuns = RobotGunShop(robotGunPanel, weapons, loading, filler);
+
+        // The scene's own panel switching: robot shop → vehicle guns → robot guns, and back.
+        Wire(robotPanel, "SelectRobot", [Call(robots, nameof(CarSelection.SelectCar))], robotPanel, robotStage, carGunPanel, carGunStage);
+        Wire(carGunPanel, "ToRobotGuns", [Call(carGuns, nameof(CarGunSelectionManager.PlayClickSound))], carGunPanel, carGunStage, robotGunPanel, robotGunStage);
+        Wire(carGunPanel, "BackToRobots", [Call(carGuns, nameof(CarGunSelectionManager.BackToMenu))], carGunPanel, carGunStage, robotPanel, robotStage);
+        Wire(robotGunPanel, "BackToCarGuns", [Call(robotGuns, nameof(RobotGunSelection.BackToMenu))], robotGunPanel, robotGunStage, carGunPanel, carGunStage);
+
+        carGunPanel.SetActive(false);
+        robotGunPanel.SetActive(false);
+        loading.Transform.SetAsLastSibling();
+        yield return 1f;
+    }
+
+    private static GameObject Stage(GameObject world, string name, Vector3 camera, Vector3 lookAt)
+    {
+        var stage = new GameObject(name, world);
+        MenuStage.Camera(stage, name + "Camera", camera, lookAt, 42f);
+        return stage;
+    }
+
+    private static Quaternion Orientation(float yaw) => Korvane.Platform.Mathematics.Orientation.Euler(0f, yaw, 0f);
+
+    private static AudioSource Click(GameObject go) => go.AddComponent<AudioSource>(a =>
+    {
+        a.Clip = GameSounds.Get("Click");
+        a.PlayOnAwake = false;
+    });
+
+    /// <summary>Adds the panel switch to a button's bindings: hide one panel and its stage, show the next.</summary>
+    private static void Wire(GameObject panel, string buttonName, ActionBinding[] first, GameObject fromPanel, GameObject fromStage, GameObject toPanel, GameObject toStage)
+    {
+        Button button = panel.Transform.FindDeep(buttonName)!.GameObject.GetComponent<Button>()!;
+        button.OnClick.Clear();
+        button.OnClick.AddRange(first);
+        button.OnClick.Add(Show(fromPanel, false));
+        button.OnClick.Add(Show(fromStage, false));
+        button.OnClick.Add(Show(toStage, true));
+        button.OnClick.Add(Show(toPanel, true));
+    }
+
+    private static Text InfoCard(GameObject panel, string heading, float height)
+    {
+        Image card = Panel(panel, "InfoCard", 0f, 0.5f, 215f, 10f, 370f, height, PanelColor.WithAlpha(0.92f));
+        Label(card.GameObject, "Heading", heading, 18f, Muted, 0.5f, 1f, 0f, -30f, 320f, 24f);
+        return Label(card.GameObject, "ItemName", "", 40f, Gold, 0.5f, 1f, 0f, -68f, 330f, 48f);
+    }
+
+    private static (Button Buy, Text Price) BuyButton(GameObject panel, Component shop)
+    {
+        Button buy = Button(panel, "Buy", "", Orange, Key.B, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.None, Call(shop, "Buy"));
+        Icon(buy.GameObject, "CoinIcon", UiIcon.Coin, Gold, 0f, 0.5f, 44f, 0f, 40f);
+        Text price = Label(buy.GameObject, "Price", "0", 34f, Ink, 0.5f, 0.5f, 14f, 0f, 180f, 56f);
+        Label(buy.GameObject, "BuyWord", "BUY", 14f, Cream, 0.5f, 1f, 0f, -12f, 100f, 18f, shadow: false);
+        return (buy, price);
+    }
+
+    private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
+    {
+        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0.5f, 0.5f, -150f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
+        Button next = Button(panel, "Next", "", Blue, Key.Right, 1f, 0.5f, -70f, y, 84f, 84f, UiIcon.ArrowRight, Call(shop, "Next"));
+        return (next.GameObject, prev.GameObject);
+    }
+
+    private static CarSelection RobotShop(GameObject panel, GameObject displayRobot, GameObject?[] cars, GameObject loading, Image filler)
+    {
+        Header(panel, "ROBOT SHOP");
+        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
+        Text name = InfoCard(panel, "ROBOT", 250f);
+        var shopObject = new GameObject("CarSelection", panel);
+        Click(shopObject);
+        CarSelection shop = shopObject.AddComponent<CarSelection>(s =>
+        {
+            s.Robots = RobotModel.BodyOf(displayRobot);
+            s.robotMaterial = [RobotSkins.Get(0), RobotSkins.Get(1), RobotSkins.Get(2), RobotSkins.Get(3)];
+            s.Cars = cars;
+            s.coinPrices = (float[])Economy.RobotPrices.Clone();
+            s.playerCoinsText = coins;
+            s.LoadingDailog = loading;
+            s.LoadingFiller = filler;
+        });
+        shopObject.AddComponent<ShopCaption>(c =>
+        {
+            c.robots = shop;
+            c.names = Economy.RobotNames;
+            c.label = name;
+        });
+        Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", "DRIVES ITS OWN VEHICLE", 16f, Muted, 0.5f, 1f, 0f, -112f, 320f, 22f);
+
+        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
+        (Button buy, Text price) = BuyButton(panel, shop);
+        Button select = Button(panel, "SelectRobot", "SELECT", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check);
+        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -95f, 300f, 64f, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
+        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
+        Button(panel, "Back", "MENU", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
+        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -170f, UiIcon.Play);
+
+        shop.buyButton = buy.GameObject;
+        shop.buyButtonText = price;
+        shop.selectButton = select.GameObject;
+        shop.nextButton = next;
+        shop.previousButton = prev;
+        shop.NotEnoughCoins = notEnough;
+        shop.notAvailable = notAvailable;
+        return shop;
+    }
+
+    private static CarGunSelectionManager CarGunShop(GameObject panel, GameObject?[] carsWithWeapons, GameObject?[] weaponParent, GameObject loading, Image filler)
+    {
+        Header(panel, "VEHICLE GUNS");
+        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
+        Text name = InfoCard(panel, "MOUNTED GUN", 250f);
+        GameObject card = name.GameObject.Transform.Parent!.GameObject;
+        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -130f, 320f);
+        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -172f, 320f);
+
+        var shopObject = new GameObject("CarGunSelectionManager", panel);
+        Click(shopObject);
+        CarGunSelectionManager shop = shopObject.AddComponent<CarGunSelectionManager>(s =>
+        {
+            s.coinPrices = (float[])Economy.CarGunPrices.Clone();
+            s.damage = (float[])Economy.CarGunDamage.Clone();
+            s.range = (float[])Economy.CarGunRange.Clone();
+            s.statsFIllerImages = [damage, range];
+            s.carsWithWeapons = carsWithWeapons;
+            s.weaponParent = weaponParent;
+            s.playerCoinsText = coins;
+            s.LoadingDailog = loading;
+            s.LoadingFiller = filler;
+        });
+        shopObject.AddComponent<ShopCaption>(c =>
+        {
+            c.carGuns = shop;
+            c.names = Economy.CarGunNames;
+            c.label = name;
+        });
+
+        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
+        (Button buy, Text price) = BuyButton(panel, shop);
+        Button select = Button(panel, "SelectCarGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(CarGunSelectionManager.SelectGun)));
+        Button(panel, "ToRobotGuns", "ROBOT GUNS", Blue, Key.G, 1f, 0f, -150f, 60f, 250f, 64f, UiIcon.Crosshair);
+        Button(panel, "BackToRobots", "ROBOTS", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.ArrowLeft);
+
+        // Watch-videos-to-unlock, one button per gun that can be bought (gun 0 is always owned).
+        var rewarded = new GameObject?[3];
+        for (int g = 1; g < 3; g++)
+        {
+            int gun = g;
+            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, 0f, 0.5f, 215f, -95f, 300f, 64f, UiIcon.Play);
+            var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
+
+            // Child 0 carries the videos still needed; the caption says what they unlock.
+            countBox.Transform.SetAsFirstSibling();
+            Text count = countBox.AddComponent<Text>(t =>
+            {
+                t.Text = "3";
+                t.FontSize = 26f;
+                t.Color = Ink;
+                t.BestFit = true;
+                t.MinSize = 9f;
+                t.Wrap = false;
+                t.Alignment = TextAlignment.MiddleLeft;
+                t.Effect = TextEffect.Shadow;
+            });
+            _ = count;
+            Label(rb.GameObject, "What", "VIDEOS TO UNLOCK", 16f, Cream, 0.5f, 0.5f, 40f, 0f, 180f, 30f);
+            MyReward reward = rb.GameObject.AddComponent<MyReward>(r =>
+            {
+                r.Counter = Economy.VideosToUnlock;
+                r._playerpref = $"CarGunVideosLeft{gun}";
+                r._counter = $"CarGunVideoSeries{gun}";
+                r.carGunSelectionManager = shop;
+            });
+            rb.OnClick.Add(Call(reward, nameof(MyReward.CallReward)));
+            rb.GameObject.SetActive(false);
+            rewarded[gun] = rb.GameObject;
+        }
+
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
+        Button(notEnough, "CloseNotice", "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, 1f, 0.5f, -36f, 0f, 52f, 52f, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
+
+        shop.buyButton = buy.GameObject;
+        shop.buyButtonText = price;
+        shop.selectButton = select.GameObject;
+        shop.nextButton = next;
+        shop.previousButton = prev;
+        shop.NotEnoughCoins = notEnough;
+        shop.rewardedButtons = rewarded;
+        return shop;
+    }
+
+    private static RobotGunSelection RobotGunShop(GameObject panel, GameObject?[] weapons, GameObject loading, Image filler)
+    {
+        Header(panel, "ROBOT GUNS");
+        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
+        Text name = InfoCard(panel, "HAND GUN", 330f);
+        GameObject card = name.GameObject.Transform.Parent!.GameObject;
+        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -126f, 320f);
+        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -166f, 320f);
+        Image recoil = StatBar(card, "Recoil", "RECOIL", Green, 0.5f, 1f, 0f, -206f, 320f);
+        Image power = StatBar(card, "Power", "POWER", Gold, 0.5f, 1f, 0f, -246f, 320f);
+
+        var shopObject = new GameObject("RobotGunSelection", panel);
+        Click(shopObject);
+        RobotGunSelection shop = shopObject.AddComponent<RobotGunSelection>(s =>
+        {
+            s.coinPrices = (float[])Economy.RobotGunPrices.Clone();
+            s.damage = (float[])Economy.RobotGunDamage.Clone();
+            s.range = (float[])Economy.RobotGunRange.Clone();
+            s.recoil = (float[])Economy.RobotGunRecoil.Clone();
+            s.statsFIllerImages = [damage, range, recoil, power];
+            s.Weapons = weapons;
+            s.playerCoinsText = coins;
+            s.LoadingDailog = loading;
+            s.LoadingFiller = filler;
+        });
+        shopObject.AddComponent<ShopCaption>(c =>
+        {
+            c.robotGuns = shop;
+            c.names = Economy.RobotGunNames;
+            c.label = name;
+        });
+
+        // Jump straight to a gun.
+        for (int g = 0; g < 3; g++)
+        {
+            Button(card, $"ViewGun{g + 1}", (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, 0.5f, 0f, -105f + (g * 105f), 40f, 90f, 50f, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
+        }
+
+        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
+        (Button buy, Text price) = BuyButton(panel, shop);
+        Button select = Button(panel, "SelectRobotGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
+        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -215f, 300f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
+        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
+        Button(panel, "BackToCarGuns", "VEHICLE GUNS", Red, Key.Escape, 0f, 0f, 135f, 60f, 230f, 64f, UiIcon.ArrowLeft);
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
+        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -170f, UiIcon.Play);
+
+        shop.buyButton = buy.GameObject;
+        shop.buyButtonText = price;
+        shop.selectButton = select.GameObject;
+        shop.nextButton = next;
+        shop.previousButton = prev;
+        shop.NotEnoughCoins = notEnough;
+        shop.notAvailable = notAvailable;
+        return shop;
+    }
+}

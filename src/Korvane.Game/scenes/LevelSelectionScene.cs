@@ -1,0 +1,143 @@
+using System.Numerics;
+using Korvane.Game.Ads;
+using Korvane.Game.Content.Sounds;
+using Korvane.Game.Frontend;
+using Korvane.Game.Scenes.Frontend;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Input;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Ui;
+using static Korvane.Game.Scenes.Frontend.MenuKit;
+
+namespace Korvane.Game.Scenes;
+
+/// <summary>
+/// "LevelSelection": fourteen level tiles over the city street (locked ones greyed with a padlock,
+/// the current one pulsing), free mode, survival, a coin video, play and back.
+/// </summary>
+internal static class LevelSelectionScene
+{
+    public const string Name = "LevelSelection";
+
+    /// <summary>Level shortcuts: 1–9, 0 for 10, then Q W E R for 11–14.</summary>
+    private static readonly Key[] LevelKeys =
+    [
+        Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7,
+        Key.Digit8, Key.Digit9, Key.Digit0, Key.Q, Key.W, Key.E, Key.R,
+    ];
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var world = new GameObject("Street");
+        MenuStage.Lighting(world, 80f, 360f);
+        MenuStage.Ground(world);
+        MenuStage.Road(world, new Vector3(0f, 0f, 120f));
+        yield return 0.3f;
+        MenuStage.Buildings(world, -20f, 320f, 9);
+        MenuStage.Camera(world, "StreetCamera", new Vector3(0f, 24f, -30f), new Vector3(0f, 6f, 60f), 55f);
+        yield return 0.6f;
+
+        GameObject canvas = Canvas("LevelCanvas");
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+        Shade(canvas, "Tint", new Korvane.Platform.Rendering.Color(0.04f, 0.07f, 0.16f, 0.35f)).RaycastTarget = false;
+        Header(canvas, "SELECT LEVEL");
+        Text coins = CoinBadge(canvas, "CoinBadge", 1f, 1f, -140f, -48f);
+
+        var selObject = new GameObject("LevelSelection", canvas);
+        selObject.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = GameSounds.Get("Click");
+            a.PlayOnAwake = false;
+        });
+        LevelSelection sel = selObject.AddComponent<LevelSelection>();
+
+        Image board = Panel(canvas, "Board", 0.5f, 0.5f, 0f, 40f, 1130f, 380f, PanelColor.WithAlpha(0.9f), 28f);
+        Label(board.GameObject, "Story", "STORY MISSIONS", 20f, Muted, 0.5f, 1f, 0f, -26f, 400f, 26f);
+        var buttons = new GameObject?[Economy.LevelCount];
+        for (int i = 0; i < Economy.LevelCount; i++)
+        {
+            int col = i % 7, row = i / 7;
+            buttons[i] = LevelTile(board.GameObject, sel, i, -459f + (col * 153f), 62f - (row * 158f));
+        }
+
+        sel.LevelButtons = buttons;
+        yield return 0.8f;
+
+        // Bottom row: modes, play, video, back.
+        Button(canvas, "FreeMode", "FREE MODE", Blue, Key.F, 0.5f, 0f, -300f, 110f, 250f, 76f, UiIcon.Star, Call(sel, nameof(LevelSelection.FreeModeClick)));
+        Button(canvas, "Survival", "SURVIVAL", Red, Key.S, 0.5f, 0f, -30f, 110f, 250f, 76f, UiIcon.Crosshair, Call(sel, nameof(LevelSelection.SurvivalModeClick)));
+        Button(canvas, "PlayCurrent", "PLAY", Orange, Key.P, 0.5f, 0f, 240f, 110f, 250f, 76f, UiIcon.Play, Call(sel, nameof(LevelSelection.SelectLevel)));
+        Image videoCard = Panel(canvas, "VideoCard", 1f, 0f, -150f, 110f, 240f, 120f, Inset.WithAlpha(0.92f), 22f);
+        Text coins2 = Label(videoCard.GameObject, "Coins2", "0", 18f, Gold, 0.5f, 1f, 10f, -18f, 180f, 22f);
+        Icon(videoCard.GameObject, "Coin", UiIcon.Coin, Gold, 0.5f, 1f, -62f, -18f, 20f);
+        Button(videoCard.GameObject, "WatchVideo", "+500", Purple, Key.V, 0.5f, 0f, 0f, 42f, 210f, 62f, UiIcon.Play, Call(sel, nameof(LevelSelection.RewaredVideo), 0));
+        Button(canvas, "Back", "SHOP", Red, Key.Escape, 0f, 0f, 110f, 110f, 180f, 76f, UiIcon.ArrowLeft, Call(sel, nameof(LevelSelection.BackToMenu)));
+        GameObject notAvailable = Notice(canvas, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -40f, UiIcon.Play);
+
+        (GameObject loading, Image filler) = LoadingDialog(canvas);
+        sel.coinstext = coins;
+        sel.coinstext2 = coins2;
+        sel.notAvailable = notAvailable;
+        sel.LoadingDailog = loading;
+        sel.LoadingFiller = filler;
+        yield return 1f;
+    }
+
+    /// <summary>A level tile: child 0 the lock, child 1 the number, a glow ring revealed by its highlight pulse.</summary>
+    private static GameObject LevelTile(GameObject board, LevelSelection sel, int index, float x, float y)
+    {
+        GameObject tile = Box(board, $"Level{index + 1}", 0.5f, 0.5f, x, y, 132f, 132f);
+        tile.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 24f;
+            i.Color = Orange;
+            i.OutlineColor = Orange.Scaled(0.6f).WithAlpha(1f);
+            i.OutlineWidth = 4f;
+        });
+        Button button = tile.AddComponent<Button>(b =>
+        {
+            b.Shortcut = LevelKeys[index];
+            b.Interactable = false;
+            b.OnClick.Add(Call(sel, nameof(LevelSelection.SelectLevel), index + 1));
+            b.DisabledColor = new Korvane.Platform.Rendering.Color(0.45f, 0.5f, 0.62f, 1f);
+        });
+        _ = button;
+
+        // Child 0: the lock over the tile.
+        GameObject lockCover = Fill(tile, "Lock", 0f);
+        lockCover.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 24f;
+            i.Color = new Korvane.Platform.Rendering.Color(0.06f, 0.09f, 0.2f, 0.55f);
+            i.RaycastTarget = false;
+        });
+        Icon(lockCover, "Padlock", UiIcon.Lock, Cream, 0f, 1f, 28f, -28f, 32f);
+
+        // Child 1: the number.
+        Text number = Label(tile, "Number", "0", 54f, Ink, 0.5f, 0.5f, 0f, 14f, 110f, 70f);
+        number.Effect = TextEffect.Outline;
+        number.EffectColor = new Korvane.Platform.Rendering.Color(0.3f, 0.12f, 0.02f, 0.8f);
+
+        GameObject glow = Box(tile, "Glow", 0.5f, 0.5f, 0f, 0f, 148f, 148f);
+        glow.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 30f;
+            i.Color = Korvane.Platform.Rendering.Color.Clear;
+            i.OutlineColor = Gold;
+            i.OutlineWidth = 5f;
+            i.RaycastTarget = false;
+        });
+        glow.SetActive(false);
+        Label(tile, "Stars", index == 0 ? "TRAINING" : "MISSION", 13f, Cream, 0.5f, 0f, 0f, 16f, 110f, 18f, shadow: false);
+        tile.AddComponent<UiPulse>(p =>
+        {
+            p.Reveal = glow;
+            p.Amount = 0.06f;
+        }).Enabled = false;
+        return tile;
+    }
+}
