@@ -62,6 +62,9 @@ public sealed record CityBuildOptions
     /// <summary>Tiles per side the merged geometry is split into, so cameras cull what they do not see.</summary>
     public int Tiles { get; init; } = 4;
 
+    /// <summary>Merge trees, lamps and benches into the tiles' meshes instead of drawing each instanced.</summary>
+    public bool MergeProps { get; init; } = true;
+
     /// <summary>Solid tree trunks (static colliders).</summary>
     public bool TreeColliders { get; init; } = true;
 }
@@ -188,7 +191,7 @@ public static class CityBuilder
                 });
             }
 
-            if (art is not null)
+            if (art is not null && !options.MergeProps)
             {
                 AddRenderer(to, art.TreeMeshes[t.Kind], art.Plain);
             }
@@ -199,7 +202,7 @@ public static class CityBuilder
             }
         }
 
-        if (art is not null)
+        if (art is not null && !options.MergeProps)
         {
             foreach (StreetLamp l in layout.Lamps)
             {
@@ -225,13 +228,13 @@ public static class CityBuilder
 
         if (art is not null)
         {
-            foreach (float p in CityGeometry.Build(layout, art, root, options.Tiles, result))
+            foreach (float p in CityGeometry.Build(layout, art, root, options.Tiles, options.MergeProps, result))
             {
                 yield return 0.55f + (0.4f * p);
             }
         }
 
-        result.RendererCount += (art is null ? 0 : layout.Trees.Count + layout.Lamps.Count + layout.Benches.Count) + result.Fountains.Count;
+        result.RendererCount += (art is null || options.MergeProps ? 0 : layout.Trees.Count + layout.Lamps.Count + layout.Benches.Count) + result.Fountains.Count;
         NavGrid grid = layout.CreateNavGrid();
         result.Grid = grid;
         Korvane.Platform.Hosting.Engine.Current.GetSystem<NavigationSystem>().SetGrid(grid, scene);

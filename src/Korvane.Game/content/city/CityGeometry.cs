@@ -14,7 +14,7 @@ internal static class CityGeometry
 {
     private const float Lift = 0.04f;
 
-    public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, CityBuild result)
+    public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
         CityOptions o = layout.Options;
         tiles = Math.Max(1, tiles);
@@ -101,11 +101,41 @@ internal static class CityGeometry
             }
         }
 
+        if (mergeProps)
+        {
+            // Trees cast shadows with the buildings; lamps and benches lie flat with the ground (its second part glows).
+            foreach (Tree t in layout.Trees)
+            {
+                float s = t.CrownRadius / 1.4f;
+                Matrix4x4 m = Matrix4x4.CreateScale(s, t.Height / 6f, s)
+                    * Matrix4x4.CreateRotationY((t.Position.X * 7.31f) + t.Position.Y)
+                    * Matrix4x4.CreateTranslation(t.Position.X, o.KerbHeight, t.Position.Y);
+                MeshBuilder mb = builds[TileOf(t.Position)];
+                mb.SubMesh = 0;
+                mb.Merge(art.TreeMeshes[t.Kind], m);
+            }
+
+            foreach (StreetLamp l in layout.Lamps)
+            {
+                MeshBuilder g = grounds[TileOf(l.Position)];
+                g.SubMesh = 0;
+                g.Merge(art.LampMesh, Matrix4x4.CreateRotationY(l.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(l.Position.X, o.KerbHeight, l.Position.Y));
+                g.SubMesh = 0;
+            }
+
+            foreach (Bench bench in layout.Benches)
+            {
+                MeshBuilder g = grounds[TileOf(bench.Position)];
+                g.SubMesh = 0;
+                g.Merge(art.BenchMesh, Matrix4x4.CreateRotationY(bench.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(bench.Position.X, o.KerbHeight, bench.Position.Y));
+            }
+        }
+
         for (int t = 0; t < grounds.Length; t++)
         {
             if (grounds[t].VertexCount > 0)
             {
-                AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground);
+                AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground, art.Glow);
             }
 
             if (builds[t].VertexCount > 0)

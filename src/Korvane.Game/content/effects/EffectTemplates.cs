@@ -81,8 +81,8 @@ public static class EffectTemplates
             p.StartLifetimeMax = 0.9f;
             p.StartSpeed = 3f;
             p.StartSpeedMax = 9f;
-            p.StartSize = 2.4f;
-            p.EndSize = 4.5f;
+            p.StartSize = 3f;
+            p.EndSize = 5.5f;
             p.SpreadAngle = 180f;
             p.Drag = 3f;
             p.StartColor = new Color(1f, 0.62f, 0.12f, 0.95f);
@@ -91,7 +91,7 @@ public static class EffectTemplates
         Emitter(root, "Smoke", p =>
         {
             p.Duration = 0.3f;
-            p.Bursts = [new(0.05f, 24)];
+            p.Bursts = [new(0.25f, 20)];
             p.StartLifetime = 1.4f;
             p.StartLifetimeMax = 2.2f;
             p.StartSpeed = 2f;
@@ -101,8 +101,8 @@ public static class EffectTemplates
             p.SpreadAngle = 70f;
             p.Drag = 1.5f;
             p.GravityModifier = -0.15f;
-            p.StartColor = new Color(0.3f, 0.28f, 0.26f, 0.85f);
-            p.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
+            p.StartColor = new Color(0.42f, 0.4f, 0.38f, 0.6f);
+            p.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
         });
         Emitter(root, "Debris", p =>
         {
@@ -117,7 +117,7 @@ public static class EffectTemplates
             p.EndSize = 0.15f;
             p.SpreadAngle = 80f;
             p.GravityModifier = 1.5f;
-            p.StartColor = new Color(1f, 0.7f, 0.2f);
+            p.StartColor = new Color(0.9f, 0.45f, 0.08f);
             p.EndColor = new Color(0.3f, 0.1f, 0f, 0f);
             p.Blend = ParticleBlend.Additive;
         });
@@ -146,10 +146,10 @@ public static class EffectTemplates
             p.Bursts = [new(0f, 6)];
             p.StartLifetime = 0.25f;
             p.StartSpeed = 0f;
-            p.StartSize = 6f;
-            p.EndSize = 9f;
-            p.StartColor = new Color(1f, 1f, 0.85f);
-            p.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
+            p.StartSize = 3.5f;
+            p.EndSize = 6f;
+            p.StartColor = new Color(0.55f, 0.4f, 0.15f);
+            p.EndColor = new Color(0.5f, 0.2f, 0.05f, 0f);
             p.Blend = ParticleBlend.Additive;
         });
         return root;
@@ -193,9 +193,8 @@ public static class EffectTemplates
             p.EndSize = 0.05f;
             p.SpreadAngle = 55f;
             p.GravityModifier = 1.2f;
-            p.StartColor = new Color(1f, 0.95f, 0.5f);
-            p.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-            p.Blend = ParticleBlend.Additive;
+            p.StartColor = new Color(1f, 0.78f, 0.2f);
+            p.EndColor = new Color(0.95f, 0.3f, 0.05f, 0f);
         });
         return root;
     }

@@ -46,8 +46,10 @@ public static class Pickups
     private static readonly Lazy<Mesh> HealthMesh = Cached("health box", b =>
     {
         b.Block(0, Vector3.Zero, new(0.9f, 0.9f, 0.9f), 0.12f);
-        b.Block(1, Vector3.Zero, new(0.92f, 0.56f, 0.2f), 0.02f);
         b.Block(1, Vector3.Zero, new(0.2f, 0.56f, 0.92f), 0.02f);
+        b.Block(1, Vector3.Zero, new(0.56f, 0.2f, 0.92f), 0.02f);
+        b.Block(1, Vector3.Zero, new(0.92f, 0.56f, 0.2f), 0.02f);
+        b.Block(1, Vector3.Zero, new(0.92f, 0.2f, 0.56f), 0.02f);
         b.Block(1, Vector3.Zero, new(0.56f, 0.92f, 0.2f), 0.02f);
         b.Block(1, Vector3.Zero, new(0.2f, 0.92f, 0.56f), 0.02f);
     });
