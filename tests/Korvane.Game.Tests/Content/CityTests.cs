@@ -122,10 +122,9 @@ public sealed class CityTests : IDisposable
     [Fact]
     public void Props_and_buildings_draw_merged_or_instanced()
     {
+        // Thousands of buildings, trees and lamps, but a few dozen renderers: geometry is merged per tile.
         RenderSystem render = _engine.GetSystem<RenderSystem>();
-        Assert.True(render.RendererCount > _layout.Trees.Count);
-
-        // Buildings have no renderer each: their geometry is merged per tile.
+        Assert.InRange(render.RendererCount, 16, 100);
         Assert.All(_build.Buildings, b => Assert.Null(b.GetComponent<Renderer>()));
         int tiles = 0;
         foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
