@@ -31,6 +31,9 @@ public sealed class ContentShowcase : Component
     [NonCloned]
     private float _yaw = 35f;
 
+    [NonCloned]
+    private Bounds _bounds;
+
     public GameObject? Shown => _shown;
 
     /// <summary>Clones the template named <paramref name="name"/> onto the stand (replacing the one shown).</summary>
@@ -40,6 +43,7 @@ public sealed class ContentShowcase : Component
         _shown?.Destroy();
         _shown = entry.Template.Clone(Vector3.Zero, Quaternion.Identity);
         _shown.SetActive(true);
+        _bounds = MeasureModel(_shown);
         Frame();
     }
 
@@ -122,7 +126,7 @@ public sealed class ContentShowcase : Component
             return;
         }
 
-        Bounds b = MeasureModel(_shown);
+        Bounds b = _bounds;
         if (b.Extents == Vector3.Zero)
         {
             // Effects have no meshes: frame the space they fill.
