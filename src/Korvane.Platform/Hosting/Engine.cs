@@ -46,6 +46,10 @@ public sealed class Engine : IDisposable
     private static Engine? _current;
 
     private readonly List<EngineSystem> _systems = new();
+
+    // Phases walk this copy, so a system added during a phase joins from the next phase instead
+    // of shifting the walk (running a neighbour twice or skipping one).
+    private EngineSystem[] _phaseSystems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayed = new();
@@ -139,6 +143,7 @@ public sealed class Engine : IDisposable
         system.Engine = this;
         int index = _systems.FindIndex(s => s.Order > system.Order);
         _systems.Insert(index < 0 ? _systems.Count : index, system);
+        _phaseSystems = _systems.ToArray();
     }
 
     /// <summary>Runs one frame with the injected clock's frame time.</summary>
@@ -150,9 +155,9 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
         Clock.BeginFrame(realDeltaSeconds);
-        List<EngineSystem> systems = _systems;
 
-        for (int i = 0; i < systems.Count; i++)
+        EngineSystem[] systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
             systems[i].BeginFrame();
         }
@@ -165,7 +170,8 @@ public sealed class Engine : IDisposable
             try
             {
                 Components.RunFixedUpdate();
-                for (int i = 0; i < systems.Count; i++)
+                systems = _phaseSystems;
+                for (int i = 0; i < systems.Length; i++)
                 {
                     systems[i].FixedStep(Clock.FixedDeltaTime);
                 }
@@ -191,14 +197,16 @@ public sealed class Engine : IDisposable
         Sequences.RunFrame();
         Scheduler.RunFrame();
 
-        for (int i = 0; i < systems.Count; i++)
+        systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
             systems[i].Animate(Clock.FrameDeltaTime);
         }
 
         Components.RunLateUpdate();
 
-        for (int i = 0; i < systems.Count; i++)
+        systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
             systems[i].Draw();
         }
@@ -210,9 +218,10 @@ public sealed class Engine : IDisposable
     internal void DrawFrameAgain()
     {
         MakeCurrent();
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
-            _systems[i].Draw();
+            systems[i].Draw();
         }
     }
 
@@ -227,7 +236,7 @@ public sealed class Engine : IDisposable
         try
         {
             Scenes.UnloadAll();
-            foreach (var system in _systems)
+            foreach (var system in _phaseSystems)
             {
                 system.Shutdown();
             }
@@ -263,7 +272,7 @@ public sealed class Engine : IDisposable
     {
         _delayed.Clear();
         Settings.Save();
-        foreach (var system in _systems)
+        foreach (var system in _phaseSystems)
         {
             system.SceneSwitched(previous, current);
         }
@@ -304,9 +313,10 @@ public sealed class Engine : IDisposable
         Components.Compact();
         Settings.Tick(Clock.RealTime);
 
-        for (int i = 0; i < _systems.Count; i++)
+        EngineSystem[] systems = _phaseSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
-            _systems[i].EndFrame();
+            systems[i].EndFrame();
         }
     }
 }
