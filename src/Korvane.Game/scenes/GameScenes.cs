@@ -12,6 +12,7 @@ public static class GameScenes
         .Add(MainMenuScene.Name, MainMenuScene.Build)
         .Add(BusSelectionScene.Name, BusSelectionScene.Build)
         .Add(LevelSelectionScene.Name, LevelSelectionScene.Build)
+        .Add(GamePlayScene.Name, GamePlayScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)
         .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);

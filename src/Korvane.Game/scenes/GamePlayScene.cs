@@ -1,0 +1,351 @@
+using System.Numerics;
+using Korvane.Game.Content;
+using Korvane.Game.Content.City;
+using Korvane.Game.Content.Effects;
+using Korvane.Game.Content.Forms;
+using Korvane.Game.Content.Robots;
+using Korvane.Game.Content.Sounds;
+using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Core;
+using Korvane.Game.Scenes.Gameplay;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Kits.Character;
+using Korvane.Platform.Kits.MiniMap;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Ui;
+using Timer = Korvane.Game.Core.Timer;
+
+namespace Korvane.Game.Scenes;
+
+/// <summary>
+/// "GamePlay": the city, the robot with its camera and controls, the other forms present and
+/// inactive, the fourteen career levels under "Levels", the free and survival contents, the HUD
+/// and dialogs, and the game manager and level flow that read the stored settings on their first
+/// frame. Built in chunks so the loading bar follows the real work.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    public const int CitySeed = 1;
+
+    private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySeed));
+
+    private static readonly Lazy<LevelPlan[]> Plans = new(() => LevelTable.Build(Layout.Value));
+
+    /// <summary>The career levels of the scene, index 0 first.</summary>
+    public static IReadOnlyList<LevelPlan> Levels => Plans.Value;
+
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
+
+    public static IEnumerable<float> Build(Scene scene, CityBuildOptions? cityOptions)
+    {
+        CityLayout layout = Layout.Value;
+        LevelPlan[] plans = Plans.Value;
+
+        var env = new GameObject("Environment");
+        env.AddComponent<RenderEnvironment>(e =>
+        {
+            e.FogStart = 160f;
+            e.FogEnd = 700f;
+            e.AmbientIntensity = 0.62f;
+        });
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Orientation.Euler(50f, 35f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Intensity = 1.2f;
+            l.ShadowDistance = 90f;
+            l.ShadowStrength = 0.6f;
+        });
+        yield return 0.02f;
+
+        foreach (float p in CityBuilder.Build(layout, scene, null, cityOptions))
+        {
+            yield return 0.02f + (p * 0.6f);
+        }
+
+        var managerObject = new GameObject("GameManager");
+        AudioSource gameAudio = managerObject.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        managerObject.AddComponent<Timer>();
+        GameManager game = managerObject.AddComponent<GameManager>();
+        UIManager flow = new GameObject("UIManager").AddComponent<UIManager>(u => u.winAud = GameSounds.Get("Win"));
+        game.playerHealth = GameManager.FullHealth;
+
+        BuildPlayer(game, plans[0].Spawn);
+        yield return 0.68f;
+        BuildOtherForms(game);
+        yield return 0.75f;
+        BuildLevels(game, plans);
+        yield return 0.85f;
+        BuildModes(game);
+        GameplayHud.Build(game, flow);
+        GameplayDialogs.Build(game, flow);
+        flow.stopAudios = [gameAudio];
+        game.cutSceneTemplate = CutSceneBuilder.Build(plans[0].Spawn);
+        yield return 0.95f;
+        BuildArrow();
+        yield return 1f;
+    }
+
+    private static void BuildPlayer(GameManager game, Vector3 spawn)
+    {
+        GameObject robot = RobotModel.Build(0).Clone(spawn, Quaternion.Identity);
+        robot.Name = "Robot";
+        ThirdPersonController controller = robot.AddComponent<ThirdPersonController>(c =>
+        {
+            c.MaxHealth = GameManager.FullHealth;
+            c.OnReceiveDamage.Add(new ActionBinding(game, nameof(GameManager.ApplyDamageToThirdPerson)));
+        });
+        robot.SetActive(false);
+        game.robotPlayer = robot;
+        game.thirdPerson = controller;
+        game.Robot = RobotModel.BodyOf(robot);
+        game.robotOne = RobotSkins.Get(0);
+        game.robotTwo = RobotSkins.Get(1);
+        game.robotThree = RobotSkins.Get(2);
+        game.robotFour = RobotSkins.Get(3);
+        game.rockets = RobotModel.RocketsOf(robot);
+
+        var cameraObject = new GameObject("RobotCamera");
+        cameraObject.Transform.Position = spawn + new Vector3(0f, 3.2f, -9f);
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.NearClip = 0.3f;
+            c.FarClip = 900f;
+        });
+        cameraObject.AddComponent<AudioListener>();
+        game.touchTrackPad = cameraObject.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        cameraObject.SetActive(false);
+        game.robotPlayerCamera = cameraObject;
+    }
+
+    private static void BuildOtherForms(GameManager game)
+    {
+        var forms = new GameObject("Forms");
+        game.vehiclePlayer = new GameObject[RobotSkins.Count];
+        game.transformations = new GameObject[RobotSkins.Count];
+        for (int i = 0; i < RobotSkins.Count; i++)
+        {
+            GameObject vehicle = RoadVehicle.Build(i).Clone(forms.Transform);
+            vehicle.SetActive(false);
+            if (vehicle.GetComponent<HealthComponent>() is null)
+            {
+                vehicle.AddComponent<HealthComponent>(h =>
+                {
+                    h.MaxHealth = GameManager.FullHealth;
+                    h.OnReceiveDamage.Add(new ActionBinding(game, nameof(GameManager.ApplyDamageToCar)));
+                });
+            }
+
+            vehicle.AddComponent<PlayerChange>();
+            game.vehiclePlayer[i] = vehicle;
+            GameObject model = TransformationModel.Build(i).Clone(forms.Transform);
+            model.SetActive(false);
+            game.transformations[i] = model;
+        }
+
+        game.LionPlayer = Form(forms, LionModel.Build(), "Lion");
+        game.HeliPlayer = Form(forms, HelicopterModel.Build(), "Helicopter");
+        game.LionPlayerCamera = FormCamera(forms, "LionCamera", game.LionPlayer);
+        game.HeliPlayerCamera = FormCamera(forms, "HeliCamera", game.HeliPlayer);
+        game.vehiclePlayerCamera = FormCamera(forms, "VehicleCamera", game.vehiclePlayer[0]);
+        game.vehiclePlayerCamera.GetComponent<ThirdPersonCamera>()!.Distance = 21f;
+        game.LionPlayerCanvas = EmptyCanvas("LionControls");
+        game.HeliPlayerCanvas = EmptyCanvas("HeliControls");
+        game.vehiclePlayerCanvas = EmptyCanvas("VehicleControls");
+        game.flyingCarCanvas = EmptyCanvas("FlyingControls");
+        game.blastparticle = Effect(forms, "RobotSwitchEffect");
+        game.blastparticlelion = Effect(forms, "LionSwitchEffect");
+        game.blastparticleheli = Effect(forms, "HeliSwitchEffect");
+        game.blast = EffectTemplates.Blast();
+        game.starsSpawner = [Inactive(forms, "StarsSpawner0"), Inactive(forms, "StarsSpawner1"), Inactive(forms, "StarsSpawner2")];
+    }
+
+    private static void BuildLevels(GameManager game, LevelPlan[] plans)
+    {
+        var levels = new GameObject("Levels");
+        AudioClip ding = GameSounds.Get("Checkpoint");
+        foreach (LevelPlan plan in plans)
+        {
+            var level = new GameObject("Level" + plan.Index, levels);
+            var spawn = new GameObject("Spawn0", level);
+            spawn.Transform.Position = plan.Spawn;
+            var objectives = new GameObject[plan.Checkpoints.Length];
+            for (int i = 0; i < objectives.Length; i++)
+            {
+                objectives[i] = Checkpoint(level, plan, i, ding, game);
+            }
+
+            level.AddComponent<LevelStats>(s =>
+            {
+                s.objectives = objectives;
+                s.spawnPoints = [spawn.Transform];
+                s.missionText = plan.MissionText;
+                s.objectiveString = plan.ObjectiveStrings;
+                s.time = plan.Time;
+                s.reward = plan.Reward;
+            });
+            level.SetActive(false);
+        }
+
+        game.Levels = levels;
+    }
+
+    private static GameObject Checkpoint(GameObject level, LevelPlan plan, int index, AudioClip ding, GameManager game)
+    {
+        var cp = new GameObject($"CheckPoint{index}", level);
+        cp.Transform.Position = plan.Checkpoints[index];
+        cp.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = CheckpointModel.Radius;
+            c.Center = new Vector3(0f, 2f, 0f);
+        });
+        // A kinematic body on the ring: the walking robot moves its own (body-less) collider, and
+        // a pair of two static colliders is never tested.
+        cp.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        AudioSource sound = cp.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Clip = ding;
+        });
+        if (plan.Index == 0)
+        {
+            cp.AddComponent<TutorialCheckPoint>();
+            TutorialCanvases(cp, index, game);
+        }
+        else
+        {
+            cp.AddComponent<CheckPoint>(c => c.audioSource = sound);
+        }
+
+        cp.AddComponent<MiniMapMarker>(m =>
+        {
+            m.Color = HudKitColors.Objective;
+            m.Icon = UiIcon.Star;
+            m.Size = 18f;
+            m.ClampToEdge = true;
+        });
+        var model = new GameObject("Ring", cp);
+        model.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = CheckpointModel.Ring.Value;
+            r.Materials = [CheckpointModel.RingMaterial];
+            r.CastShadows = false;
+        });
+        model.AddComponent<Content.Props.Spinner>();
+        var beacon = new GameObject("Beacon", cp);
+        beacon.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = CheckpointModel.Beacon.Value;
+            r.Materials = [CheckpointModel.BeaconMaterial];
+            r.CastShadows = false;
+        });
+        cp.SetActive(false);
+        return cp;
+    }
+
+    // The tutorial's objectives carry their own control canvases: a hint, then the controls.
+    private static void TutorialCanvases(GameObject checkpoint, int index, GameManager game)
+    {
+        string[] hints =
+        [
+            "Use W A S D to walk into the glowing ring ahead.",
+            "Hold SHIFT while walking to run. Follow the arrow!",
+            "Last ring! Press SPACE to jump over anything in the way.",
+        ];
+        GameObject first = new("TutorialCanvas", checkpoint);
+        first.AddComponent<Canvas>(c => c.SortingOrder = 2);
+        GameObject panel = HudKit.Panel(first, "Hint", 0.5f, 0f, 0f, 40f, 620f, 92f, null, radius: 20f);
+        HudKit.Label(panel, "Text", hints[Math.Min(index, hints.Length - 1)], 22f, HudKit.Ink, 0f, 0.5f, 24f, 0f, 420f, 70f, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
+        HudKit.Button(panel, "GotIt", "Got it", UiIcon.Check, 1f, 0.5f, -18f, 0f, 140f, 54f, HudKit.ButtonGreen, Platform.Input.Key.G, game, nameof(GameManager.ChangeCanvasLevelZero));
+        first.SetActive(false);
+        GameObject second = new("TutorialControls", checkpoint);
+        second.AddComponent<Canvas>(c => c.SortingOrder = 2);
+        HudKit.Label(second, "Text", "Reach the ring!", 26f, HudKit.Gold, 0.5f, 0f, 0f, 60f, 500f, 40f);
+        second.SetActive(false);
+    }
+
+    private static void BuildModes(GameManager game)
+    {
+        game.FreeMode = Inactive(null, "FreeMode");
+        game.SurvivalMode = Inactive(null, "SurvivalMode");
+        game.particlecollect = Inactive(null, "ParticleCollect");
+        game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
+        game.aiController = Inactive(null, "AIController");
+        var ambience = new GameObject("All Audio Sources");
+        ambience.AddComponent<Object_on_off_handling>();
+    }
+
+    private static void BuildArrow()
+    {
+        var pointer = new GameObject("MissionArrowPivot");
+        var arrow = new GameObject("MissionArrow", pointer);
+        arrow.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.6f);
+        arrow.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = CheckpointModel.Arrow.Value;
+            r.Materials = [CheckpointModel.ArrowMaterial];
+            r.CastShadows = false;
+        });
+        arrow.AddComponent<MissionArrow>();
+        arrow.SetActive(false);
+        pointer.AddComponent<ObjectivePointer>(p => p.arrow = arrow);
+    }
+
+    private static GameObject Form(GameObject parent, GameObject template, string name)
+    {
+        GameObject form = template.Clone(parent.Transform);
+        form.Name = name;
+        form.Tag = "Player";
+        if (form.GetComponent<HealthController>() is null)
+        {
+            form.AddComponent<HealthComponent>(h => h.MaxHealth = GameManager.FullHealth);
+        }
+
+        form.SetActive(false);
+        return form;
+    }
+
+    private static GameObject FormCamera(GameObject parent, string name, GameObject target)
+    {
+        var cam = new GameObject(name, parent);
+        cam.AddComponent<Camera>(c => c.FarClip = 900f);
+        cam.AddComponent<ThirdPersonCamera>(c => c.Target = target.Transform);
+        cam.SetActive(false);
+        return cam;
+    }
+
+    private static GameObject Effect(GameObject parent, string name)
+    {
+        GameObject effect = EffectTemplates.Build(name).Clone(parent.Transform);
+        effect.SetActive(false);
+        return effect;
+    }
+
+    private static GameObject EmptyCanvas(string name)
+    {
+        var canvas = new GameObject(name);
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 1);
+        canvas.SetActive(false);
+        return canvas;
+    }
+
+    private static GameObject Inactive(GameObject? parent, string name)
+    {
+        GameObject go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static class HudKitColors
+    {
+        public static readonly Color Objective = Palette.GlowYellow;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Game.Content.City;
+
+namespace Korvane.Game.Scenes.Gameplay;
+
+/// <summary>One career level as scene data: where the robot starts, its checkpoints in order, the time and the reward.</summary>
+public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
+{
+    /// <summary>Metres along the route from the spawn through every checkpoint.</summary>
+    public float RouteLength
+    {
+        get
+        {
+            float length = 0f;
+            Vector3 at = Spawn;
+            foreach (Vector3 c in Checkpoints)
+            {
+                length += Vector3.Distance(at, c);
+                at = c;
+            }
+
+            return length;
+        }
+    }
+}
+
+/// <summary>
+/// The fourteen career levels (indices 0 to 13) laid over the city's streets. Every level starts on
+/// a north-south street facing north (+Z), where the robot and its camera face when the scene
+/// starts; its first checkpoints lie straight ahead. Later levels turn through the street grid with
+/// more checkpoints further apart and less time per metre. Enemies and targets join the tables
+/// with the issues that bring them.
+/// </summary>
+public static class LevelTable
+{
+    public const int Count = 14;
+
+    private static readonly string[] Missions =
+    [
+        "Alien scouts were seen downtown. Reach the {0} checkpoints before the clock runs out!",
+        "A transmitter is hidden along the avenue. Sweep the {0} checkpoints to find its signal.",
+        "Police radios went silent. Patrol the {0} checkpoints and report back in time.",
+        "Scrap drones are circling the blocks. Run the {0} checkpoints to mark their nests.",
+        "The city grid is flickering. Check the {0} power points before the blackout.",
+        "An alien convoy is on the move. Shadow it through {0} checkpoints.",
+        "Citizens need a safe route home. Clear the {0} checkpoints across town.",
+        "The enemy is jamming our robots. Reach the {0} relay points to restore the link.",
+        "A meteor fell near the park. Scout the {0} checkpoints around the crater.",
+        "The alien mothership is scanning the streets. Outrun it through {0} checkpoints.",
+        "Our base is under attack. Rally at the {0} checkpoints before the deadline.",
+        "The last bridge is rigged. Race through the {0} checkpoints to disarm it.",
+        "The final battle is near. Take the {0} checkpoints and save the world!",
+    ];
+
+    /// <summary>The levels over <paramref name="layout"/>, index 0 first.</summary>
+    public static LevelPlan[] Build(CityLayout layout)
+    {
+        List<RoadSegment> starts = StartStreets(layout);
+        var plans = new LevelPlan[Count];
+        plans[0] = Tutorial(starts[0]);
+        for (int level = 1; level < Count; level++)
+        {
+            plans[level] = Career(layout, starts[(level - 1) % starts.Count], level);
+        }
+
+        return plans;
+    }
+
+    /// <summary>North-south streets long enough for a straight first leg, nearest the centre first.</summary>
+    public static List<RoadSegment> StartStreets(CityLayout layout)
+    {
+        var list = layout.Roads.Where(r => !r.AlongX && r.Length >= 100f).ToList();
+        list.Sort((a, b) => ((a.A + a.B) * 0.5f).LengthSquared().CompareTo(((b.A + b.B) * 0.5f).LengthSquared()));
+        return list.Count > 0 ? list : layout.Roads.ToList();
+    }
+
+    private static LevelPlan Tutorial(RoadSegment street)
+    {
+        (Vector2 south, _) = Ends(street);
+        Vector3 spawn = Ground(south + new Vector2(0f, 12f));
+        Vector3[] checkpoints = [spawn + new Vector3(0f, 0f, 16f), spawn + new Vector3(0f, 0f, 34f), spawn + new Vector3(0f, 0f, 52f)];
+        return new LevelPlan(0, spawn, checkpoints, 180f, 500,
+            "Welcome, pilot! Walk your robot into the glowing rings to learn the ropes.",
+            ["Well done! Follow the arrow to the next glowing ring."]);
+    }
+
+    private static LevelPlan Career(CityLayout layout, RoadSegment street, int level)
+    {
+        int count = 3 + (level / 2);
+        float spacing = 22f + (9f * (level - 1));
+        const float firstGap = 18f;
+        float needed = firstGap + (spacing * (count - 1)) + 5f;
+
+        (Vector2 south, Vector2 north) = Ends(street);
+        Vector2 spawn = south + new Vector2(0f, 10f);
+        List<Vector2> route = Route(layout, street, spawn, north, needed, level);
+
+        var checkpoints = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            checkpoints[i] = Ground(PointAlong(route, firstGap + (spacing * i)));
+        }
+
+        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)),
+            string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count), []);
+
+        // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s).
+        float pace = 5f + ((level - 1) / 3f);
+        float slack = MathF.Max(15f, 40f - (2f * (level - 1)));
+        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack) / 5f) * 5f);
+        return plan with { Time = time };
+    }
+
+    private static (Vector2 South, Vector2 North) Ends(RoadSegment street) => street.A.Y <= street.B.Y ? (street.A, street.B) : (street.B, street.A);
+
+    // Follows the street north, then turns through the grid (seeded by the level) until the route is long enough.
+    private static List<Vector2> Route(CityLayout layout, RoadSegment first, Vector2 spawn, Vector2 firstEnd, float needed, int level)
+    {
+        var route = new List<Vector2> { spawn, firstEnd };
+        float length = Vector2.Distance(spawn, firstEnd);
+        RoadSegment current = first;
+        Vector2 at = firstEnd;
+        var rng = new Random(1000 + level);
+        for (int guard = 0; guard < 64 && length < needed; guard++)
+        {
+            int node = NearestEnd(layout, current, at);
+            var options = layout.Roads.Where(r => r.Index != current.Index && (r.From == node || r.To == node)).ToList();
+            if (options.Count == 0)
+            {
+                break;
+            }
+
+            RoadSegment next = options[rng.Next(options.Count)];
+            Vector2 far = Vector2.DistanceSquared(next.A, at) <= Vector2.DistanceSquared(next.B, at) ? next.B : next.A;
+
+            length += Vector2.Distance(at, far);
+            route.Add(far);
+            at = far;
+            current = next;
+        }
+
+        return route;
+    }
+
+    private static int NearestEnd(CityLayout layout, RoadSegment segment, Vector2 point)
+        => Vector2.DistanceSquared(layout.Intersections[segment.From].Centre, point) <= Vector2.DistanceSquared(layout.Intersections[segment.To].Centre, point)
+            ? segment.From
+            : segment.To;
+
+    private static Vector2 PointAlong(List<Vector2> route, float distance)
+    {
+        for (int i = 1; i < route.Count; i++)
+        {
+            float leg = Vector2.Distance(route[i - 1], route[i]);
+            if (distance <= leg || i == route.Count - 1)
+            {
+                return Vector2.Lerp(route[i - 1], route[i], leg <= 0f ? 0f : Math.Clamp(distance / leg, 0f, 1f));
+            }
+
+            distance -= leg;
+        }
+
+        return route[^1];
+    }
+
+    private static Vector3 Ground(Vector2 p) => new(p.X, 0f, p.Y);
+}
