@@ -146,6 +146,7 @@ public static class Program
             DataDirectory = dataDir,
             Seed = seed,
             SceneBuildBudgetSeconds = options.Headless ? 0 : 0.012,
+            Unattended = options.Headless && script is null,
         });
         ScenarioRunner? runner = script is null ? null : new ScenarioRunner(script, engine, new ScriptServices { Ui = Korvane.Platform.Ui.UiSystem.Of(engine) });
         int code;

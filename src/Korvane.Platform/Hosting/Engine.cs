@@ -21,6 +21,9 @@ public sealed class EngineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Nobody can answer a prompt (a headless run without a script): dialogs that wait for a player go on without one.</summary>
+    public bool Unattended { get; init; }
+
     /// <summary>Tests want a failing component to fail the test; the game logs it and goes on.</summary>
     public bool RethrowComponentExceptions { get; init; }
 
@@ -69,6 +72,7 @@ public sealed class Engine : IDisposable
         Scheduler = new CallScheduler(this);
         Settings = options.Settings ?? SettingsStore.InMemory();
         DataDirectory = options.DataDirectory;
+        Unattended = options.Unattended;
         Scenes = new SceneDirector(this, options.Scenes) { BuildBudgetSeconds = options.SceneBuildBudgetSeconds };
         GameRandom.Seed(options.Seed);
         MakeCurrent();
@@ -86,6 +90,9 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
 
     public string? DataDirectory { get; }
+
+    /// <summary>See <see cref="EngineOptions.Unattended"/>.</summary>
+    public bool Unattended { get; }
 
     public SequenceRunner Sequences { get; }
 

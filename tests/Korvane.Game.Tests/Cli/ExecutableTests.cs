@@ -20,7 +20,7 @@ public sealed class ExecutableTests
     [Theory]
     [InlineData("--bogus", "unknown flag --bogus", true)]
     [InlineData("--headless --width 800", "--width needs a window and cannot be used with --headless", true)]
-    [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu, PhysicsLab", false)]
+    [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu", false)]
     public void A_bad_command_line_exits_2_saying_why(string args, string reason, bool withUsage)
     {
         using var game = new KorvaneProcess();
@@ -87,7 +87,8 @@ public sealed class ExecutableTests
 
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("fails.scenario:3: expect scene == \"MainMenu\"", r.Errors, StringComparison.Ordinal);
-        Assert.Contains("found \"Splash\"", r.Errors, StringComparison.Ordinal);
+        // Nobody answered the consent dialog, so the run is still there.
+        Assert.Contains("found \"Consent\"", r.Errors, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Objects;
@@ -127,6 +128,12 @@ public sealed class AdConsent : Component
         if (CurrentStage == Stage.Starting)
         {
             Finish(consent: true);
+        }
+        else if (CurrentStage == Stage.Asking && Engine.Current.Unattended)
+        {
+            // Nobody is there to answer: go on as declined, which is not remembered.
+            Log.Info("Consent: unattended run, nobody to ask; going on without consent.");
+            Finish(consent: false);
         }
     }
 
