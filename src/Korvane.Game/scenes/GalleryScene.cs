@@ -11,7 +11,8 @@ namespace Korvane.Game.Scenes;
 /// <summary>
 /// The renderer's showcase ("Gallery", <c>--scene Gallery</c>): a sunny little plaza with shadowed,
 /// bevelled buildings and their lit windows, trees, a fountain and a smoking chimney, an instanced
-/// field of crates, a spinning mech on a pedestal, under a sky with fog, seen by an orbiting camera.
+/// field of crates, a spinning mech on a pedestal, under a sky with fog, seen by an orbiting camera,
+/// with a panel of every interface widget in the top right corner.
 /// </summary>
 public static class GalleryScene
 {
@@ -28,9 +29,10 @@ public static class GalleryScene
         BuildTrees(root);
         BuildCrateField(root);
         yield return 0.75f;
-        BuildFountain(root);
+        ParticleSystem sparks = BuildFountain(root);
         BuildMech(root);
         BuildCamera(root);
+        GalleryPanel.Build(sparks);
         yield return 1f;
     }
 
@@ -173,7 +175,7 @@ public static class GalleryScene
         }
     }
 
-    private static void BuildFountain(GameObject root)
+    private static ParticleSystem BuildFountain(GameObject root)
     {
         var stone = new Material(Color.FromHex("#D5D0C8"), "stone");
         var water = new Material(Color.FromHex("#4FB3E8"), "water") { EmissiveColor = Color.FromHex("#0B2E44") };
@@ -223,7 +225,7 @@ public static class GalleryScene
 
         var sparks = new GameObject("Sparks", root);
         sparks.Transform.Position = new Vector3(12f, 4.2f, -8f);
-        sparks.AddComponent<ParticleSystem>(p =>
+        return sparks.AddComponent<ParticleSystem>(p =>
         {
             p.RateOverTime = 0f;
             p.Bursts = [new ParticleBurst(0f, 60)];

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Korvane.Game.Content.Sounds;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Input;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
+
+namespace Korvane.Game.Scenes.Gallery;
+
+/// <summary>
+/// The gallery's widget panel in the top right corner: every interface widget once, in the menus'
+/// palette. Positions inside the panel are measured from its top left corner, in reference units.
+/// </summary>
+public static class GalleryPanel
+{
+    /// <summary>The panel's rectangle on a 1280×720 window (left, top, width, height in pixels).</summary>
+    public static readonly ScreenRect ReferenceRect = new(Canvas.ReferenceWidth - Margin - Width, Margin, Width, Height);
+
+    /// <summary>Where the "Play" button sits on a 1280×720 window.</summary>
+    public static readonly ScreenRect PlayButtonRect = new(ReferenceRect.X + Pad, ReferenceRect.Y + ButtonTop, PlayWidth, ButtonHeight);
+
+    private const float Margin = 20f;
+    private const float Width = 350f;
+    private const float Height = 528f;
+    private const float Pad = 18f;
+    private const float Inner = Width - (2f * Pad);
+    private const float ButtonTop = 90f;
+    private const float ButtonHeight = 54f;
+    private const float PlayWidth = 176f;
+
+    public static GameObject Build(ParticleSystem? sparks)
+    {
+        var canvas = GalleryKit.Canvas("Gallery interface");
+        Image panel = GalleryKit.Panel(canvas, "Widget panel", 1f, 1f, -Margin, -Margin, Width, Height, radius: 24f);
+        GameObject p = panel.GameObject;
+
+        p.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Volume = 0.8f;
+        });
+        var clicks = p.AddComponent<GalleryClickSound>(c => c.Clip = GameSounds.Get("Click"));
+
+        // Title and subtitle over a thin divider.
+        GalleryKit.Icon(p, "Title icon", UiIcon.Gear, GalleryKit.Gold, 0f, 1f, Pad, -18f, 30f);
+        GalleryKit.Label(p, "Title", "Interface kit", 26f, GalleryKit.Ink, 0f, 1f, Pad + 40f, -14f, Inner - 40f, 36f, TextAlignment.MiddleLeft);
+        GalleryKit.Label(p, "Subtitle", "Every widget, one palette", 15f, GalleryKit.Muted, 0f, 1f, Pad + 40f, -48f, Inner - 40f, 20f, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
+        Rule(p, 76f);
+
+        // A live button with a key cap and a disabled one.
+        var onPlay = new List<ActionBinding> { new(clicks, nameof(GalleryClickSound.PlayClick)) };
+        if (sparks is not null)
+        {
+            onPlay.Add(new ActionBinding(sparks, nameof(ParticleSystem.Play)));
+        }
+
+        GalleryKit.Button(p, "Play", "Play", GalleryKit.Green, Key.Enter, 0f, 1f, Pad, -ButtonTop, PlayWidth, ButtonHeight, UiIcon.Play, [.. onPlay]);
+        Button locked = GalleryKit.Button(p, "Locked", "Locked", GalleryKit.Purple, Key.None, 0f, 1f, Pad + PlayWidth + 12f, -ButtonTop, Inner - PlayWidth - 12f, ButtonHeight, UiIcon.Lock, new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
+        locked.Interactable = false;
+
+        // A radial dial and a horizontal bar, both filling over time.
+        const float fillTop = 162f;
+        Image dialBack = Place(p, "Dial", 0f, fillTop, 78f, 78f).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Circle;
+            i.Color = GalleryKit.Inset;
+            i.OutlineColor = GalleryKit.PanelRim;
+            i.OutlineWidth = 3f;
+        });
+        Image dial = GalleryKit.Fill(dialBack.GameObject, "Dial fill", 7f).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Circle;
+            i.Color = GalleryKit.Gold;
+            i.FillMethod = FillMethod.Radial;
+            i.Origin = FillOrigin.Top;
+            i.RaycastTarget = false;
+        });
+        GalleryKit.Fill(dialBack.GameObject, "Dial hub", 17f).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.Circle;
+            i.Color = GalleryKit.PanelColor;
+            i.Icon = UiIcon.Lightning;
+            i.IconColor = GalleryKit.Gold;
+            i.IconScale = 0.62f;
+            i.RaycastTarget = false;
+        });
+
+        const float barLeft = 96f;
+        GalleryKit.Label(p, "Bar caption", "Boost", 17f, GalleryKit.Muted, 0f, 1f, Pad + barLeft, -(fillTop + 8f), 110f, 24f, TextAlignment.MiddleLeft, shadow: false);
+        Text barValue = GalleryKit.Label(p, "Bar value", "0%", 17f, GalleryKit.Ink, 0f, 1f, Pad + Inner - 80f, -(fillTop + 8f), 80f, 24f, TextAlignment.MiddleRight);
+        GameObject track = Place(p, "Bar track", barLeft, fillTop + 40f, Inner - barLeft, 22f);
+        track.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 11f;
+            i.Color = GalleryKit.Inset;
+            i.OutlineColor = GalleryKit.PanelRim.WithAlpha(0.8f);
+            i.OutlineWidth = 2f;
+        });
+        Image bar = GalleryKit.Fill(track, "Bar fill", 4f).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 7f;
+            i.Color = GalleryKit.Orange;
+            i.FillMethod = FillMethod.Horizontal;
+            i.RaycastTarget = false;
+        });
+
+        // A row of icons drawn in code, each on its own tile.
+        (UiIcon Icon, Color Color)[] icons =
+        [
+            (UiIcon.Star, GalleryKit.Gold), (UiIcon.Heart, GalleryKit.Red), (UiIcon.Coin, GalleryKit.Gold), (UiIcon.Trophy, GalleryKit.Orange),
+            (UiIcon.Gear, GalleryKit.Ink), (UiIcon.SoundOn, Color.FromHex("#6EC6FF")), (UiIcon.Crosshair, GalleryKit.Green),
+        ];
+        const float tile = 38f;
+        float gap = (Inner - (icons.Length * tile)) / (icons.Length - 1);
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var (icon, color) = icons[i];
+            Place(p, $"Icon {icon}", i * (tile + gap), 258f, tile, tile).AddComponent<Image>(img =>
+            {
+                img.Shape = ImageShape.RoundedRectangle;
+                img.CornerRadius = 10f;
+                img.Color = GalleryKit.Inset;
+                img.OutlineColor = GalleryKit.PanelRim.WithAlpha(0.7f);
+                img.OutlineWidth = 2f;
+                img.Icon = icon;
+                img.IconColor = color;
+                img.IconScale = 0.62f;
+                img.RaycastTarget = false;
+            });
+        }
+
+        // A slider with its value, and a toggle with its caption.
+        GalleryKit.Label(p, "Slider caption", "Volume", 18f, GalleryKit.Ink, 0f, 1f, Pad, -312f, 84f, 30f, TextAlignment.MiddleLeft, shadow: false);
+        Slider slider = Place(p, "Volume slider", 86f, 310f, Inner - 86f - 62f, 34f).AddComponent<Slider>(s =>
+        {
+            s.Value = 0.7f;
+            s.TrackColor = GalleryKit.Inset;
+            s.FillColor = Color.FromHex("#3D9BFF");
+            s.KnobColor = GalleryKit.Ink;
+        });
+        Text sliderValue = GalleryKit.Label(p, "Slider value", "70%", 18f, GalleryKit.Ink, 0f, 1f, Pad + Inner - 56f, -312f, 56f, 30f, TextAlignment.MiddleRight, shadow: false);
+
+        Place(p, "Music toggle", 0f, 356f, 30f, 30f).AddComponent<Toggle>(t =>
+        {
+            t.IsOn = true;
+            t.BoxColor = GalleryKit.Inset;
+            t.CheckColor = GalleryKit.Green;
+            t.OnValueChanged.Add(new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
+        });
+        GalleryKit.Label(p, "Toggle caption", "Music", 18f, GalleryKit.Ink, 0f, 1f, Pad + 42f, -356f, 120f, 30f, TextAlignment.MiddleLeft, shadow: false);
+
+        // A wrapped paragraph in an inset box.
+        GameObject note = Place(p, "Paragraph box", 0f, 400f, Inner, 76f);
+        note.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 12f;
+            i.Color = GalleryKit.Inset;
+            i.RaycastTarget = false;
+        });
+        GalleryKit.Fill(note, "Paragraph", 10f).AddComponent<Text>(t =>
+        {
+            t.Text = "Long lines wrap at spaces to stay inside their box, and a label that is too long shrinks instead of spilling over.";
+            t.FontSize = 15f;
+            t.Weight = FontWeight.Regular;
+            t.Color = GalleryKit.Muted;
+            t.Alignment = TextAlignment.UpperLeft;
+            t.Wrap = true;
+            t.BestFit = true;
+            t.MinSize = 10f;
+        });
+
+        // A label far too long for its box, shrunk to fit.
+        GalleryKit.Label(p, "Fit caption", "Fit", 16f, GalleryKit.Muted, 0f, 1f, Pad, -486f, 40f, 28f, TextAlignment.MiddleLeft, shadow: false);
+        GameObject fitBox = Place(p, "Fit box", 44f, 484f, Inner - 44f, 30f);
+        fitBox.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 10f;
+            i.Color = GalleryKit.Inset;
+            i.OutlineColor = GalleryKit.Gold.WithAlpha(0.6f);
+            i.OutlineWidth = 2f;
+            i.RaycastTarget = false;
+        });
+        GalleryKit.FillLabel(fitBox, "Fit label", "This caption is much too long for its little box", 22f, GalleryKit.Cream, 6f);
+
+        p.AddComponent<GalleryWidgets>(w =>
+        {
+            w.Dial = dial;
+            w.Bar = bar;
+            w.BarValue = barValue;
+            w.Slider = slider;
+            w.SliderValue = sliderValue;
+        });
+        return canvas;
+    }
+
+    /// <summary>A child placed by its top left corner, <paramref name="x"/> from the panel's inner left edge and <paramref name="y"/> down from its top.</summary>
+    private static GameObject Place(GameObject panel, string name, float x, float y, float w, float h)
+        => GalleryKit.Box(panel, name, 0f, 1f, Pad + x, -y, w, h);
+
+    private static void Rule(GameObject panel, float y)
+        => Place(panel, "Rule", 0f, y, Inner, 2f).AddComponent<Image>(i =>
+        {
+            i.Color = GalleryKit.PanelRim.WithAlpha(0.6f);
+            i.RaycastTarget = false;
+        });
+}
+
+/// <summary>Plays the interface click through the object's audio source (bound to the panel's buttons).</summary>
+public sealed class GalleryClickSound : Component
+{
+    public AudioClip? Clip;
+
+    public int Plays { get; private set; }
+
+    public void PlayClick()
+    {
+        Plays++;
+        GetComponent<AudioSource>()?.PlayOneShot(Clip);
+    }
+}
+
+/// <summary>Animates the panel's fills and keeps its value labels current (no allocation per frame).</summary>
+public sealed class GalleryWidgets : Component
+{
+    public Image? Dial;
+
+    public Image? Bar;
+
+    public Text? BarValue;
+
+    public Slider? Slider;
+
+    public Text? SliderValue;
+
+    protected override void Update()
+    {
+        float t = Time.GameTime;
+        if (Dial is not null)
+        {
+            Dial.FillAmount = (t * 0.3f) % 1f;
+        }
+
+        if (Bar is not null)
+        {
+            float v = 0.5f + (0.45f * MathF.Sin(t * 1.1f));
+            Bar.FillAmount = v;
+            BarValue?.SetText(v, "0%");
+        }
+
+        if (Slider is not null)
+        {
+            SliderValue?.SetText(Slider.NormalizedValue, "0%");
+        }
+    }
+}
