@@ -15,5 +15,6 @@ public static class GameScenes
         .Add(GamePlayScene.Name, GamePlayScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)
+        .Add(TemplateGalleryScene.Name, TemplateGalleryScene.Build)
         .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);
 }
