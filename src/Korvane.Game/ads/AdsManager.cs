@@ -12,7 +12,7 @@ namespace Korvane.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    /// <summary>The single instance, set on its first frame and never cleared (test it with <c>Exists()</c>).</summary>
+    /// <summary>The single instance, set when created and again on its first frame, never cleared (test it with <c>Exists()</c>).</summary>
     [ThreadStatic]
     public static AdsManager? Instance;
 
@@ -123,7 +123,13 @@ public sealed class AdsManager : Component
     {
     }
 
-    protected override void Awake() => bannerView = new AdBannerView("AdsManager banner");
+    protected override void Awake()
+    {
+        bannerView = new AdBannerView("AdsManager banner");
+
+        // Also here: the menus ask for the banner on their own first frame, which may run before this one's.
+        Instance = this;
+    }
 
     protected override void Start()
     {

@@ -67,6 +67,8 @@ public sealed class FramePresenter : EngineSystem
                 Directory.CreateDirectory(dir);
             }
 
+            // Draw what is still batched, or the picture misses the last canvases.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
             try
             {

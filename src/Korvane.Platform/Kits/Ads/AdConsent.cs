@@ -42,6 +42,9 @@ public sealed class AdConsent : Component
     private Text? _pageTitle;
 
     [NonCloned]
+    private Text? _pageHeading;
+
+    [NonCloned]
     private Text? _pageBody;
 
     [NonCloned]
@@ -192,7 +195,11 @@ public sealed class AdConsent : Component
         }
 
         _page = Math.Clamp(index, 0, _pages.Length - 1);
-        _pageBody!.Text = _pages[_page];
+        // A page is its heading, a blank line, then its text.
+        string page = _pages[_page];
+        int split = page.IndexOf("\n\n", StringComparison.Ordinal);
+        _pageHeading!.Text = split < 0 ? "" : page[..split];
+        _pageBody!.Text = split < 0 ? page : page[(split + 2)..];
         Span<char> number = stackalloc char[16];
         int n = 0;
         (_page + 1).TryFormat(number, out int a);
@@ -231,7 +238,8 @@ public sealed class AdConsent : Component
         _pagePanel = pages.GameObject;
         _pageTitle = AdUi.Label(_pagePanel, "PageTitle", Top(0f, -26f, 820f, 54f), "", 38f, AdUi.Accent);
         Image sheet = AdUi.Box(_pagePanel, "PageSheet", Top(0f, -96f, 820f, 330f), AdUi.Ink.WithAlpha(0.7f), radius: 14f);
-        _pageBody = AdUi.Label(sheet.GameObject, "PageBody", AdUi.Fill(22f), "", 24f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        _pageHeading = AdUi.Label(sheet.GameObject, "PageHeading", Top(0f, -20f, 776f, 40f), "", 28f, AdUi.Cyan, TextAlignment.MiddleLeft);
+        _pageBody = AdUi.Label(sheet.GameObject, "PageBody", Top(0f, -76f, 776f, 236f), "", 24f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
         _pageBody.MinSize = 14f;
         _pageBody.LineSpacing = 1.3f;
         _previous = AdUi.Button(_pagePanel, "PagePreviousButton", Bottom(-310f, 30f, 190f, 56f), "Previous", AdUi.Ink, Key.Left, PreviousPage);

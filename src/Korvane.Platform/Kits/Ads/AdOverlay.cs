@@ -25,6 +25,7 @@ internal sealed class AdOverlay
     private Image? _ring;
     private Image? _progress;
     private Text? _ringLabel;
+    private Image? _ringHole;
     private Text? _note;
     private AdKind _kind;
     private AdMediationOptions _options = new();
@@ -47,7 +48,7 @@ internal sealed class AdOverlay
         _art = AdUi.Node(card, "AdArt", AdUi.Fill(6f)).AddComponent<HouseAdArt>(a => a.Style = video ? HouseAdStyle.Video : HouseAdStyle.Card);
 
         GameObject titleBlock = AdUi.Node(card, "AdTitleBlock", AdUi.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
-        AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.55f), radius: 20f);
+        AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.8f), radius: 20f);
         Text title = AdUi.Label(titleBlock, "AdTitle", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAdTitle, 88f, AdUi.Accent);
         title.Effect = TextEffect.Outline;
         title.EffectColor = AdUi.Ink;
@@ -103,16 +104,19 @@ internal sealed class AdOverlay
         float length = MathF.Max(0.001f, _options.RewardedVideoSeconds);
         float played = Math.Clamp(seconds / length, 0f, 1f);
         _progress!.FillAmount = played;
-        _ring!.FillAmount = 1f - played;
-        _ringLabel!.SetText(SecondsLeft(length, seconds));
+        _ring!.FillAmount = completed ? 1f : 1f - played;
         if (completed)
         {
+            _ringLabel!.SetText("");
+            _ringHole!.Icon = UiIcon.Check;
+            _ring.Color = AdUi.Go;
             _note!.SetText("Reward earned!");
             _note.Color = AdUi.Accent;
             _buttonLabel!.SetText("Close");
         }
         else
         {
+            _ringLabel!.SetText(SecondsLeft(length, seconds));
             _note!.SetText("Watch to the end to earn your reward");
         }
     }
@@ -155,7 +159,10 @@ internal sealed class AdOverlay
         _ring.Shape = ImageShape.Circle;
         _ring.FillMethod = FillMethod.Radial;
         _ring.Origin = FillOrigin.Top;
-        AdUi.Box(timer, "AdTimerHole", AdUi.Fill(10f), AdUi.Ink).Shape = ImageShape.Circle;
+        _ringHole = AdUi.Box(timer, "AdTimerHole", AdUi.Fill(10f), AdUi.Ink);
+        _ringHole.Shape = ImageShape.Circle;
+        _ringHole.IconColor = AdUi.Go;
+        _ringHole.IconScale = 0.7f;
         _ringLabel = AdUi.Label(timer, "AdTimerLabel", AdUi.Fill(12f), "5", 26f, AdUi.Text);
 
         _note = AdUi.Label(root, "AdRewardNote", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(620f, 40f)), "Watch to the end to earn your reward", 24f, AdUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular);

@@ -17,8 +17,8 @@ public static class ConsentTexts
     public static readonly string[] PrivacyPages =
     [
         "What this copy of the game keeps\n\n" +
-        "Your progress, coins, unlocked robots and guns, and your answer to this question are stored in one " +
-        "settings file in the game's data folder on this computer. Nothing is sent anywhere: this desktop " +
+        "Your progress, coins, unlocked robots and guns, and, if you accept, your answer to this question " +
+        "are stored in one settings file in the game's data folder on this computer. Nothing is sent anywhere: this desktop " +
         "edition has no ad network and no online account.",
 
         "Counting how you play\n\n" +
