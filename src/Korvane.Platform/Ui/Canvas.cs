@@ -34,6 +34,9 @@ public sealed class Canvas : Component
 
     public CanvasScaleMode ScaleMode = CanvasScaleMode.FitInside;
 
+    /// <summary>Keyboard shortcuts of buttons on lower canvases do nothing while this one is up.</summary>
+    public bool Modal;
+
     /// <summary>Pixels per reference unit at the current window size.</summary>
     public float Scale => ScaleFor(ScaleMode, Graphics.ScreenWidth, Graphics.ScreenHeight);
 

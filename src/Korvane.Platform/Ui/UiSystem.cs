@@ -396,8 +396,21 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     private void RunShortcuts(InputSystem input)
     {
         _shortcutsUsed.Clear();
+        Canvas? modal = null;
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
+            // Keys, like the pointer, stop at a modal layer (a full-window ad, a dialog).
+            Canvas? layer = _elements[i].Canvas;
+            if (modal is not null && !ReferenceEquals(layer, modal))
+            {
+                break;
+            }
+
+            if (layer is { Modal: true })
+            {
+                modal = layer;
+            }
+
             if (_elements[i] is Button { Shortcut: not Key.None } b && input.GetKeyDown(b.Shortcut) && !_shortcutsUsed.Contains(b.Shortcut))
             {
                 _shortcutsUsed.Add(b.Shortcut);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Input;
 using Korvane.Platform.Kits.Ads;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
@@ -154,6 +155,31 @@ public class AdMediationTests
         Assert.NotNull(hit);
         Assert.NotSame(behind, hit.Canvas?.GameObject);
         Assert.True(hit.Canvas!.SortingOrder > 500);
+    }
+
+    [Fact]
+    public void Keyboard_shortcuts_of_the_game_behind_do_nothing_while_an_ad_is_up()
+    {
+        using Engine engine = Ready();
+        var menu = new GameObject("Menu");
+        menu.AddComponent<Canvas>();
+        var go = new GameObject("Play", menu);
+        go.AddComponent<UiRect>();
+        go.AddComponent<Image>();
+        Button play = go.AddComponent<Button>(b => b.Shortcut = Key.Enter);
+        var input = engine.GetSystem<InputSystem>();
+        AdMediation.LoadInterstitial();
+        AdMediation.ShowInterstitial(1);
+
+        input.InjectKey(Key.Enter, 0.05);
+        engine.Frames(10);
+        Assert.Equal(0, play.ClickCount);
+
+        AdMediation.ForceClose();
+        engine.Frames(1);
+        input.InjectKey(Key.Enter, 0.05);
+        engine.Frames(10);
+        Assert.Equal(1, play.ClickCount);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ internal sealed class AdOverlay
         _kind = kind;
         _options = options;
         bool video = kind == AdKind.RewardedVideo;
-        GameObject root = AdUi.Canvas(video ? "AdRewardedVideo" : "AdInterstitial", SortingOrder);
+        GameObject root = AdUi.Canvas(video ? "AdRewardedVideo" : "AdInterstitial", SortingOrder, modal: true);
         _root = root;
         AdUi.Box(root, "AdShade", AdUi.Fill(), AdUi.Ink.WithAlpha(0.94f), blocks: true);
 

@@ -18,10 +18,14 @@ internal static class AdUi
     public static readonly Color Go = Color.FromHex("#2FA84F");
     public static readonly Color Cyan = Color.FromHex("#45E6FF");
 
-    public static GameObject Canvas(string name, int sortingOrder)
+    public static GameObject Canvas(string name, int sortingOrder, bool modal = false)
     {
         var root = new GameObject(name);
-        root.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortingOrder = sortingOrder;
+            c.Modal = modal;
+        });
         return root;
     }
 
