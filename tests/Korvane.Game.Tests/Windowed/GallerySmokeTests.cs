@@ -1,3 +1,7 @@
+using Korvane.Game.Scenes.Gallery;
+using Korvane.Platform.Ui;
+using Color = Korvane.Platform.Rendering.Color;
+
 namespace Korvane.Game.Tests.Windowed;
 
 /// <summary>The game in a real window: the gallery draws a full, varied picture and screenshots work.</summary>
@@ -47,6 +51,54 @@ public class GallerySmokeTests : IDisposable
         }
 
         Assert.True(bright > 1000 && dark > 1000, $"bright {bright}, dark {dark}: the lower half lacks light or shade");
+
+        // The widget panel is drawn where its layout puts it: its colour down the inner margin, the
+        // scene just outside it, the play button's green face, and crisp light text in the title.
+        ScreenRect panel = GalleryPanel.ReferenceRect;
+        int inside = 0;
+        int outside = 0;
+        int samples = 0;
+        for (float y = panel.Y + 30f; y < panel.Bottom - 30f; y += 20f)
+        {
+            samples++;
+            inside += Near(px[At(w, panel.X + 9f, y)], GalleryKit.PanelColor) ? 1 : 0;
+            outside += Near(px[At(w, panel.X - 8f, y)], GalleryKit.PanelColor) ? 1 : 0;
+        }
+
+        Assert.True(inside == samples, $"the panel colour shows at {inside} of {samples} points of its margin");
+        Assert.True(outside < samples / 4, $"the panel colour also shows left of the panel at {outside} of {samples} points");
+        Assert.True(Near(px[At(w, panel.Right + 10f, panel.Y + 100f)], GalleryKit.PanelColor) is false, "the panel colour shows right of the panel");
+
+        ScreenRect play = GalleryPanel.PlayButtonRect;
+        for (float y = play.Center.Y; y < play.Bottom - 10f; y += 4f)
+        {
+            uint c = px[At(w, play.X + 8f, y)];
+            Assert.True(Near(c, GalleryKit.Green), $"the play button's face at ({play.X + 8f}, {y}) is {c:X8}");
+        }
+
+        int light = 0;
+        for (int y = (int)panel.Y + 20; y < (int)panel.Y + 52; y++)
+        {
+            for (int x = (int)panel.X + 58; x < (int)panel.X + 220; x++)
+            {
+                light += Luminance(px[(y * w) + x]) > 690 ? 1 : 0;
+            }
+        }
+
+        Assert.True(light > 300, $"the title shows only {light} light pixels");
+    }
+
+    private static int At(int width, float x, float y) => ((int)y * width) + (int)x;
+
+    private static int Luminance(uint c) => (int)((c & 0xFF) + ((c >> 8) & 0xFF) + ((c >> 16) & 0xFF));
+
+    /// <summary>Whether a screenshot pixel (RGBA, red in the low byte) shows <paramref name="expected"/>, within a few steps.</summary>
+    private static bool Near(uint c, Color expected)
+    {
+        int r = (int)(c & 0xFF), g = (int)((c >> 8) & 0xFF), b = (int)((c >> 16) & 0xFF);
+        return Math.Abs(r - (int)MathF.Round(expected.R * 255f)) <= 8
+            && Math.Abs(g - (int)MathF.Round(expected.G * 255f)) <= 8
+            && Math.Abs(b - (int)MathF.Round(expected.B * 255f)) <= 8;
     }
 
     [WindowedFact]

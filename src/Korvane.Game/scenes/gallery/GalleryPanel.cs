@@ -33,6 +33,9 @@ public static class GalleryPanel
     public static GameObject Build(ParticleSystem? sparks)
     {
         var canvas = GalleryKit.Canvas("Gallery interface");
+        // A soft drop shadow lifts the panel off the scene.
+        GalleryKit.Panel(canvas, "Widget panel shadow", 1f, 1f, -Margin + 2f, -Margin - 6f, Width, Height, new Color(0.01f, 0.03f, 0.08f, 0.35f), radius: 26f, rim: false)
+            .RaycastTarget = false;
         Image panel = GalleryKit.Panel(canvas, "Widget panel", 1f, 1f, -Margin, -Margin, Width, Height, radius: 24f);
         GameObject p = panel.GameObject;
 
