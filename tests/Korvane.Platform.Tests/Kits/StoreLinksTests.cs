@@ -1,0 +1,36 @@
+using Korvane.Platform.Kits.Store;
+
+namespace Korvane.Platform.Tests.Kits;
+
+public class StoreLinksTests
+{
+    [Theory]
+    [InlineData(StoreAddresses.MakerPage)]
+    [InlineData(StoreAddresses.GamePage)]
+    public void The_address_goes_to_the_desktop_opener_as_one_argument_never_through_a_shell(string url)
+    {
+        var start = StoreLinks.OpenerFor(url);
+
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Equal(url, start.FileName);
+            return;
+        }
+
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", start.FileName);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal([url], start.ArgumentList);
+        Assert.Equal("", start.Arguments);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/korvane")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("https://example.com/a; rm -rf ~")]
+    [InlineData("not a url")]
+    public void Without_a_window_nothing_is_opened_and_nothing_throws(string url)
+    {
+        Assert.False(StoreLinks.Open(url));
+        Assert.Equal(url, StoreLinks.Requested[^1]);
+    }
+}
