@@ -288,6 +288,7 @@ public static class GamePlayScene
         var pointer = new GameObject("MissionArrowPivot");
         var arrow = new GameObject("MissionArrow", pointer);
         arrow.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.6f);
+        arrow.Transform.LocalRotation = Orientation.Euler(-28f, 0f, 0f);
         arrow.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = CheckpointModel.Arrow.Value;

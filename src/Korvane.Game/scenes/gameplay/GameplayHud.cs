@@ -63,7 +63,7 @@ internal static class GameplayHud
         GameObject time = Panel(main, "TimeText", 0.5f, 1f, 0f, -18f, 190f, 60f);
         game.timeText = time;
         Icon(time, "Clock", UiIcon.Lightning, 0f, 0.5f, 10f, 0f, 36f, Gold, null, 0.8f);
-        Text timerLabel = Label(time, "Timer", "00:00", 34f, Ink, 0f, 0.5f, 48f, 0f, 130f, 46f);
+        Text timerLabel = Label(time, "Timer", "--:--", 34f, Ink, 0f, 0.5f, 48f, 0f, 130f, 46f);
         game.GetComponent<Core.Timer>()!.timerText = timerLabel;
 
         GameObject level = Panel(main, "LevelNumber", 0.5f, 1f, 0f, -84f, 150f, 34f, Gold.WithAlpha(0.95f), radius: 17f);
@@ -157,13 +157,13 @@ internal static class GameplayHud
 
     private static void BuildMissionBox(GameManager game, GameObject main)
     {
-        GameObject box = Panel(main, "MissionBox", 0.5f, 0f, 0f, 28f, 780f, 196f, PanelColor, active: false, radius: 20f);
+        GameObject box = Panel(main, "MissionBox", 0.5f, 0f, 0f, 86f, 780f, 180f, PanelColor, active: false, radius: 20f);
         box.GetComponent<Image>()!.OutlineColor = Cyan;
         GameObject header = Panel(box, "Header", 0f, 1f, 24f, 18f, 190f, 40f, Cyan, radius: 20f);
         header.GetComponent<Image>()!.OutlineWidth = 0f;
         Icon(header, "Flag", UiIcon.Star, 0f, 0.5f, 6f, 0f, 30f, Deep, null, 0.8f);
         Label(header, "Title", "MISSION", 20f, Deep, 0f, 0.5f, 40f, 0f, 140f, 30f, TextAlignment.MiddleLeft);
-        Text text = Label(box, "MissionText", "", 24f, Ink, 0f, 1f, 28f, -34f, 560f, 140f, TextAlignment.UpperLeft, FontWeight.Regular);
+        Text text = Label(box, "MissionText", "", 24f, Ink, 0f, 1f, 28f, -36f, 560f, 124f, TextAlignment.UpperLeft, FontWeight.Regular);
         text.BestFit = false;
         text.Wrap = true;
         text.GameObject.AddComponent<AudioSource>(a =>

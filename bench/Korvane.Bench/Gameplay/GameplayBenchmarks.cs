@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Korvane.Game.Core;
+using Korvane.Game.Scenes;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+using Korvane.Platform.Settings;
+using Korvane.Platform.Ui;
+using Raylib_cs;
+
+namespace Korvane.Bench.Gameplay;
+
+/// <summary>Shared set-up: "GamePlay" at career level 1, its mission accepted, the robot pacing near its spawn.</summary>
+internal static class GameplayRun
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public static Engine Start(bool window)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("CurrentLevel", 1);
+        var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
+        if (window)
+        {
+            engine.GetSystem<RenderSystem>();
+            engine.GetSystem<UiSystem>();
+            engine.GetSystem<FramePresenter>();
+        }
+
+        engine.Scenes.Load(GamePlayScene.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        GameManager game = GameManager.instance!;
+        game.DeactiveMissionDialog();
+
+        // Two minutes of play must not end the run: a long clock, and pacing across the street.
+        game.timerRef!.StartTimer(3600f);
+        return engine;
+    }
+
+    /// <summary>Walks east for 2 s, then west for 2 s, and so on (across the street, clear of the checkpoints ahead).</summary>
+    public static void Steer(Engine engine, int frame)
+    {
+        if (frame % 120 == 0)
+        {
+            engine.GetSystem<InputSystem>().InjectAxis("Horizontal", (frame / 120) % 2 == 0 ? 1f : -1f, 2.0);
+        }
+    }
+}
+
+/// <summary>A career level headless: frame time over two minutes of play, and what a frame allocates, against an empty engine frame.</summary>
+public sealed class GameplayFrameBenchmark : IBenchmark
+{
+    private const int Frames = 7200;
+
+    public string Name => "gameplay.frame_ms";
+
+    public void Run(Report report)
+    {
+        double baseline;
+        using (var empty = new Engine(new EngineOptions()))
+        {
+            baseline = Measure.MedianSeconds(() => empty.RunFrame(GameplayRun.Frame), samples: 201, warmup: 60);
+        }
+
+        using Engine engine = GameplayRun.Start(window: false);
+        for (int i = 0; i < 600; i++)
+        {
+            GameplayRun.Steer(engine, i);
+            engine.RunFrame(GameplayRun.Frame);
+        }
+
+        var times = new double[Frames];
+        long allocated = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            GameplayRun.Steer(engine, i);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            engine.RunFrame(GameplayRun.Frame);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+
+        bool stillPlaying = GameManager.instance is { gameOver: false };
+        Array.Sort(times);
+        double median = times[Frames / 2];
+        report.Figure("gameplay.frame_ms", median, "ms median (goal <= 1)");
+        report.Figure("gameplay.frame_p99_ms", times[(int)(Frames * 0.99)], "ms");
+        report.Figure("gameplay.frame_alloc_bytes", allocated / (double)Frames, "bytes/frame after warm-up (goal 0)");
+        report.Figure("gameplay.frame_vs_empty_engine", median / (baseline * 1000.0), "x an empty engine frame");
+        report.Note(stillPlaying ? "the run stayed in play for the whole measurement" : "the run ended during the measurement (figures are not of play)");
+    }
+}
+
+/// <summary>The career level drawn in a 1280×720 window (run under xvfb-run), HUD included.</summary>
+public sealed class GameplayRenderBenchmark : IBenchmark
+{
+    private const int Frames = 600;
+
+    public string Name => "gameplay.render_fps";
+
+    public void Run(Report report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            report.Note("gameplay.render_fps skipped: no display (run under xvfb-run)");
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Korvane gameplay bench");
+        if (!Raylib.IsWindowReady())
+        {
+            report.Note("gameplay.render_fps skipped: the window did not open");
+            return;
+        }
+
+        Graphics.IsAvailable = true;
+        Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        try
+        {
+            using Engine engine = GameplayRun.Start(window: true);
+            for (int i = 0; i < 120; i++)
+            {
+                GameplayRun.Steer(engine, i);
+                engine.RunFrame(GameplayRun.Frame);
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++)
+            {
+                GameplayRun.Steer(engine, i);
+                engine.RunFrame(GameplayRun.Frame);
+            }
+
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
+            report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
+            report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
+            report.Note("renderer: " + (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "as the display provides"));
+        }
+        finally
+        {
+            Graphics.IsAvailable = false;
+            Raylib.CloseWindow();
+        }
+    }
+}
