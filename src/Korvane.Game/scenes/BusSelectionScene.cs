@@ -44,7 +44,7 @@ internal static class BusSelectionScene
         (GameObject loading, Image filler) = LoadingDialog(canvas);
 
         // ---- 3D stages, one per panel ----
-        GameObject robotStage = Stage(world, "RobotStage", new Vector3(0f, 3.6f, -12.5f), new Vector3(-0.2f, 1.9f, 0f));
+        GameObject robotStage = Stage(world, "RobotStage", new Vector3(-3.2f, 3.8f, -15f), new Vector3(-2.6f, 1.9f, 0f));
         GameObject robotTable = MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
         GameObject displayRobot = RobotModel.Build(0).Clone(RobotSpot, Orientation(200f), robotStage.Transform);
         displayRobot.Name = "DisplayRobot";
@@ -169,7 +169,7 @@ internal static class BusSelectionScene
 
     private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
     {
-        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0.5f, 0.5f, -150f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
+        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0f, 0.5f, 470f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
         Button next = Button(panel, "Next", "", Blue, Key.Right, 1f, 0.5f, -70f, y, 84f, 84f, UiIcon.ArrowRight, Call(shop, "Next"));
         return (next.GameObject, prev.GameObject);
     }
@@ -178,7 +178,7 @@ internal static class BusSelectionScene
     {
         Header(panel, "ROBOT SHOP");
         Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "ROBOT", 250f);
+        Text name = InfoCard(panel, "ROBOT", 170f);
         var shopObject = new GameObject("CarSelection", panel);
         Click(shopObject);
         CarSelection shop = shopObject.AddComponent<CarSelection>(s =>
@@ -202,11 +202,11 @@ internal static class BusSelectionScene
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
         Button select = Button(panel, "SelectRobot", "SELECT", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check);
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -95f, 300f, 64f, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
+        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -125f, 300f, 64f, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
         Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
         Button(panel, "Back", "MENU", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -170f, UiIcon.Play);
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
+        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
 
         shop.buyButton = buy.GameObject;
         shop.buyButtonText = price;
@@ -259,7 +259,7 @@ internal static class BusSelectionScene
         for (int g = 1; g < 3; g++)
         {
             int gun = g;
-            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, 0f, 0.5f, 215f, -95f, 300f, 64f, UiIcon.Play);
+            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, 0f, 0.5f, 215f, -170f, 300f, 64f, UiIcon.Play);
             var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
 
             // Child 0 carries the videos still needed; the caption says what they unlock.
@@ -289,7 +289,7 @@ internal static class BusSelectionScene
             rewarded[gun] = rb.GameObject;
         }
 
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
         Button(notEnough, "CloseNotice", "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, 1f, 0.5f, -36f, 0f, 52f, 52f, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
 
         shop.buyButton = buy.GameObject;
@@ -306,7 +306,7 @@ internal static class BusSelectionScene
     {
         Header(panel, "ROBOT GUNS");
         Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "HAND GUN", 330f);
+        Text name = InfoCard(panel, "HAND GUN", 390f);
         GameObject card = name.GameObject.Transform.Parent!.GameObject;
         Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -126f, 320f);
         Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -166f, 320f);
@@ -337,17 +337,17 @@ internal static class BusSelectionScene
         // Jump straight to a gun.
         for (int g = 0; g < 3; g++)
         {
-            Button(card, $"ViewGun{g + 1}", (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, 0.5f, 0f, -105f + (g * 105f), 40f, 90f, 50f, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
+            Button(card, $"ViewGun{g + 1}", (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, 0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
         }
 
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
         Button select = Button(panel, "SelectRobotGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -215f, 300f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
+        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 1f, 0.5f, -40f, -110f, 260f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
         Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
         Button(panel, "BackToCarGuns", "VEHICLE GUNS", Red, Key.Escape, 0f, 0f, 135f, 60f, 230f, 64f, UiIcon.ArrowLeft);
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, -170f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -170f, UiIcon.Play);
+        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
+        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
 
         shop.buyButton = buy.GameObject;
         shop.buyButtonText = price;

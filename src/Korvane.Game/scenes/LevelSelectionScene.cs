@@ -65,14 +65,14 @@ internal static class LevelSelectionScene
         yield return 0.8f;
 
         // Bottom row: modes, play, video, back.
-        Button(canvas, "FreeMode", "FREE MODE", Blue, Key.F, 0.5f, 0f, -300f, 110f, 250f, 76f, UiIcon.Star, Call(sel, nameof(LevelSelection.FreeModeClick)));
-        Button(canvas, "Survival", "SURVIVAL", Red, Key.S, 0.5f, 0f, -30f, 110f, 250f, 76f, UiIcon.Crosshair, Call(sel, nameof(LevelSelection.SurvivalModeClick)));
-        Button(canvas, "PlayCurrent", "PLAY", Orange, Key.P, 0.5f, 0f, 240f, 110f, 250f, 76f, UiIcon.Play, Call(sel, nameof(LevelSelection.SelectLevel)));
-        Image videoCard = Panel(canvas, "VideoCard", 1f, 0f, -150f, 110f, 240f, 120f, Inset.WithAlpha(0.92f), 22f);
-        Text coins2 = Label(videoCard.GameObject, "Coins2", "0", 18f, Gold, 0.5f, 1f, 10f, -18f, 180f, 22f);
-        Icon(videoCard.GameObject, "Coin", UiIcon.Coin, Gold, 0.5f, 1f, -62f, -18f, 20f);
-        Button(videoCard.GameObject, "WatchVideo", "+500", Purple, Key.V, 0.5f, 0f, 0f, 42f, 210f, 62f, UiIcon.Play, Call(sel, nameof(LevelSelection.RewaredVideo), 0));
-        Button(canvas, "Back", "SHOP", Red, Key.Escape, 0f, 0f, 110f, 110f, 180f, 76f, UiIcon.ArrowLeft, Call(sel, nameof(LevelSelection.BackToMenu)));
+        Button(canvas, "Back", "SHOP", Red, Key.Escape, 0f, 0f, 30f, 100f, 170f, 76f, UiIcon.ArrowLeft, Call(sel, nameof(LevelSelection.BackToMenu)));
+        Button(canvas, "FreeMode", "FREE MODE", Blue, Key.F, 0f, 0f, 220f, 100f, 240f, 76f, UiIcon.Star, Call(sel, nameof(LevelSelection.FreeModeClick)));
+        Button(canvas, "Survival", "SURVIVAL", Red, Key.S, 0f, 0f, 480f, 100f, 240f, 76f, UiIcon.Crosshair, Call(sel, nameof(LevelSelection.SurvivalModeClick)));
+        Button(canvas, "PlayCurrent", "PLAY", Orange, Key.P, 0f, 0f, 740f, 100f, 240f, 76f, UiIcon.Play, Call(sel, nameof(LevelSelection.SelectLevel)));
+        Image videoCard = Panel(canvas, "VideoCard", 0f, 0f, 1000f, 80f, 250f, 116f, Inset.WithAlpha(0.92f), 22f);
+        Text coins2 = Label(videoCard.GameObject, "Coins2", "0", 20f, Gold, 0.5f, 1f, 12f, -20f, 170f, 26f);
+        Icon(videoCard.GameObject, "Coin", UiIcon.Coin, Gold, 0.5f, 1f, -70f, -20f, 22f);
+        Button(videoCard.GameObject, "WatchVideo", "+500", Purple, Key.V, 0.5f, 0f, 0f, 10f, 222f, 58f, UiIcon.Play, Call(sel, nameof(LevelSelection.RewaredVideo), 0));
         GameObject notAvailable = Notice(canvas, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -40f, UiIcon.Play);
 
         (GameObject loading, Image filler) = LoadingDialog(canvas);
@@ -114,7 +114,7 @@ internal static class LevelSelectionScene
             i.Color = new Korvane.Platform.Rendering.Color(0.06f, 0.09f, 0.2f, 0.55f);
             i.RaycastTarget = false;
         });
-        Icon(lockCover, "Padlock", UiIcon.Lock, Cream, 0f, 1f, 28f, -28f, 32f);
+        Icon(lockCover, "Padlock", UiIcon.Lock, Cream, 0f, 1f, 10f, -10f, 26f);
 
         // Child 1: the number.
         Text number = Label(tile, "Number", "0", 54f, Ink, 0.5f, 0.5f, 0f, 14f, 110f, 70f);

@@ -131,21 +131,21 @@ internal static class MainMenuScene
         new GameObject("AdsManager").AddComponent<AdsManager>();
 
         // The side panel: title, then the buttons from the most used down.
-        Image side = Panel(canvas, "SidePanel", 0f, 0.5f, 250f, 20f, 420f, 600f, PanelColor.WithAlpha(0.93f), 30f);
+        Image side = Panel(canvas, "SidePanel", 0f, 0.5f, 40f, 20f, 420f, 560f, PanelColor.WithAlpha(0.93f), 30f);
         GameObject p = side.GameObject;
         Icon(p, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, -150f, -58f, 46f);
         Text title = Label(p, "Title", "KORVANE", 62f, Gold, 0.5f, 1f, 16f, -60f, 300f, 72f);
         title.Effect = TextEffect.Outline;
         title.EffectColor = new Korvane.Platform.Rendering.Color(0.35f, 0.16f, 0.02f);
-        Label(p, "Tagline", "ROBOT  \u2022  CAR  \u2022  JET", 20f, Muted, 0.5f, 1f, 0f, -112f, 340f, 28f);
+        Label(p, "Tagline", "ROBOT  \u2022  CAR  \u2022  JET", 20f, Muted, 0.5f, 1f, 0f, -122f, 340f, 28f);
 
-        Button(p, "Play", "PLAY", Orange, Key.Enter, 0.5f, 1f, 0f, -190f, 340f, 86f, UiIcon.Play, Call(menu, nameof(MainMenu.PlayButton)));
-        Button(p, "Shop", "SHOP", Blue, Key.S, 0.5f, 1f, 0f, -290f, 340f, 66f, UiIcon.Cart, Call(menu, nameof(MainMenu.BusSelection)));
-        Button(p, "MoreGames", "MORE GAMES", Purple, Key.M, 0.5f, 1f, -87f, -375f, 166f, 60f, UiIcon.Star, Call(menu, nameof(MainMenu.MoreGamesButton)));
-        Button(p, "RateUs", "RATE US", Green, Key.R, 0.5f, 1f, 87f, -375f, 166f, 60f, UiIcon.Heart, Call(menu, nameof(MainMenu.RateUsButton)));
+        Button(p, "Play", "PLAY", Orange, Key.Enter, 0.5f, 1f, 0f, -200f, 340f, 86f, UiIcon.Play, Call(menu, nameof(MainMenu.PlayButton)));
+        Button(p, "Shop", "SHOP", Blue, Key.S, 0.5f, 1f, 0f, -286f, 340f, 62f, UiIcon.Cart, Call(menu, nameof(MainMenu.BusSelection)));
+        Button(p, "MoreGames", "MORE GAMES", Purple, Key.M, 0.5f, 1f, 0f, -356f, 340f, 58f, UiIcon.Star, Call(menu, nameof(MainMenu.MoreGamesButton)));
+        Button(p, "RateUs", "RATE US", Green, Key.R, 0.5f, 1f, 0f, -424f, 340f, 58f, UiIcon.Heart, Call(menu, nameof(MainMenu.RateUsButton)));
 
         GameObject exitDialog = ExitDialog(canvas, menu);
-        Button(p, "Exit", "EXIT", Red, Key.Escape, 0.5f, 1f, 0f, -460f, 340f, 60f, UiIcon.Cross, Call(menu, nameof(MainMenu.Exit)), Show(exitDialog, true));
+        Button(p, "Exit", "EXIT", Red, Key.Escape, 0.5f, 1f, 0f, -492f, 340f, 58f, UiIcon.Cross, Call(menu, nameof(MainMenu.Exit)), Show(exitDialog, true));
 
         Text coins = CoinBadge(canvas, "CoinBadge", 1f, 1f, -140f, -46f);
         menuObject.AddComponent<CoinLabel>(c => c.label = coins);

@@ -24,13 +24,13 @@ internal static class SplashScene
         GameObject table = MenuStage.Turntable(root, new Vector3(0f, 0f, 0f), Content.Palette.GlowCyan);
         table.AddComponent<Spinner>(s => s.DegreesPerSecond = 30f);
         RobotModel.Build(0).Clone(new Vector3(0f, 0.54f, 0f), Quaternion.Identity, table.Transform);
-        MenuStage.Camera(root, "SplashCamera", new Vector3(-5.5f, 3.2f, -9.5f), new Vector3(-3.4f, 2.1f, 0f), 45f);
+        MenuStage.Camera(root, "SplashCamera", new Vector3(3.5f, 3.4f, 10f), new Vector3(-3.6f, 1.9f, 0f), 45f);
         yield return 0.5f;
 
         GameObject canvas = Canvas("SplashCanvas");
         Image shade = Shade(canvas, "Shade", new Korvane.Platform.Rendering.Color(0.03f, 0.06f, 0.16f, 0.25f));
         shade.RaycastTarget = false;
-        GameObject card = Panel(canvas, "TitleCard", 1f, 0.5f, -330f, 30f, 560f, 400f, PanelColor.WithAlpha(0.92f), 30f).GameObject;
+        GameObject card = Panel(canvas, "TitleCard", 1f, 0.5f, -50f, 30f, 560f, 400f, PanelColor.WithAlpha(0.92f), 30f).GameObject;
         GameObject bolt = Icon(card, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, 0f, -62f, 70f).GameObject;
         _ = bolt;
         Text title = Label(card, "Title", "KORVANE", 96f, Gold, 0.5f, 0.5f, 0f, 40f, 500f, 110f);

@@ -167,7 +167,9 @@ public sealed class Image : Graphic
         if (Icon != UiIcon.None)
         {
             float size = MathF.Min(r.Width, r.Height) * IconScale;
-            UiIcons.Draw(Icon, r.Center, size, IconColor.WithAlpha(IconColor.A * color.A));
+
+            // The icon fades with the control's state, not with its background: an icon on a clear image shows.
+            UiIcons.Draw(Icon, r.Center, size, IconColor.WithAlpha(IconColor.A * Tint.A));
         }
     }
 
