@@ -258,7 +258,7 @@ public sealed class TemplateGallery : Component
         Vector3 max = b.Max;
         float footprint = MathF.Sqrt(MathF.Max(min.X * min.X, max.X * max.X) + MathF.Max(min.Z * min.Z, max.Z * max.Z));
         float radius = b.Extents.Length();
-        float scale = Math.Clamp(MathF.Max(footprint * 1.18f, radius * 0.55f) / PedestalRadius, 0.08f, 12f);
+        float scale = Math.Clamp(MathF.Max(footprint * 1.06f, radius * 0.5f) / PedestalRadius, 0.08f, 12f);
         if (Stage is not null)
         {
             Stage.LocalScale = new Vector3(scale);

@@ -16,10 +16,13 @@ public sealed class TemplateGalleryOrbit : Component
     public float Speed = 12f;
 
     /// <summary>Camera elevation in degrees.</summary>
-    public float Elevation = 13f;
+    public float Elevation = 17f;
 
     /// <summary>Where the model sits across the screen: 0 is the centre, 1 the right edge.</summary>
     public float ScreenShift = 0.28f;
+
+    /// <summary>How far up the screen the model sits: 0 is the centre, 1 the top edge (clear of the button bar).</summary>
+    public float ScreenLift = 0.08f;
 
     public const float MinZoom = 0.45f;
     public const float MaxZoom = 2.5f;
@@ -61,7 +64,7 @@ public sealed class TemplateGalleryOrbit : Component
     {
         float radius = MathF.Max(0.35f, bounds.Extents.Length());
         float fov = (_camera?.FieldOfView ?? 40f) * Mathf.Deg2Rad;
-        return radius / MathF.Sin(fov * 0.5f) * 0.92f;
+        return radius / MathF.Sin(fov * 0.5f) * 1.3f;
     }
 
     [NonCloned]
@@ -87,11 +90,12 @@ public sealed class TemplateGalleryOrbit : Component
         Vector3 right = Vector3.Transform(Vector3.UnitX, view);
         float fov = (cam?.FieldOfView ?? 40f) * Mathf.Deg2Rad;
         float aspect = Math.Clamp(cam?.Aspect ?? (16f / 9f), 1f, 2.6f);
-        float halfWidth = MathF.Tan(fov * 0.5f) * aspect * distance;
+        float halfHeight = MathF.Tan(fov * 0.5f) * distance;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, view);
 
-        // Sliding the camera left (not turning it) moves the model right on the screen.
+        // Sliding the camera left and down (not turning it) moves the model right and up on the screen.
         Vector3 target = _bounds.Center;
-        Transform.Position = target - (forward * distance) - (right * (ScreenShift * halfWidth));
+        Transform.Position = target - (forward * distance) - (right * (ScreenShift * halfHeight * aspect)) - (up * (ScreenLift * halfHeight));
         Transform.Rotation = view;
         if (cam is not null)
         {

@@ -91,7 +91,7 @@ public sealed class TemplateGalleryPanel : Component
         Subtitle?.SetText($"Template {index + 1} of {total}");
         StatesHeading?.SetText(states.Count == 0 ? "ANIMATION STATES" : $"ANIMATION STATES  ({states.Count})");
         SoundsHeading?.SetText(entry.Sounds.Length == 0 ? "SOUNDS" : $"SOUNDS  ({entry.Sounds.Length})");
-        FillRows(StateTexts, StateBacks, states, -1, "No animation states");
+        FillRows(StateTexts, StateBacks, states, -1, NoStates(entry));
         FillRows(SoundTexts, SoundBacks, entry.Sounds, -1, "No sounds");
         for (int i = 0; i < Tabs.Length; i++)
         {
@@ -101,14 +101,18 @@ public sealed class TemplateGalleryPanel : Component
             if (i < TabTexts.Length)
             {
                 TabTexts[i].Color = on ? MenuKit.Night : MenuKit.Ink;
+                TabTexts[i].Effect = on ? TextEffect.None : TextEffect.Shadow;
             }
         }
     }
 
     /// <summary>Lights the row of the state playing (the list scrolls to keep it in view).</summary>
-    public void ShowState(IReadOnlyList<string> states, int playing) => FillRows(StateTexts, StateBacks, states, playing, "No animation states");
+    public void ShowState(IReadOnlyList<string> states, int playing) => FillRows(StateTexts, StateBacks, states, playing, "");
 
     public void ShowSound(IReadOnlyList<string> sounds, int playing) => FillRows(SoundTexts, SoundBacks, sounds, playing, "No sounds");
+
+    private static string NoStates(ContentEntry entry)
+        => entry.Category == ContentGallery.EffectsCategory ? "Space plays it again" : "No animation states";
 
     private static void FillRows(Text[] texts, Image[] backs, IReadOnlyList<string> items, int lit, string empty)
     {
