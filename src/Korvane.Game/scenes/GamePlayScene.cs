@@ -86,6 +86,7 @@ public static class GamePlayScene
         GameplayHud.Build(game, flow);
         GameplayDialogs.Build(game, flow);
         flow.stopAudios = [gameAudio];
+        game.Map!.playerTransform = game.robotPlayer!.Transform;
         game.cutSceneTemplate = CutSceneBuilder.Build(plans[0].Spawn);
         yield return 0.95f;
         BuildArrow();
