@@ -4,10 +4,26 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
-/// <summary>Shows the stored coin balance on its label whenever it is shown (the HUD's coin chip, the end dialogs).</summary>
+/// <summary>Shows the stored coin balance on its label (the HUD's coin chip, the win dialog), following credits as they land.</summary>
 public sealed class CoinCounter : Component
 {
     public Text? label;
 
-    protected override void OnEnable() => label?.SetText((int)StoredSettingsManager.GetPlayerCoins());
+    [NonCloned]
+    private int _shown = int.MinValue;
+
+    protected override void OnEnable() => Refresh();
+
+    // The win dialog opens a moment before the reward is credited.
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        int coins = (int)StoredSettingsManager.GetPlayerCoins();
+        if (coins != _shown && label is not null)
+        {
+            _shown = coins;
+            label.SetText(coins);
+        }
+    }
 }

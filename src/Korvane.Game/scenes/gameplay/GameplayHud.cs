@@ -179,7 +179,7 @@ internal static class GameplayHud
 
     private static void BuildSurvivalBox(GameManager game, GameObject main)
     {
-        GameObject box = Panel(main, "SurvivalBox", 0.5f, 0.5f, 0f, 90f, 640f, 150f, PanelColor, active: false, radius: 20f);
+        GameObject box = Panel(main, "SurvivalBox", 0.5f, 0.5f, 0f, -40f, 640f, 150f, PanelColor, active: false, radius: 20f);
         box.GetComponent<Image>()!.OutlineColor = Danger;
         Icon(box, "Icon", UiIcon.Crosshair, 0f, 0.5f, 22f, 0f, 84f, Ink, Danger, 0.6f);
         Label(box, "Title", "SURVIVAL", 30f, Ink, 0f, 1f, 124f, -16f, 480f, 40f, TextAlignment.MiddleLeft);
