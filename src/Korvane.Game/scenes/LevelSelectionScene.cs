@@ -117,7 +117,7 @@ internal static class LevelSelectionScene
         Icon(lockCover, "Padlock", UiIcon.Lock, Cream, 0f, 1f, 10f, -10f, 26f);
 
         // Child 1: the number.
-        Text number = Label(tile, "Number", "0", 54f, Ink, 0.5f, 0.5f, 0f, 14f, 110f, 70f);
+        Text number = Label(tile, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, Ink, 0.5f, 0.5f, 0f, 14f, 110f, 70f);
         number.Effect = TextEffect.Outline;
         number.EffectColor = new Korvane.Platform.Rendering.Color(0.3f, 0.12f, 0.02f, 0.8f);
 
