@@ -84,7 +84,7 @@ public static class TemplateGalleryScene
 
         var plinth = new Material(Color.FromHex("#2A313D"), "pedestal plinth");
         var glow = new Material(Color.FromHex("#7FD8FF"), "pedestal glow") { EmissiveColor = Color.FromHex("#38B6FF") };
-        var top = new Material(Color.FromHex("#EEF1F5"), "pedestal top");
+        var top = new Material(Color.FromHex("#5B6577"), "pedestal top");
         var trim = new Material(Color.FromHex("#FFC21A"), "pedestal trim") { EmissiveColor = Color.FromHex("#5A3D00") };
         var b = new MeshBuilder();
         b.Cylinder(r * 1.16f, 0.16f, 56, new Vector3(0f, -0.54f, 0f));

@@ -244,28 +244,31 @@ public sealed class TemplateGallery : Component
         Panel?.ShowEntry(entry, _states, _index, entries.Count, CategoryIndex(), inCategory, categorySize);
     }
 
-    /// <summary>Sizes the stage to the model's footprint and frames it; shadows and fog follow the framing.</summary>
+    /// <summary>Sizes the stage to the model's footprint and frames both; shadows and fog follow the framing.</summary>
     private void FitStage(GameObject model)
     {
         Bounds b = ContentShowcase.MeasureModel(model);
         if (b.Extents == Vector3.Zero)
         {
-            // Effects have no meshes: frame the space they fill.
-            b = new Bounds(new Vector3(0f, 2f, 0f), new Vector3(6f));
+            b = ParticleReach(model);
         }
 
         Vector3 min = b.Min;
         Vector3 max = b.Max;
         float footprint = MathF.Sqrt(MathF.Max(min.X * min.X, max.X * max.X) + MathF.Max(min.Z * min.Z, max.Z * max.Z));
-        float radius = b.Extents.Length();
-        float scale = Math.Clamp(MathF.Max(footprint * 1.06f, radius * 0.5f) / PedestalRadius, 0.08f, 12f);
+        float scale = Math.Clamp(MathF.Max(footprint * 1.06f, b.Extents.Length() * 0.4f) / PedestalRadius, 0.08f, 12f);
         if (Stage is not null)
         {
             Stage.LocalScale = new Vector3(scale);
         }
 
+        // Frame the turntable with the model, so small flat things sit on a pedestal seen whole.
+        float rim = PedestalRadius * scale * 0.75f;
+        float foot = -0.3f * scale;
+        b = b.Encapsulate(new Vector3(-rim, foot, 0f)).Encapsulate(new Vector3(rim, foot, 0f))
+            .Encapsulate(new Vector3(0f, foot, -rim)).Encapsulate(new Vector3(0f, foot, rim));
         Orbit?.Frame(b);
-        float distance = Orbit?.FramingDistance(b) ?? (radius * 3f);
+        float distance = Orbit?.FramingDistance(b) ?? (b.Extents.Length() * 3f);
         if (Sun is not null)
         {
             Sun.ShadowDistance = MathF.Max(6f, distance * 3f);
@@ -276,6 +279,21 @@ public sealed class TemplateGallery : Component
             Environment.FogStart = distance * 2.2f;
             Environment.FogEnd = distance * 9f;
         }
+    }
+
+    /// <summary>The space an effect's particles fill (effects have no meshes), from their speed, life and size.</summary>
+    private static Bounds ParticleReach(GameObject effect)
+    {
+        float reach = 0.5f;
+        foreach (ParticleSystem p in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            float life = MathF.Max(p.StartLifetime, p.StartLifetimeMax);
+            float speed = MathF.Max(p.StartSpeed, p.StartSpeedMax);
+            reach = MathF.Max(reach, (speed * life * 0.45f) + MathF.Max(p.StartSize, p.EndSize) + p.EmitterRadius);
+        }
+
+        reach = MathF.Min(reach, 7f);
+        return new Bounds(new Vector3(0f, reach * 0.45f, 0f), new Vector3(reach * 1.1f));
     }
 
     private static int Wrap(int i, int n) => ((i % n) + n) % n;

@@ -64,7 +64,7 @@ public sealed class TemplateGalleryOrbit : Component
     {
         float radius = MathF.Max(0.35f, bounds.Extents.Length());
         float fov = (_camera?.FieldOfView ?? 40f) * Mathf.Deg2Rad;
-        return radius / MathF.Sin(fov * 0.5f) * 1.3f;
+        return radius / MathF.Sin(fov * 0.5f) * 1.12f;
     }
 
     [NonCloned]
