@@ -21,6 +21,7 @@ public sealed class TemplateGalleryTests
         using var engine = LoadModels(out TemplateGallery gallery);
         var entries = ContentGallery.Entries;
         var seen = new HashSet<string>();
+        int rootsAtStart = engine.Scenes.Active.Roots.Count;
 
         for (int i = 0; i < entries.Count; i++)
         {
@@ -37,6 +38,29 @@ public sealed class TemplateGalleryTests
 
         Assert.Equal(entries.Count, seen.Count);
         Assert.Equal(0, gallery.Index);
+        Assert.Equal(rootsAtStart, engine.Scenes.Active.Roots.Count);
+    }
+
+    [Fact]
+    public void A_one_shot_effect_plays_again_after_it_cleans_itself_up()
+    {
+        using var engine = LoadModels(out TemplateGallery gallery);
+        gallery.ShowAt(ContentGallery.Entries.ToList().FindIndex(e => e.Name == "Explosion"));
+        Run(engine, 1);
+        GameObject first = gallery.Shown!;
+
+        int frames = 0;
+        while (first.Exists() && frames < 600)
+        {
+            Run(engine, 1);
+            frames++;
+        }
+
+        Assert.False(first.Exists(), "the explosion never ended");
+        Run(engine, (int)(gallery.EffectReplayDelay * 60) + 2);
+        Assert.True(gallery.Shown.Exists());
+        Assert.NotSame(first, gallery.Shown);
+        Assert.Equal(1, LiveClones(engine));
     }
 
     [Fact]
