@@ -602,6 +602,10 @@ public sealed partial class GameManager : Component
             }
 
             levelNumber?.SetActive(false);
+
+            // There is no level intro to show it in these modes, and a run that cannot be paused
+            // (or left) is not what a player expects.
+            pauseButton?.SetActive(true);
         }
         else
         {

@@ -180,6 +180,9 @@ public sealed class GameManagerTests
         rig.Frames(1);
         Assert.True(rig.SurvivalBox.ActiveSelf);
 
+        // No level intro runs in survival, so the pause button is shown at once.
+        Assert.True(rig.PauseButton.ActiveSelf);
+
         rig.Game.SurvivalKill();
         rig.Game.SurvivalKill();
         Assert.False(rig.StreakBadge.ActiveSelf);

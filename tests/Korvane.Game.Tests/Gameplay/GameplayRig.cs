@@ -43,6 +43,7 @@ internal sealed class GameplayRig : IDisposable
         MissionBox = Child(MainCanvas, "MissionBox", active: false);
         MissionText = Label(MissionBox, "MissionText");
         SurvivalBox = Child(MainCanvas, "SurvivalBox", active: false);
+        PauseButton = Child(MainCanvas, "PauseButton", active: false);
         HealthBar = Child(MainCanvas, "Health").AddComponent<Image>();
         ScorePopup = Child(MainCanvas, "ScorePopup", active: false);
         Label(ScorePopup, "Text");
@@ -135,6 +136,7 @@ internal sealed class GameplayRig : IDisposable
             g.missionInstructionBox = MissionBox;
             g.missionText = MissionText;
             g.missionInstructionBoxSurvival = SurvivalBox;
+            g.pauseButton = PauseButton;
             g.HealthSlider = HealthBar;
             g.blast = Blast;
             g.scoreText = ScorePopup;
@@ -191,6 +193,8 @@ internal sealed class GameplayRig : IDisposable
     public Text MissionText { get; }
 
     public GameObject SurvivalBox { get; }
+
+    public GameObject PauseButton { get; }
 
     public Image HealthBar { get; }
 
