@@ -63,7 +63,8 @@ public sealed class CityRenderBenchmark : IBenchmark
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The window host's multisampling choice, so the figures are the game's.
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.StoredSettings.Current, Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Korvane city bench");
         if (!Raylib.IsWindowReady())
         {
@@ -88,9 +89,11 @@ public sealed class CityRenderBenchmark : IBenchmark
             fly.StreetView();
             Vector3 start = fly.Transform.Position;
             (double streetMs, int streetCalls, int streetVisible) = Time(engine, rs, i => fly.Transform.Position = start + (fly.Transform.Forward with { Y = 0f } * (i * 0.05f)));
+            RenderStats street = rs.LastFrame;
             Shot(engine, shots, "city-street.png");
             fly.AboveView();
             (double aboveMs, int aboveCalls, int aboveVisible) = Time(engine, rs, _ => { });
+            RenderStats above = rs.LastFrame;
             Shot(engine, shots, "city-above.png");
 
             // Baselines in the same run: the engine's frame with nothing but the sky in view, and the street without shadows.
@@ -103,7 +106,8 @@ public sealed class CityRenderBenchmark : IBenchmark
             (double skyMs, int skyCalls, _) = Time(engine, rs, _ => { });
             report.Note($"baselines: sky only {skyMs:0.0} ms ({skyCalls} calls); street level without shadows {streetNoShadowMs:0.0} ms");
             report.Figure("render.city_fps.sky_only_baseline", 1000.0 / skyMs, "fps");
-            report.Note($"renderers {rs.RendererCount}; visible from the street {streetVisible}, from above {aboveVisible}");
+            report.Note($"renderers {rs.RendererCount}; visible from the street {streetVisible}, from above {aboveVisible}; quality {rs.Quality.Name} on {rs.GlRenderer ?? "an unknown renderer"}");
+            report.Note($"triangles per frame: street {street.Triangles} + {street.ShadowTriangles} into the shadow map, above {above.Triangles} + {above.ShadowTriangles}");
             report.Figure("render.city_fps.street", 1000.0 / streetMs, "fps (goal >= 60)");
             report.Figure("render.city_fps.street_frame_ms", streetMs, "ms");
             report.Figure("render.city_fps.street_draw_calls", streetCalls, "calls/frame");

@@ -113,7 +113,8 @@ public sealed class GameplayRenderBenchmark : IBenchmark
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // The window host's multisampling choice, so the figures are the game's.
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.StoredSettings.Current, Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Korvane gameplay bench");
         if (!Raylib.IsWindowReady())
         {

@@ -10,7 +10,7 @@ using Raylib_cs;
 namespace Korvane.Platform.Hosting;
 
 /// <summary>
-/// The windowed loop: a resizable window (1280×720 by default, vsync, 4× multisampling) that runs the
+/// The windowed loop: a resizable window (1280×720 by default, vsync, 4× multisampling unless the quality tier drops it) that runs the
 /// engine a frame per refresh with the real frame time (a fixed 1/60 s when a script runs). F11
 /// toggles fullscreen; F12 saves a screenshot in the data directory. Closing the window ends the
 /// run cleanly: the engine is disposed (settings flushed) while the window still exists. Losing
@@ -42,7 +42,12 @@ public sealed class WindowHost : IHost, IScreenshotTaker
         }
 
         WindowLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (RenderQuality.WantMsaaBeforeWindow(StoredSettings.Current, Environment.GetEnvironmentVariable))
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Korvane");
         if (!Raylib.IsWindowReady())

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Mathematics;
+using Korvane.Platform.Settings;
 using Raylib_cs;
 using Transform = Korvane.Platform.Objects.Transform;
 using RlMaterial = Raylib_cs.Material;
@@ -19,6 +20,8 @@ public sealed partial class RenderSystem
         _stats.DrawCalls = 0;
         _stats.Batches = 0;
         _stats.Particles = 0;
+        _stats.Triangles = 0;
+        _stats.ShadowTriangles = 0;
         RenderEnvironment env = Environment;
         Raylib.ClearBackground(RaylibConvert.Color(env.FogColor));
         if (cam is null)
@@ -26,7 +29,12 @@ public sealed partial class RenderSystem
             return;
         }
 
-        Gpu gpu = _gpu ??= Gpu.Create(ShadowMapSize);
+        if (!_qualityChosen)
+        {
+            ChooseQuality();
+        }
+
+        Gpu gpu = _gpu ??= Gpu.Create(Quality);
         Light? sun = Sun;
         Transform camT = cam.Transform;
         Vector3 camPos = camT.Position;
@@ -47,15 +55,13 @@ public sealed partial class RenderSystem
             lightVP = DrawShadowMap(gpu, sun!, camPos, camFwd);
         }
 
-        BuildBatches();
+        BuildBatches(camPos);
         gpu.SetFrameUniforms(env, sunDir, sunColor, eye, lightVP, shadows ? sun!.ShadowStrength : 0f, ShadowMapSize);
 
         var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(rc);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
-
-        DrawSky(gpu, env, eye, cam.FarClip, sunDir, sunColor);
 
         if (shadows)
         {
@@ -89,6 +95,7 @@ public sealed partial class RenderSystem
             }
 
             _stats.DrawCalls++;
+            _stats.Triangles += b.Part.Positions.Length / 3 * b.Count;
         }
 
         _stats.Batches = _frameBatches.Count;
@@ -100,11 +107,37 @@ public sealed partial class RenderSystem
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // The sky goes after the opaque world so only the pixels it shows are shaded (early depth test).
+        DrawSky(gpu, env, eye, cam.FarClip, sunDir, sunColor);
         DrawParticles(gpu, cam, env);
         Raylib.EndMode3D();
     }
 
-    private void BuildBatches()
+    private void ChooseQuality()
+    {
+        _qualityChosen = true;
+        GlRenderer ??= RenderQuality.QueryGlRenderer();
+        RenderQuality q = RenderQuality.For(QualityChoice, GlRenderer);
+        if (GlRenderer is not null)
+        {
+            StoredSettings.Current.SetInt(RenderQuality.SoftwareSeenKey, RenderQuality.IsSoftwareRenderer(GlRenderer) ? 1 : 0);
+        }
+
+        if (q != Quality || _gpu is null)
+        {
+            Log.Info($"Render quality {q.Name} (renderer: {GlRenderer ?? "unknown"}).");
+        }
+
+        if (q != Quality && _gpu is not null)
+        {
+            _gpu.Release();
+            _gpu = null;
+        }
+
+        Quality = q;
+    }
+
+    private void BuildBatches(Vector3 eye)
     {
         for (int i = 0; i < _frameBatches.Count; i++)
         {
@@ -140,17 +173,22 @@ public sealed partial class RenderSystem
 
                 if (batch.Count == 0)
                 {
+                    batch.Nearest = float.MaxValue;
                     _frameBatches.Add(batch);
                 }
 
                 batch.Add(model);
+                batch.Nearest = MathF.Min(batch.Nearest, Vector3.DistanceSquared(eye, r.WorldBounds.Center));
             }
         }
+
+        // Near to far, so the depth test rejects hidden pixels before they are shaded.
+        _frameBatches.Sort(NearFirst);
     }
 
     private Matrix4x4 DrawShadowMap(Gpu gpu, Light sun, Vector3 camPos, Vector3 camFwd)
     {
-        float half = MathF.Max(5f, sun.ShadowDistance * 0.5f);
+        float half = MathF.Max(5f, sun.ShadowDistance * Quality.ShadowReach * 0.5f);
         Vector3 focusGame = camPos + (camFwd * half * 0.8f);
         Vector3 travel = RaylibConvert.Direction(Vector3.Normalize(sun.Direction));
         Vector3 focus = RaylibConvert.Point(focusGame);
@@ -175,7 +213,6 @@ public sealed partial class RenderSystem
         }
 
         _frameShadowBatches.Clear();
-        float reach = half * 1.6f;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -185,10 +222,12 @@ public sealed partial class RenderSystem
                 continue;
             }
 
+            // Only casters whose box reaches into the light's square (depth is the full column).
             Bounds b = r.WorldBounds;
-            Vector3 d = b.Center - focusGame;
-            float lateral = (d - (Vector3.Dot(d, sun.Direction) * Vector3.Normalize(sun.Direction))).Length();
-            if (lateral - b.Extents.Length() > reach)
+            Vector3 d = RaylibConvert.Point(b.Center) - focus;
+            float radius = b.Extents.Length();
+            if (MathF.Abs(Vector3.Dot(d, right)) - radius > half || MathF.Abs(Vector3.Dot(d, lightUp)) - radius > half
+                || !r.WithinDrawDistance(camPos))
             {
                 continue;
             }
@@ -238,6 +277,7 @@ public sealed partial class RenderSystem
             }
 
             _stats.DrawCalls++;
+            _stats.ShadowTriangles += b.Part.Positions.Length / 3 * b.Count;
         }
 
         Raylib.EndMode3D();
@@ -398,14 +438,15 @@ public sealed partial class RenderSystem
         public Texture SoftDot = null!;
         private MaterialMap* _maps;
 
-        public static Gpu Create(int shadowSize)
+        public static Gpu Create(RenderQuality quality)
         {
+            string lit = Shaders.LitFragmentFor(quality.ShadowFilter);
             var g = new Gpu();
             RlMaterial baseMat = Raylib.LoadMaterialDefault();
             g._maps = baseMat.Maps;
             g.White = baseMat.Maps[0].Texture;
-            g.LitMaterial = WithShader(baseMat, Load(Shaders.LitVertex, Shaders.LitFragment, "lit"), instanced: false);
-            g.InstancedMaterial = WithShader(baseMat, Load(Shaders.LitInstancedVertex, Shaders.LitFragment, "lit instanced"), instanced: true);
+            g.LitMaterial = WithShader(baseMat, Load(Shaders.LitVertex, lit, "lit"), instanced: false);
+            g.InstancedMaterial = WithShader(baseMat, Load(Shaders.LitInstancedVertex, lit, "lit instanced"), instanced: true);
             g.DepthMaterial = WithShader(baseMat, Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth"), instanced: false);
             g.DepthInstancedMaterial = WithShader(baseMat, Load(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "depth instanced"), instanced: true);
             g.SkyMaterial = WithShader(baseMat, Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"), instanced: false);
@@ -414,7 +455,7 @@ public sealed partial class RenderSystem
             g.SkyLocs = SkyLocations.Find(g.SkyMaterial.Shader);
             g.SkyMesh = new MeshBuilder().Sphere(1f, 24, 14).Build("sky").Part(0);
             g.SoftDot = TextureGenerator.SoftDot();
-            g.CreateShadowTarget(shadowSize);
+            g.CreateShadowTarget(quality.ShadowMapSize);
             return g;
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Settings;
 
 namespace Korvane.Platform.Rendering;
 
@@ -16,6 +17,12 @@ public struct RenderStats
     public int VisibleRenderers;
 
     public int Particles;
+
+    /// <summary>Triangles submitted for the camera's view (every instance counted).</summary>
+    public int Triangles;
+
+    /// <summary>Triangles submitted to the sun's shadow map.</summary>
+    public int ShadowTriangles;
 }
 
 /// <summary>
@@ -37,7 +44,10 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly List<Batch> _frameBatches = new();
     private readonly Dictionary<long, Batch> _shadowBatches = new();
     private readonly List<Batch> _frameShadowBatches = new();
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
     private RenderStats _stats;
+    private RenderQualityChoice? _choice;
+    private bool _qualityChosen;
 
     public override int Order => 100;
 
@@ -47,8 +57,28 @@ public sealed partial class RenderSystem : EngineSystem
     /// <summary>Turns the sun's shadows off for every light (a quality setting).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
-    /// <summary>Texels along each side of the shadow map.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>Texels along each side of the shadow map (set by <see cref="Quality"/>).</summary>
+    public int ShadowMapSize => Quality.ShadowMapSize;
+
+    /// <summary>
+    /// The player's quality choice. Unset, the stored setting decides when the first frame is drawn;
+    /// setting it rebuilds the shaders and shadow map on the next frame (multisampling waits for a restart).
+    /// </summary>
+    public RenderQualityChoice QualityChoice
+    {
+        get => _choice ?? RenderQuality.StoredChoice(StoredSettings.Current);
+        set
+        {
+            _choice = value;
+            _qualityChosen = false;
+        }
+    }
+
+    /// <summary>The tier in use: high until a window's driver has been asked (see <see cref="RenderQuality"/>).</summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.High;
+
+    /// <summary>The graphics driver's renderer name, once a window has drawn.</summary>
+    public string? GlRenderer { get; private set; }
 
     public RenderStats LastFrame => _stats;
 
@@ -198,6 +228,7 @@ public sealed partial class RenderSystem : EngineSystem
         int visible = 0;
         Frustum frustum = cam is null ? default : cam.GetFrustum();
         IRenderPoseSource? poses = PoseSource;
+        Vector3 camPos = cam is null ? default : cam.Transform.Position;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -220,7 +251,7 @@ public sealed partial class RenderSystem : EngineSystem
 
             Bounds b = mesh.Bounds.Transformed(r.DrawMatrix);
             r.WorldBounds = b;
-            bool seen = cam is not null && frustum.Intersects(b);
+            bool seen = cam is not null && frustum.Intersects(b) && r.WithinDrawDistance(camPos);
             r.IsVisible = seen;
             if (seen)
             {
@@ -240,6 +271,9 @@ public sealed partial class RenderSystem : EngineSystem
         public Matrix4x4[] Transforms = new Matrix4x4[16];
 
         public int Count;
+
+        /// <summary>Squared distance from the camera to the nearest instance's centre this frame.</summary>
+        public float Nearest;
 
         public void Add(in Matrix4x4 m)
         {

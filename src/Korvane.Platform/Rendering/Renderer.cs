@@ -47,6 +47,9 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Beyond this distance from the camera to its box it is not drawn (0: always); for small detail.</summary>
+    public float DrawDistance { get; set; }
+
     /// <summary>Shown on the active camera in the last drawn frame (false while disabled).</summary>
     public bool IsVisible { get; internal set; }
 
@@ -58,6 +61,18 @@ public abstract class Renderer : Component
 
     [NonCloned]
     internal Matrix4x4 DrawMatrix;
+
+    internal bool WithinDrawDistance(Vector3 eye)
+    {
+        if (DrawDistance <= 0f)
+        {
+            return true;
+        }
+
+        Bounds b = WorldBounds;
+        Vector3 gap = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
+        return gap.LengthSquared() <= DrawDistance * DrawDistance;
+    }
 
     internal Material? MaterialFor(int part) => _materials.Length == 0 ? null : _materials[Math.Min(part, _materials.Length - 1)];
 

@@ -74,7 +74,13 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + """
+    /// <summary>The full-quality lit fragment program (5×5 shadow filtering).</summary>
+    public static readonly string LitFragment = LitFragmentFor(5);
+
+    /// <summary>The lit fragment program with <paramref name="taps"/>×<paramref name="taps"/> shadow filtering (2 to 5).</summary>
+    public static string LitFragmentFor(int taps) => "#version 330\n#define PCF " + Math.Clamp(taps, 1, 5) + ".0\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -104,15 +110,16 @@ internal static class Shaders
             float bias = shadowParams.z * (1.0 + 3.0 * slope);
             float texel = shadowParams.y;
             float lit = 0.0;
-            for (int x = -2; x <= 2; x++)
+            float first = (PCF - 1.0) * -0.5;
+            for (float x = 0.0; x < PCF; x += 1.0)
             {
-                for (int y = -2; y <= 2; y++)
+                for (float y = 0.0; y < PCF; y += 1.0)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * texel).r;
+                    float d = texture(shadowMap, p.xy + (vec2(x, y) + first) * texel).r;
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             }
-            lit /= 25.0;
+            lit /= PCF * PCF;
             // Fade shadows out towards the edge of the shadowed region.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -173,6 +180,8 @@ internal static class Shaders
         {
             direction = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane, so the world drawn before hides it (depth test, no depth writes).
+            gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 

@@ -122,9 +122,9 @@ public sealed class CityTests : IDisposable
     [Fact]
     public void Props_and_buildings_draw_merged_or_instanced()
     {
-        // Thousands of buildings, trees and lamps, but a few dozen renderers: geometry is merged per tile.
+        // Thousands of buildings, trees and lamps, but a few hundred renderers: geometry is merged per tile.
         RenderSystem render = _engine.GetSystem<RenderSystem>();
-        Assert.InRange(render.RendererCount, 16, 100);
+        Assert.InRange(render.RendererCount, 16, 400);
         Assert.All(_build.Buildings, b => Assert.Null(b.GetComponent<Renderer>()));
         int tiles = 0;
         foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
@@ -135,6 +135,28 @@ public sealed class CityTests : IDisposable
             }
         }
 
-        Assert.InRange(tiles, 1, 16);
+        Assert.InRange(tiles, 1, 64);
+    }
+
+    [Fact]
+    public void Small_detail_has_a_draw_distance_and_buildings_do_not()
+    {
+        // Trees, lamps and benches drop out with distance; the tiles' buildings and ground always draw.
+        int detail = 0;
+        foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
+        {
+            string name = r.GameObject.Name;
+            if (name is "TreeTile" or "StreetPropTile")
+            {
+                detail++;
+                Assert.InRange(r.DrawDistance, 100f, 400f);
+            }
+            else if (name is "BuildingTile" or "GroundTile")
+            {
+                Assert.Equal(0f, r.DrawDistance);
+            }
+        }
+
+        Assert.True(detail > 0);
     }
 }

@@ -60,7 +60,7 @@ public sealed record CityBuildOptions
     public bool Visuals { get; init; } = true;
 
     /// <summary>Tiles per side the merged geometry is split into, so cameras cull what they do not see.</summary>
-    public int Tiles { get; init; } = 4;
+    public int Tiles { get; init; } = 8;
 
     /// <summary>Merge trees, lamps and benches into the tiles' meshes instead of drawing each instanced.</summary>
     public bool MergeProps { get; init; } = true;

@@ -14,6 +14,12 @@ internal static class CityGeometry
 {
     private const float Lift = 0.04f;
 
+    /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then).</summary>
+    public const float TreeDrawDistance = 260f;
+
+    /// <summary>Lamps and benches: a few pixels tall past this.</summary>
+    public const float StreetPropDrawDistance = 150f;
+
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
         CityOptions o = layout.Options;
@@ -28,10 +34,14 @@ internal static class CityGeometry
 
         var grounds = new MeshBuilder[tiles * tiles];
         var builds = new MeshBuilder[tiles * tiles];
+        var trees = new MeshBuilder[tiles * tiles];
+        var streetProps = new MeshBuilder[tiles * tiles];
         for (int i = 0; i < grounds.Length; i++)
         {
             grounds[i] = new MeshBuilder();
             builds[i] = new MeshBuilder();
+            trees[i] = new MeshBuilder();
+            streetProps[i] = new MeshBuilder();
         }
 
         GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
@@ -110,14 +120,14 @@ internal static class CityGeometry
                 Matrix4x4 m = Matrix4x4.CreateScale(s, t.Height / 6f, s)
                     * Matrix4x4.CreateRotationY((t.Position.X * 7.31f) + t.Position.Y)
                     * Matrix4x4.CreateTranslation(t.Position.X, o.KerbHeight, t.Position.Y);
-                MeshBuilder mb = builds[TileOf(t.Position)];
+                MeshBuilder mb = trees[TileOf(t.Position)];
                 mb.SubMesh = 0;
                 mb.Merge(art.TreeMeshes[t.Kind], m);
             }
 
             foreach (StreetLamp l in layout.Lamps)
             {
-                MeshBuilder g = grounds[TileOf(l.Position)];
+                MeshBuilder g = streetProps[TileOf(l.Position)];
                 g.SubMesh = 0;
                 g.Merge(art.LampMesh, Matrix4x4.CreateRotationY(l.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(l.Position.X, o.KerbHeight, l.Position.Y));
                 g.SubMesh = 0;
@@ -125,7 +135,7 @@ internal static class CityGeometry
 
             foreach (Bench bench in layout.Benches)
             {
-                MeshBuilder g = grounds[TileOf(bench.Position)];
+                MeshBuilder g = streetProps[TileOf(bench.Position)];
                 g.SubMesh = 0;
                 g.Merge(art.BenchMesh, Matrix4x4.CreateRotationY(bench.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(bench.Position.X, o.KerbHeight, bench.Position.Y));
             }
@@ -141,6 +151,17 @@ internal static class CityGeometry
             if (builds[t].VertexCount > 0)
             {
                 AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, true, art.Plain, art.Facades);
+            }
+
+            // Small detail in its own meshes, so it drops out with distance while the tile stays.
+            if (trees[t].VertexCount > 0)
+            {
+                AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), result, true, art.Plain).DrawDistance = TreeDrawDistance;
+            }
+
+            if (streetProps[t].VertexCount > 0)
+            {
+                AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), result, false, art.Ground, art.Glow).DrawDistance = StreetPropDrawDistance;
             }
         }
 
@@ -165,12 +186,14 @@ internal static class CityGeometry
         yield return 1f;
     }
 
-    private static void AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)
+    private static Renderer AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)
     {
         GameObject go = CityBuilder.Child(parent, name, Vector3.Zero, CityLayers.Ground);
-        CityBuilder.AddRenderer(go, mesh, materials).CastShadows = shadows;
+        Renderer r = CityBuilder.AddRenderer(go, mesh, materials);
+        r.CastShadows = shadows;
         result.RendererCount++;
         result.TriangleCount += mesh.TriangleCount;
+        return r;
     }
 
     private static void Flat(MeshBuilder b, CityRect r, float y, Color c)
