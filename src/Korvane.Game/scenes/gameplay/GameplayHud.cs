@@ -88,7 +88,8 @@ internal static class GameplayHud
         });
 
         // Middle: score popup, streak badge, ad countdown.
-        GameObject popup = Node(main, "ScoreText", 0.5f, 0.5f, 0f, 150f, 260f, 70f, active: false);
+        // Beside the player, clear of the streak badge and its record pill above.
+        GameObject popup = Node(main, "ScoreText", 0.5f, 0.5f, 250f, 40f, 260f, 70f, active: false);
         Text popupText = popup.AddComponent<Text>(t =>
         {
             t.Text = "+0";
