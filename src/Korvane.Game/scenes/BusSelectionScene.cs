@@ -343,7 +343,7 @@ internal static class BusSelectionScene
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
         Button select = Button(panel, "SelectRobotGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 1f, 0.5f, -40f, -110f, 260f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
+        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 1f, 0.5f, -40f, -110f, 300f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
         Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
         Button(panel, "BackToCarGuns", "VEHICLE GUNS", Red, Key.Escape, 0f, 0f, 135f, 60f, 230f, 64f, UiIcon.ArrowLeft);
         GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
