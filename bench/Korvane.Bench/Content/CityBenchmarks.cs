@@ -90,6 +90,8 @@ public sealed class CityRenderBenchmark : IBenchmark
             Vector3 start = fly.Transform.Position;
             (double streetMs, int streetCalls, int streetVisible) = Time(engine, rs, i => fly.Transform.Position = start + (fly.Transform.Forward with { Y = 0f } * (i * 0.05f)));
             RenderStats street = rs.LastFrame;
+            report.Note("street triangles by object: " + string.Join(", ", engine.Scenes.FindComponents<Renderer>().Where(r => r.IsVisible && r.Mesh is not null)
+                .GroupBy(r => r.GameObject.Name).Select(g => $"{g.Key} {g.Sum(r => r.Mesh!.TriangleCount)}")));
             Shot(engine, shots, "city-street.png");
             fly.AboveView();
             (double aboveMs, int aboveCalls, int aboveVisible) = Time(engine, rs, _ => { });

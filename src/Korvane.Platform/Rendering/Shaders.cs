@@ -101,6 +101,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 shadowParams;
 
+        """ + Gamma + """
         float sunVisibility(vec3 n)
         {
             if (shadowParams.x <= 0.0) return 1.0;
@@ -129,7 +130,7 @@ internal static class Shaders
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
-            vec3 albedo = pow(tex.rgb * fragColor.rgb, vec3(2.2)) * baseColor.rgb;
+            vec3 albedo = toLinear(tex.rgb * fragColor.rgb) * baseColor.rgb;
             vec3 n = normalize(fragNormal);
             vec3 color;
             if (unlit > 0.5)
@@ -150,8 +151,21 @@ internal static class Shaders
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             // Gentle shoulder so bright sunlit faces keep their hue instead of clipping to white.
             color = color / (1.0 + max(color - 0.8, 0.0));
-            finalColor = vec4(pow(clamp(color, 0.0, 1.0), vec3(1.0 / 2.2)), tex.a * fragColor.a * baseColor.a);
+            finalColor = vec4(toGamma(clamp(color, 0.0, 1.0)), tex.a * fragColor.a * baseColor.a);
         }
+        """;
+
+    // Polynomial and square-root fits of the 2.2 curve (within 1%): pow is dear on software rasterisers.
+    private const string Gamma = """
+        vec3 toLinear(vec3 c) { return c * (c * (c * 0.305306011 + 0.682171111) + 0.012522878); }
+        vec3 toGamma(vec3 c)
+        {
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return max(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, 0.0);
+        }
+
         """;
 
     public const string DepthVertex = "#version 330\n" + """
@@ -193,14 +207,21 @@ internal static class Shaders
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        """ + Gamma + """
         void main()
         {
             vec3 d = normalize(direction);
             float up = d.y;
             vec3 c = up >= 0.0 ? mix(skyHorizon, skyTop, pow(up, 0.55)) : mix(skyHorizon, skyGround, clamp(-up * 4.0, 0.0, 1.0));
             float s = max(dot(d, sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 24.0) * 0.18);
-            finalColor = vec4(pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)), 1.0);
+            float s3 = s * s * s;
+            float s6 = s3 * s3;
+            float s24 = s6 * s6;
+            s24 *= s24;
+            // The disc term is nothing (below 1e-8) away from the sun.
+            float disc = s > 0.98 ? pow(s, 900.0) : 0.0;
+            c += sunColor * (disc * 4.0 + s24 * 0.18);
+            finalColor = vec4(toGamma(clamp(c, 0.0, 1.0)), 1.0);
         }
         """;
 }

@@ -141,12 +141,12 @@ public sealed class CityTests : IDisposable
     [Fact]
     public void Small_detail_has_a_draw_distance_and_buildings_do_not()
     {
-        // Trees, lamps and benches drop out with distance; the tiles' buildings and ground always draw.
+        // Trees, lamps, benches and roof-top detail drop out with distance; the tiles' buildings and ground always draw.
         int detail = 0;
         foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
         {
             string name = r.GameObject.Name;
-            if (name is "TreeTile" or "StreetPropTile")
+            if (name is "TreeTile" or "StreetPropTile" or "RoofDetailTile")
             {
                 detail++;
                 Assert.InRange(r.DrawDistance, 100f, 400f);

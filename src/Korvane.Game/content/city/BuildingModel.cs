@@ -16,8 +16,10 @@ internal static class BuildingModel
     private static readonly Color Beacon = Color.FromHex("#E94B3C");
     private static readonly Color[] Roofs = [Color.FromHex("#9AA1AA"), Color.FromHex("#C9C3B8"), Color.FromHex("#E2DED6"), Color.FromHex("#86A86E"), Color.FromHex("#A7B4C2")];
 
-    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, Vector4 cell, Vector4 shopCell)
+    /// <summary>Adds a building; its roof-top detail (machinery, masts, pads) goes to <paramref name="roofDetail"/> when given.</summary>
+    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, Vector4 cell, Vector4 shopCell, MeshBuilder? roofDetail = null)
     {
+        MeshBuilder detail = roofDetail ?? b;
         CityRect f = bd.Footprint;
         float top = baseY + bd.Height;
         int tierFloors = bd.Roof == RoofStyle.Stepped ? Math.Clamp(bd.Floors / 4, 2, 8) : 0;
@@ -66,15 +68,15 @@ internal static class BuildingModel
             b.Color = roof;
             Flat(b, tier, top);
             Parapet(b, f, mainTop, bd.Trim);
-            Roof(b, tier, top, bd, rng, RoofStyle.Tower);
+            Roof(b, detail, tier, top, bd, rng, RoofStyle.Tower);
         }
         else
         {
-            Roof(b, f, top, bd, rng, bd.Roof);
+            Roof(b, detail, f, top, bd, rng, bd.Roof);
         }
     }
 
-    private static void Roof(MeshBuilder b, CityRect f, float top, Building bd, CityRandom rng, RoofStyle style)
+    private static void Roof(MeshBuilder b, MeshBuilder detail, CityRect f, float top, Building bd, CityRandom rng, RoofStyle style)
     {
         switch (style)
         {
@@ -84,6 +86,7 @@ internal static class BuildingModel
             case RoofStyle.Helipad:
             {
                 Parapet(b, f, top, bd.Trim);
+                b = detail;
                 float r = MathF.Min(f.Width, f.Depth) * 0.36f;
                 Vector2 c = f.Centre;
                 b.Color = PadGrey;
@@ -103,6 +106,7 @@ internal static class BuildingModel
             case RoofStyle.Tower:
             {
                 Parapet(b, f, top, bd.Trim);
+                b = detail;
                 Vector2 c = f.Centre + new Vector2(f.Width * rng.Range(-0.2f, 0.2f), f.Depth * rng.Range(-0.2f, 0.2f));
                 float tr = MathF.Min(1.8f, MathF.Min(f.Width, f.Depth) * 0.15f);
                 b.Color = CityPalette.LampPole;
@@ -128,6 +132,7 @@ internal static class BuildingModel
             default:
             {
                 Parapet(b, f, top, bd.Trim);
+                b = detail;
                 int boxes = rng.Range(1, 4);
                 b.Color = Machinery;
                 for (int i = 0; i < boxes; i++)

@@ -17,6 +17,9 @@ internal static class CityGeometry
     /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then).</summary>
     public const float TreeDrawDistance = 260f;
 
+    /// <summary>Machinery, masts and pads on roofs: small, and mostly hidden from the street.</summary>
+    public const float RoofDetailDrawDistance = 300f;
+
     /// <summary>Lamps and benches: a few pixels tall past this.</summary>
     public const float StreetPropDrawDistance = 150f;
 
@@ -36,12 +39,14 @@ internal static class CityGeometry
         var builds = new MeshBuilder[tiles * tiles];
         var trees = new MeshBuilder[tiles * tiles];
         var streetProps = new MeshBuilder[tiles * tiles];
+        var roofs = new MeshBuilder[tiles * tiles];
         for (int i = 0; i < grounds.Length; i++)
         {
             grounds[i] = new MeshBuilder();
             builds[i] = new MeshBuilder();
             trees[i] = new MeshBuilder();
             streetProps[i] = new MeshBuilder();
+            roofs[i] = new MeshBuilder();
         }
 
         GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
@@ -104,7 +109,7 @@ internal static class CityGeometry
         {
             int tile = TileOf(b.Footprint.Centre);
             MeshBuilder mb = builds[tile];
-            BuildingModel.Add(mb, b, o.KerbHeight, 1, art.FacadeCell(b.Palette, b.Windows), art.ShopCell);
+            BuildingModel.Add(mb, b, o.KerbHeight, 1, art.FacadeCell(b.Palette, b.Windows), art.ShopCell, roofs[tile]);
             if (++done % 150 == 0)
             {
                 yield return 0.2f + (0.6f * done / layout.Buildings.Count);
@@ -157,6 +162,11 @@ internal static class CityGeometry
             if (trees[t].VertexCount > 0)
             {
                 AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), result, true, art.Plain).DrawDistance = TreeDrawDistance;
+            }
+
+            if (roofs[t].VertexCount > 0)
+            {
+                AddMesh(parent, "RoofDetailTile", roofs[t].Build("city roof detail tile"), result, true, art.Plain).DrawDistance = RoofDetailDrawDistance;
             }
 
             if (streetProps[t].VertexCount > 0)
