@@ -14,7 +14,7 @@ public enum RenderQualityChoice
 /// <summary>
 /// The renderer's cost knobs as one tier. High is the full look (4× multisampling, a 2048 shadow map
 /// with 5×5 filtering); Low keeps every feature (shadows, sky, fog, gamma-correct colour) but at a
-/// price a CPU rasteriser can pay: no multisampling, a 1024 map filtered 2×2, shadows over a shorter
+/// price a CPU rasteriser can pay: no multisampling, a 1024 map filtered 3×3, shadows over a shorter
 /// reach. Chosen at start-up from the GL renderer string unless the stored setting forces one.
 /// </summary>
 public sealed record RenderQuality
@@ -27,7 +27,7 @@ public sealed record RenderQuality
 
     public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f };
 
-    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 2, ShadowReach = 0.6f };
+    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f };
 
     public string Name { get; init; } = "high";
 

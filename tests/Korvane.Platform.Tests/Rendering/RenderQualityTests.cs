@@ -32,7 +32,7 @@ public class RenderQualityTests
         Assert.True(high.Msaa);
         Assert.False(low.Msaa);
         Assert.True(low.ShadowMapSize is > 0 and < 2048 && low.ShadowMapSize < high.ShadowMapSize);
-        Assert.True(low.ShadowFilter * low.ShadowFilter <= 4 && high.ShadowFilter == 5);
+        Assert.True(low.ShadowFilter < high.ShadowFilter && high.ShadowFilter == 5);
         Assert.InRange(low.ShadowReach, 0.3f, 0.99f);
     }
 

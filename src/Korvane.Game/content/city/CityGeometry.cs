@@ -21,7 +21,7 @@ internal static class CityGeometry
     public const float RoofDetailDrawDistance = 300f;
 
     /// <summary>Lamps and benches: a few pixels tall past this.</summary>
-    public const float StreetPropDrawDistance = 150f;
+    public const float StreetPropDrawDistance = 120f;
 
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
