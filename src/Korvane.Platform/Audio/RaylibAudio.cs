@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Korvane.Platform.Diagnostics;
 using Raylib_cs;
 
@@ -16,7 +18,7 @@ internal sealed class NativeClip
 /// The one place that talks to the audio library. Clips become sounds on first play; each voice
 /// borrows one alias of its clip's sound for as long as it sounds, so plays of one clip overlap.
 /// </summary>
-internal sealed class RaylibAudio
+internal sealed unsafe class RaylibAudio
 {
     private readonly Dictionary<AudioClip, NativeClip> _clips = new(ReferenceEqualityComparer.Instance);
     private float _master = -1f;
@@ -26,6 +28,7 @@ internal sealed class RaylibAudio
         reason = "";
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
@@ -40,6 +43,26 @@ internal sealed class RaylibAudio
             reason = e.Message;
             return false;
         }
+    }
+
+    // Without a sound card, ALSA prints a screenful of its own errors on standard error while the
+    // audio library probes; the one warning we log says it better. Silence ALSA's error hook.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out IntPtr alsa))
+        {
+            return;
+        }
+
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out IntPtr setHandler))
+        {
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&IgnoreAlsaError);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format)
+    {
     }
 
     public void SetMasterVolume(float volume)

@@ -239,6 +239,13 @@ internal static unsafe partial class WindowLog
         {
             string text = Format(format, args);
             LogLevel l = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
+
+            // A missing audio device gets one warning from the sound system; the library's own is detail.
+            if (l == LogLevel.Warning && text.StartsWith("AUDIO:", StringComparison.Ordinal))
+            {
+                l = LogLevel.Info;
+            }
+
             Log.Write(l, "raylib: " + text);
         }
         catch (Exception)
