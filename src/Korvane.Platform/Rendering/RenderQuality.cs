@@ -15,7 +15,8 @@ public enum RenderQualityChoice
 /// The renderer's cost knobs as one tier. High is the full look (4× multisampling, a 2048 shadow map
 /// with 5×5 filtering); Low keeps every feature (shadows, sky, fog, gamma-correct colour) but at a
 /// price a CPU rasteriser can pay: no multisampling, a 1024 map filtered 3×3, shadows over a shorter
-/// reach. Chosen at start-up from the GL renderer string unless the stored setting forces one.
+/// reach, and the 3D world drawn at a fraction of the window's size then stretched (the interface
+/// stays sharp). Chosen at start-up from the GL renderer string unless the stored setting forces one.
 /// </summary>
 public sealed record RenderQuality
 {
@@ -25,9 +26,12 @@ public sealed record RenderQuality
     /// <summary>Stored by the window host: 1 when the last window ran on a software rasteriser (multisampling is chosen before a window exists).</summary>
     public const string SoftwareSeenKey = "korvane.render.softwareSeen";
 
-    public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f };
+    /// <summary>Stored setting: the 3D world's size in percent of the window's side (0 = the tier's own, else 25–100).</summary>
+    public const string ScaleSettingKey = "korvane.render.scale";
 
-    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f };
+    public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f, RenderScale = 1f };
+
+    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.6f };
 
     public string Name { get; init; } = "high";
 
@@ -40,6 +44,27 @@ public sealed record RenderQuality
 
     /// <summary>Share of each light's shadow distance that is shadowed.</summary>
     public float ShadowReach { get; init; }
+
+    /// <summary>
+    /// Share of each window side the 3D world is drawn at (1 = the window itself, no extra pass); below 1 it is
+    /// drawn off-screen and stretched with bilinear filtering, since a software rasteriser pays per pixel.
+    /// </summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>The off-screen picture's size for a window, at least one pixel a side.</summary>
+    public (int Width, int Height) ScaledSize(int windowWidth, int windowHeight)
+    {
+        float s = Math.Clamp(RenderScale, 0.25f, 1f);
+        return (Math.Max(1, (int)MathF.Round(windowWidth * s)), Math.Max(1, (int)MathF.Round(windowHeight * s)));
+    }
+
+    /// <summary>This tier with the stored scale override applied (out-of-range values are ignored).</summary>
+    public RenderQuality WithStoredScale(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        int percent = settings.GetInt(ScaleSettingKey, 0);
+        return percent is >= 25 and <= 100 ? this with { RenderScale = percent / 100f } : this;
+    }
 
     /// <summary>Mesa's llvmpipe/softpipe, SwiftShader, Windows' GDI fallback, Apple's software renderer.</summary>
     public static bool IsSoftwareRenderer(string? glRenderer)

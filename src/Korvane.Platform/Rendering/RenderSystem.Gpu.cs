@@ -23,7 +23,8 @@ public sealed partial class RenderSystem
         _stats.Triangles = 0;
         _stats.ShadowTriangles = 0;
         RenderEnvironment env = Environment;
-        Raylib.ClearBackground(RaylibConvert.Color(env.FogColor));
+        Raylib_cs.Color fogColor = RaylibConvert.Color(env.FogColor);
+        Raylib.ClearBackground(fogColor);
         if (cam is null)
         {
             return;
@@ -55,6 +56,8 @@ public sealed partial class RenderSystem
             lightVP = DrawShadowMap(gpu, sun!, camPos, camFwd);
         }
 
+        // After the shadow pass: ending a texture mode returns to the window, not to an outer target.
+        bool scaled = gpu.BeginScene(Quality, fogColor);
         BuildBatches(camPos);
         gpu.SetFrameUniforms(env, sunDir, sunColor, eye, lightVP, shadows ? sun!.ShadowStrength : 0f, ShadowMapSize);
 
@@ -111,13 +114,18 @@ public sealed partial class RenderSystem
         DrawSky(gpu, env, eye, cam.FarClip, sunDir, sunColor);
         DrawParticles(gpu, cam, env);
         Raylib.EndMode3D();
+        if (scaled)
+        {
+            gpu.EndScene();
+            _stats.DrawCalls++;
+        }
     }
 
     private void ChooseQuality()
     {
         _qualityChosen = true;
         GlRenderer ??= RenderQuality.QueryGlRenderer();
-        RenderQuality q = RenderQuality.For(QualityChoice, GlRenderer);
+        RenderQuality q = RenderQuality.For(QualityChoice, GlRenderer).WithStoredScale(StoredSettings.Current);
         if (GlRenderer is not null)
         {
             StoredSettings.Current.SetInt(RenderQuality.SoftwareSeenKey, RenderQuality.IsSoftwareRenderer(GlRenderer) ? 1 : 0);
@@ -125,7 +133,7 @@ public sealed partial class RenderSystem
 
         if (q != Quality || _gpu is null)
         {
-            Log.Info($"Render quality {q.Name} (renderer: {GlRenderer ?? "unknown"}).");
+            Log.Info($"Render quality {q.Name}, world at {q.RenderScale:0.##} of the window (renderer: {GlRenderer ?? "unknown"}).");
         }
 
         if (q != Quality && _gpu is not null)
@@ -436,6 +444,7 @@ public sealed partial class RenderSystem
         public bool ShadowOk;
         public SubMesh SkyMesh = null!;
         public Texture SoftDot = null!;
+        public RenderTexture2D SceneTarget;
         private MaterialMap* _maps;
 
         public static Gpu Create(RenderQuality quality)
@@ -457,6 +466,58 @@ public sealed partial class RenderSystem
             g.SoftDot = TextureGenerator.SoftDot();
             g.CreateShadowTarget(quality.ShadowMapSize);
             return g;
+        }
+
+        /// <summary>Starts drawing the world into the scaled target when the tier asks for one; false when drawing straight to the window.</summary>
+        public bool BeginScene(RenderQuality quality, Raylib_cs.Color clear)
+        {
+            if (quality.RenderScale >= 1f)
+            {
+                return false;
+            }
+
+            (int w, int h) = quality.ScaledSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (SceneTarget.Id == 0 || SceneTarget.Texture.Width != w || SceneTarget.Texture.Height != h)
+            {
+                // First frame or the window was resized.
+                UnloadSceneTarget();
+                SceneTarget = Raylib.LoadRenderTexture(w, h);
+                if (SceneTarget.Id == 0)
+                {
+                    return false;
+                }
+
+                Raylib.SetTextureFilter(SceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(SceneTarget.Texture, Raylib_cs.TextureWrap.Clamp);
+            }
+
+            Raylib.BeginTextureMode(SceneTarget);
+            Raylib.ClearBackground(clear);
+            return true;
+        }
+
+        /// <summary>Stretches the world's picture over the window, upright (targets are stored bottom-up), ready for the interface.</summary>
+        public void EndScene()
+        {
+            Raylib.EndTextureMode();
+            Texture2D t = SceneTarget.Texture;
+            var source = new Rectangle(0f, 0f, t.Width, -t.Height);
+            var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // Copied, not blended: particles leave alpha below one in the target.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        private void UnloadSceneTarget()
+        {
+            if (SceneTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(SceneTarget);
+                SceneTarget = default;
+            }
         }
 
         public void SetFrameUniforms(RenderEnvironment env, Vector3 sunDir, Vector3 sunColor, Vector3 eye, in Matrix4x4 lightVP, float shadowStrength, int shadowSize)
@@ -518,6 +579,7 @@ public sealed partial class RenderSystem
             Raylib.UnloadShader(SkyMaterial.Shader);
             SkyMesh.Unload();
             SoftDot.Dispose();
+            UnloadSceneTarget();
             if (ShadowTarget.Id != 0)
             {
                 Rlgl.UnloadTexture(ShadowDepthId);
