@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Sounds;
+using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
@@ -32,11 +33,11 @@ public static class GalleryPanel
 
     public static GameObject Build(ParticleSystem? sparks)
     {
-        var canvas = GalleryKit.Canvas("Gallery interface");
+        var canvas = MenuKit.Canvas("Gallery interface");
         // A soft drop shadow lifts the panel off the scene.
-        GalleryKit.Panel(canvas, "Widget panel shadow", 1f, 1f, -Margin + 2f, -Margin - 6f, Width, Height, new Color(0.01f, 0.03f, 0.08f, 0.35f), radius: 26f, rim: false)
+        MenuKit.Panel(canvas, "Widget panel shadow", 1f, 1f, -Margin + 2f, -Margin - 6f, Width, Height, new Color(0.01f, 0.03f, 0.08f, 0.35f), radius: 26f, rim: false)
             .RaycastTarget = false;
-        Image panel = GalleryKit.Panel(canvas, "Widget panel", 1f, 1f, -Margin, -Margin, Width, Height, radius: 24f);
+        Image panel = MenuKit.Panel(canvas, "Widget panel", 1f, 1f, -Margin, -Margin, Width, Height, radius: 24f);
         GameObject p = panel.GameObject;
 
         p.AddComponent<AudioSource>(a =>
@@ -47,9 +48,9 @@ public static class GalleryPanel
         var clicks = p.AddComponent<GalleryClickSound>(c => c.Clip = GameSounds.Get("Click"));
 
         // Title and subtitle over a thin divider.
-        GalleryKit.Icon(p, "Title icon", UiIcon.Gear, GalleryKit.Gold, 0f, 1f, Pad, -18f, 30f);
-        GalleryKit.Label(p, "Title", "Interface kit", 26f, GalleryKit.Ink, 0f, 1f, Pad + 40f, -14f, Inner - 40f, 36f, TextAlignment.MiddleLeft);
-        GalleryKit.Label(p, "Subtitle", "Every widget, one palette", 15f, GalleryKit.Muted, 0f, 1f, Pad + 40f, -48f, Inner - 40f, 20f, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
+        MenuKit.Icon(p, "Title icon", UiIcon.Gear, MenuKit.Gold, 0f, 1f, Pad, -18f, 30f);
+        MenuKit.Label(p, "Title", "Interface kit", 26f, MenuKit.Ink, 0f, 1f, Pad + 40f, -14f, Inner - 40f, 36f, TextAlignment.MiddleLeft);
+        MenuKit.Label(p, "Subtitle", "Every widget, one palette", 15f, MenuKit.Muted, 0f, 1f, Pad + 40f, -48f, Inner - 40f, 20f, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
         Rule(p, 76f);
 
         // A live button with a key cap and a disabled one.
@@ -59,8 +60,8 @@ public static class GalleryPanel
             onPlay.Add(new ActionBinding(sparks, nameof(ParticleSystem.Play)));
         }
 
-        GalleryKit.Button(p, "Play", "Play", GalleryKit.Green, Key.Enter, 0f, 1f, Pad, -ButtonTop, PlayWidth, ButtonHeight, UiIcon.Play, [.. onPlay]);
-        Button locked = GalleryKit.Button(p, "Locked", "Locked", GalleryKit.Purple, Key.None, 0f, 1f, Pad + PlayWidth + 12f, -ButtonTop, Inner - PlayWidth - 12f, ButtonHeight, UiIcon.Lock, new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
+        MenuKit.Button(p, "Play", "Play", MenuKit.Green, Key.Enter, 0f, 1f, Pad, -ButtonTop, PlayWidth, ButtonHeight, UiIcon.Play, [.. onPlay]);
+        Button locked = MenuKit.Button(p, "Locked", "Locked", MenuKit.Purple, Key.None, 0f, 1f, Pad + PlayWidth + 12f, -ButtonTop, Inner - PlayWidth - 12f, ButtonHeight, UiIcon.Lock, new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
         locked.Interactable = false;
 
         // A radial dial and a horizontal bar, both filling over time.
@@ -68,45 +69,45 @@ public static class GalleryPanel
         Image dialBack = Place(p, "Dial", 0f, fillTop, 78f, 78f).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = GalleryKit.Inset;
-            i.OutlineColor = GalleryKit.PanelRim;
+            i.Color = MenuKit.Inset;
+            i.OutlineColor = MenuKit.PanelRim;
             i.OutlineWidth = 3f;
         });
-        Image dial = GalleryKit.Fill(dialBack.GameObject, "Dial fill", 7f).AddComponent<Image>(i =>
+        Image dial = MenuKit.Fill(dialBack.GameObject, "Dial fill", 7f).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = GalleryKit.Gold;
+            i.Color = MenuKit.Gold;
             i.FillMethod = FillMethod.Radial;
             i.Origin = FillOrigin.Top;
             i.RaycastTarget = false;
         });
-        GalleryKit.Fill(dialBack.GameObject, "Dial hub", 17f).AddComponent<Image>(i =>
+        MenuKit.Fill(dialBack.GameObject, "Dial hub", 17f).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = GalleryKit.PanelColor;
+            i.Color = MenuKit.PanelColor;
             i.Icon = UiIcon.Lightning;
-            i.IconColor = GalleryKit.Gold;
+            i.IconColor = MenuKit.Gold;
             i.IconScale = 0.62f;
             i.RaycastTarget = false;
         });
 
         const float barLeft = 96f;
-        GalleryKit.Label(p, "Bar caption", "Boost", 17f, GalleryKit.Muted, 0f, 1f, Pad + barLeft, -(fillTop + 8f), 110f, 24f, TextAlignment.MiddleLeft, shadow: false);
-        Text barValue = GalleryKit.Label(p, "Bar value", "0%", 17f, GalleryKit.Ink, 0f, 1f, Pad + Inner - 80f, -(fillTop + 8f), 80f, 24f, TextAlignment.MiddleRight);
+        MenuKit.Label(p, "Bar caption", "Boost", 17f, MenuKit.Muted, 0f, 1f, Pad + barLeft, -(fillTop + 8f), 110f, 24f, TextAlignment.MiddleLeft, shadow: false);
+        Text barValue = MenuKit.Label(p, "Bar value", "0%", 17f, MenuKit.Ink, 0f, 1f, Pad + Inner - 80f, -(fillTop + 8f), 80f, 24f, TextAlignment.MiddleRight);
         GameObject track = Place(p, "Bar track", barLeft, fillTop + 40f, Inner - barLeft, 22f);
         track.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 11f;
-            i.Color = GalleryKit.Inset;
-            i.OutlineColor = GalleryKit.PanelRim.WithAlpha(0.8f);
+            i.Color = MenuKit.Inset;
+            i.OutlineColor = MenuKit.PanelRim.WithAlpha(0.8f);
             i.OutlineWidth = 2f;
         });
-        Image bar = GalleryKit.Fill(track, "Bar fill", 4f).AddComponent<Image>(i =>
+        Image bar = MenuKit.Fill(track, "Bar fill", 4f).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 7f;
-            i.Color = GalleryKit.Orange;
+            i.Color = MenuKit.Orange;
             i.FillMethod = FillMethod.Horizontal;
             i.RaycastTarget = false;
         });
@@ -114,8 +115,8 @@ public static class GalleryPanel
         // A row of icons drawn in code, each on its own tile.
         (UiIcon Icon, Color Color)[] icons =
         [
-            (UiIcon.Star, GalleryKit.Gold), (UiIcon.Heart, GalleryKit.Red), (UiIcon.Coin, GalleryKit.Gold), (UiIcon.Trophy, GalleryKit.Orange),
-            (UiIcon.Gear, GalleryKit.Ink), (UiIcon.SoundOn, Color.FromHex("#6EC6FF")), (UiIcon.Crosshair, GalleryKit.Green),
+            (UiIcon.Star, MenuKit.Gold), (UiIcon.Heart, MenuKit.Red), (UiIcon.Coin, MenuKit.Gold), (UiIcon.Trophy, MenuKit.Orange),
+            (UiIcon.Gear, MenuKit.Ink), (UiIcon.SoundOn, Color.FromHex("#6EC6FF")), (UiIcon.Crosshair, MenuKit.Green),
         ];
         const float tile = 38f;
         float gap = (Inner - (icons.Length * tile)) / (icons.Length - 1);
@@ -126,8 +127,8 @@ public static class GalleryPanel
             {
                 img.Shape = ImageShape.RoundedRectangle;
                 img.CornerRadius = 10f;
-                img.Color = GalleryKit.Inset;
-                img.OutlineColor = GalleryKit.PanelRim.WithAlpha(0.7f);
+                img.Color = MenuKit.Inset;
+                img.OutlineColor = MenuKit.PanelRim.WithAlpha(0.7f);
                 img.OutlineWidth = 2f;
                 img.Icon = icon;
                 img.IconColor = color;
@@ -137,24 +138,24 @@ public static class GalleryPanel
         }
 
         // A slider with its value, and a toggle with its caption.
-        GalleryKit.Label(p, "Slider caption", "Volume", 18f, GalleryKit.Ink, 0f, 1f, Pad, -312f, 84f, 30f, TextAlignment.MiddleLeft, shadow: false);
+        MenuKit.Label(p, "Slider caption", "Volume", 18f, MenuKit.Ink, 0f, 1f, Pad, -312f, 84f, 30f, TextAlignment.MiddleLeft, shadow: false);
         Slider slider = Place(p, "Volume slider", 86f, 310f, Inner - 86f - 62f, 34f).AddComponent<Slider>(s =>
         {
             s.Value = 0.7f;
-            s.TrackColor = GalleryKit.Inset;
+            s.TrackColor = MenuKit.Inset;
             s.FillColor = Color.FromHex("#3D9BFF");
-            s.KnobColor = GalleryKit.Ink;
+            s.KnobColor = MenuKit.Ink;
         });
-        Text sliderValue = GalleryKit.Label(p, "Slider value", "70%", 18f, GalleryKit.Ink, 0f, 1f, Pad + Inner - 56f, -312f, 56f, 30f, TextAlignment.MiddleRight, shadow: false);
+        Text sliderValue = MenuKit.Label(p, "Slider value", "70%", 18f, MenuKit.Ink, 0f, 1f, Pad + Inner - 56f, -312f, 56f, 30f, TextAlignment.MiddleRight, shadow: false);
 
         Place(p, "Music toggle", 0f, 356f, 30f, 30f).AddComponent<Toggle>(t =>
         {
             t.IsOn = true;
-            t.BoxColor = GalleryKit.Inset;
-            t.CheckColor = GalleryKit.Green;
+            t.BoxColor = MenuKit.Inset;
+            t.CheckColor = MenuKit.Green;
             t.OnValueChanged.Add(new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
         });
-        GalleryKit.Label(p, "Toggle caption", "Music", 18f, GalleryKit.Ink, 0f, 1f, Pad + 42f, -356f, 120f, 30f, TextAlignment.MiddleLeft, shadow: false);
+        MenuKit.Label(p, "Toggle caption", "Music", 18f, MenuKit.Ink, 0f, 1f, Pad + 42f, -356f, 120f, 30f, TextAlignment.MiddleLeft, shadow: false);
 
         // A wrapped paragraph in an inset box.
         GameObject note = Place(p, "Paragraph box", 0f, 400f, Inner, 76f);
@@ -162,15 +163,15 @@ public static class GalleryPanel
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 12f;
-            i.Color = GalleryKit.Inset;
+            i.Color = MenuKit.Inset;
             i.RaycastTarget = false;
         });
-        GalleryKit.Fill(note, "Paragraph", 10f).AddComponent<Text>(t =>
+        MenuKit.Fill(note, "Paragraph", 10f).AddComponent<Text>(t =>
         {
             t.Text = "Long lines wrap at spaces to stay inside their box, and a label that is too long shrinks instead of spilling over.";
             t.FontSize = 15f;
             t.Weight = FontWeight.Regular;
-            t.Color = GalleryKit.Muted;
+            t.Color = MenuKit.Muted;
             t.Alignment = TextAlignment.UpperLeft;
             t.Wrap = true;
             t.BestFit = true;
@@ -178,18 +179,18 @@ public static class GalleryPanel
         });
 
         // A label far too long for its box, shrunk to fit.
-        GalleryKit.Label(p, "Fit caption", "Fit", 16f, GalleryKit.Muted, 0f, 1f, Pad, -486f, 40f, 28f, TextAlignment.MiddleLeft, shadow: false);
+        MenuKit.Label(p, "Fit caption", "Fit", 16f, MenuKit.Muted, 0f, 1f, Pad, -486f, 40f, 28f, TextAlignment.MiddleLeft, shadow: false);
         GameObject fitBox = Place(p, "Fit box", 44f, 484f, Inner - 44f, 30f);
         fitBox.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 10f;
-            i.Color = GalleryKit.Inset;
-            i.OutlineColor = GalleryKit.Gold.WithAlpha(0.6f);
+            i.Color = MenuKit.Inset;
+            i.OutlineColor = MenuKit.Gold.WithAlpha(0.6f);
             i.OutlineWidth = 2f;
             i.RaycastTarget = false;
         });
-        GalleryKit.FillLabel(fitBox, "Fit label", "This caption is much too long for its little box", 22f, GalleryKit.Cream, 6f);
+        MenuKit.FillLabel(fitBox, "Fit label", "This caption is much too long for its little box", 22f, MenuKit.Cream, 6f);
 
         p.AddComponent<GalleryWidgets>(w =>
         {
@@ -204,12 +205,12 @@ public static class GalleryPanel
 
     /// <summary>A child placed by its top left corner, <paramref name="x"/> from the panel's inner left edge and <paramref name="y"/> down from its top.</summary>
     private static GameObject Place(GameObject panel, string name, float x, float y, float w, float h)
-        => GalleryKit.Box(panel, name, 0f, 1f, Pad + x, -y, w, h);
+        => MenuKit.Box(panel, name, 0f, 1f, Pad + x, -y, w, h);
 
     private static void Rule(GameObject panel, float y)
         => Place(panel, "Rule", 0f, y, Inner, 2f).AddComponent<Image>(i =>
         {
-            i.Color = GalleryKit.PanelRim.WithAlpha(0.6f);
+            i.Color = MenuKit.PanelRim.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
 }
