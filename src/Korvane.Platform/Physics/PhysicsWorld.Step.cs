@@ -114,16 +114,34 @@ public sealed partial class PhysicsWorld
         }
 
         int movedStep = drive ? _step : _step + 1;
+        bool sleeper = false;
         List<Rigidbody> bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
             SyncBody(rb);
+            JRigidBody body = rb.JBody!;
+            sleeper |= !body.IsActive && body.MotionType == MotionType.Dynamic;
             if (drive)
             {
-                rb.AwakeBeforeStep = rb.JBody!.IsActive;
+                rb.AwakeBeforeStep = body.IsActive;
                 Drive(rb, dt, _gravity);
             }
+        }
+
+        if (_freshStatics.Count > 0)
+        {
+            // Jitter finds a new static's contacts with awake bodies itself; only sleeping ones need the mover pass.
+            if (sleeper)
+            {
+                foreach (Collider c in _freshStatics)
+                {
+                    c.MovedStep = movedStep;
+                    _movedStatics.Add(c);
+                }
+            }
+
+            _freshStatics.Clear();
         }
 
         List<Collider> statics = _statics;
@@ -136,18 +154,39 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            t.HasChanged = false;
+            // Cleared after the loop: several colliders may share the transform.
+            _changedStatics.Add(t);
             if (t.LossyScale != c.BuiltScale || t.Parent is not null && FindBody(c) is not null)
             {
                 _rehome.Add(c);
                 continue;
             }
 
+            // A new object's transform reads as changed; one that has not moved since it was built costs nothing.
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            if (position == c.BuiltPosition && rotation == c.BuiltRotation)
+            {
+                continue;
+            }
+
+            c.BuiltPosition = position;
+            c.BuiltRotation = rotation;
             JRigidBody body = c.StaticBody!;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
             c.MovedStep = movedStep;
             _movedStatics.Add(c);
+        }
+
+        if (_changedStatics.Count > 0)
+        {
+            foreach (Transform t in _changedStatics)
+            {
+                t.HasChanged = false;
+            }
+
+            _changedStatics.Clear();
         }
 
         if (_rehome.Count > 0)

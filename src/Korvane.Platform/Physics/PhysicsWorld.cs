@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     private readonly List<Collider> _orphans = new();
     private readonly List<Collider> _rehome = new();
     private readonly List<Collider> _movedStatics = new();
+    private readonly List<Transform> _changedStatics = new();
+    private readonly List<Collider> _freshStatics = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchPrimitives = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -272,18 +274,24 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         RigidBodyShape primitive = c.CreatePrimitive(scale);
         RigidBodyShape shape = Place(c, primitive, c.Center * scale, c.PrimitiveRotation);
 
+        // Posed before the shape goes in, so the shape enters the broadphase once, where it belongs.
+        Vector3 position = t.Position;
+        Quaternion rotation = t.Rotation;
         JRigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = DefaultFriction;
+        body.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
         body.Tag = c;
         c.StaticBody = body;
         c.Shape = shape;
+        c.BuiltPosition = position;
+        c.BuiltRotation = rotation;
         c.BuiltScale = scale;
         c.Slot = _statics.Count;
         _statics.Add(c);
+        _freshStatics.Add(c);
     }
 
     /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare.</summary>
