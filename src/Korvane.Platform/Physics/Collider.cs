@@ -95,7 +95,11 @@ public abstract class Collider : Component
     [NonCloned]
     internal RigidBodyShape? Shape;
 
-    /// <summary>Pose relative to the body's origin, as last built into the shape.</summary>
+    /// <summary>Whether <see cref="StaticBody"/> is a shared one at the origin, the shape carrying the collider's world pose.</summary>
+    [NonCloned]
+    internal bool SharesStatic;
+
+    /// <summary>Pose as last built: relative to the body's origin, or a static collider's world pose.</summary>
     [NonCloned]
     internal Vector3 BuiltPosition;
 

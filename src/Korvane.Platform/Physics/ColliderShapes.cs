@@ -29,5 +29,25 @@ internal sealed class CapsuleColliderShape(Collider owner, float radius, float l
 internal sealed class OffsetColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
+    private readonly RigidBodyShape _inner = inner;
+    private readonly JVector _translation = translation;
+    private readonly JMatrix _rotation = rotation;
+
     public Collider Owner { get; } = owner;
+
+    // Jitter's wrapper casts rays by the generic support-map search; the inner primitive's own
+    // test in its frame is exact and several times faster (most static colliders are offset).
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        JVector from = JVector.TransposedTransform(origin - _translation, _rotation);
+        JVector along = JVector.TransposedTransform(direction, _rotation);
+        if (!_inner.LocalRayCast(in from, in along, out JVector innerNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+
+        normal = JVector.Transform(innerNormal, _rotation);
+        return true;
+    }
 }

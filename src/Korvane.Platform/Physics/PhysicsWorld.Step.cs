@@ -170,11 +170,19 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.BuiltPosition = position;
-            c.BuiltRotation = rotation;
-            JRigidBody body = c.StaticBody!;
-            body.Position = position.ToJ();
-            body.Orientation = rotation.ToJ();
+            if (c.SharesStatic)
+            {
+                BuildMovedStatic(c, position, rotation);
+            }
+            else
+            {
+                c.BuiltPosition = position;
+                c.BuiltRotation = rotation;
+                JRigidBody body = c.StaticBody!;
+                body.Position = position.ToJ();
+                body.Orientation = rotation.ToJ();
+            }
+
             c.MovedStep = movedStep;
             _movedStatics.Add(c);
         }

@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     /// <summary>Sliding friction of every body: a component engine's default material, grippier than Jitter's 0.2.</summary>
     internal const float DefaultFriction = 0.6f;
 
+    /// <summary>Static colliders per shared static body (see <see cref="BuildStatic"/>).</summary>
+    private const int StaticShapesPerBody = 32;
+
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _statics = new();
@@ -51,6 +54,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     private readonly List<Collider> _freshStatics = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchPrimitives = new();
+    private JRigidBody? _openStatic;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private int _triggerCount;
@@ -231,7 +235,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
                 RebuildBody(body);
             }
         }
-        else if (c.StaticBody is { } staticBody)
+        else if (c.StaticBody is not null)
         {
             int slot = c.Slot;
             int last = _statics.Count - 1;
@@ -239,9 +243,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
             _statics[slot] = moved;
             moved.Slot = slot;
             _statics.RemoveAt(last);
-            _world.Remove(staticBody);
-            c.StaticBody = null;
-            c.Shape = null;
+            ReleaseStatic(c);
         }
     }
 
@@ -267,24 +269,28 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         }
     }
 
+    /// <summary>
+    /// A new static collider's shape joins a shared static body at the origin, carrying its whole
+    /// world pose: one Jitter body per collider costs a body's creation, island and removal each,
+    /// about a fifth of the time a city takes to register. Bodies hold a few dozen shapes each, so taking
+    /// one out (a list search) stays cheap.
+    /// </summary>
     private void BuildStatic(Collider c)
     {
         Transform t = c.Transform;
         Vector3 scale = t.LossyScale;
-        RigidBodyShape primitive = c.CreatePrimitive(scale);
-        RigidBodyShape shape = Place(c, primitive, c.Center * scale, c.PrimitiveRotation);
-
-        // Posed before the shape goes in, so the shape enters the broadphase once, where it belongs.
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
-        JRigidBody body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Friction = DefaultFriction;
-        body.Position = position.ToJ();
-        body.Orientation = rotation.ToJ();
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Tag = c;
-        c.StaticBody = body;
+        RigidBodyShape primitive = c.CreatePrimitive(scale);
+        RigidBodyShape shape = Place(c, primitive, position + Vector3.Transform(c.Center * scale, rotation), rotation * c.PrimitiveRotation);
+        if (_openStatic is null || _openStatic.Shapes.Count >= StaticShapesPerBody)
+        {
+            _openStatic = NewStaticBody();
+        }
+
+        _openStatic.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = _openStatic;
+        c.SharesStatic = true;
         c.Shape = shape;
         c.BuiltPosition = position;
         c.BuiltRotation = rotation;
@@ -292,6 +298,54 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         c.Slot = _statics.Count;
         _statics.Add(c);
         _freshStatics.Add(c);
+    }
+
+    /// <summary>A static collider that moved gets a body of its own, so its later moves only set that body's pose.</summary>
+    private void BuildMovedStatic(Collider c, Vector3 position, Quaternion rotation)
+    {
+        ReleaseStatic(c);
+        RigidBodyShape shape = Place(c, c.CreatePrimitive(c.BuiltScale), c.Center * c.BuiltScale, c.PrimitiveRotation);
+
+        // Posed before the shape goes in, so the shape enters the broadphase once, where it belongs.
+        JRigidBody body = NewStaticBody();
+        body.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = body;
+        c.Shape = shape;
+        c.BuiltPosition = position;
+        c.BuiltRotation = rotation;
+    }
+
+    private JRigidBody NewStaticBody()
+    {
+        JRigidBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = DefaultFriction;
+        return body;
+    }
+
+    /// <summary>Takes a static collider's shape out of the world; Jitter wakes the sleeping bodies that rested on it.</summary>
+    private void ReleaseStatic(Collider c)
+    {
+        JRigidBody body = c.StaticBody!;
+        if (c.SharesStatic)
+        {
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (body.Shapes.Count == 0)
+        {
+            _world.Remove(body);
+            if (ReferenceEquals(body, _openStatic))
+            {
+                _openStatic = null;
+            }
+        }
+
+        c.StaticBody = null;
+        c.SharesStatic = false;
+        c.Shape = null;
     }
 
     /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare.</summary>
