@@ -15,7 +15,7 @@ namespace Korvane.Bench.Physics;
 /// for a city-like mix under one root (offset boxes, scaled and turned trunk boxes, trigger spheres),
 /// with the first fixed step after joining counted in. The baseline is a bare Jitter world given the
 /// same shapes one static body each, posed before the shape goes in. Each figure is the median of
-/// several fresh worlds, after one cold run (reported as a note).
+/// several fresh worlds once the JIT has settled; the first run in the process is reported as a note.
 /// </summary>
 public sealed class StaticRegistrationBenchmark : IBenchmark
 {
@@ -28,7 +28,11 @@ public sealed class StaticRegistrationBenchmark : IBenchmark
     public void Run(Report report)
     {
         (double coldJoin, double coldStep, double coldLeave) = RunEngine();
-        RunBare();
+        PhysicsCity.WarmUp(() =>
+        {
+            RunEngine();
+            RunBare();
+        }, seconds: 2);
         var join = new double[Runs];
         var step = new double[Runs];
         var leave = new double[Runs];
