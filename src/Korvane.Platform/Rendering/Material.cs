@@ -36,6 +36,14 @@ public sealed class Material
     /// <summary>Ignore the sun and ambient light: drawn in its own colour (fog still applies).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Non-zero: the texture is an atlas of cells this size (in texture coordinates) and the mesh's UVs
+    /// count repeats of one cell, whose corner each vertex carries in its second UVs. A wall then
+    /// tiles its cell in one quad, where a plain atlas would need a quad per repeat. A negative corner
+    /// marks an untextured vertex (its colour alone), so plain trims can share the textured part.
+    /// </summary>
+    public Vector2 AtlasCellSize { get; set; }
+
     internal int Id { get; }
 
     public Material Copy(string? name = null) => new(name ?? Name)
@@ -46,6 +54,7 @@ public sealed class Material
         TextureOffset = TextureOffset,
         TextureScale = TextureScale,
         Unlit = Unlit,
+        AtlasCellSize = AtlasCellSize,
     };
 
     public void SetTextureOffset(string property, Vector2 offset)

@@ -5,9 +5,10 @@ namespace Korvane.Platform.Rendering;
 
 /// <summary>
 /// Triangle geometry built in code (see <see cref="MeshBuilder"/>), in the game's frame. Each part
-/// (sub-mesh) is drawn with the renderer's material of the same index. Vertices are not shared
-/// between triangles, so every face has its own normal: the flat-shaded low-poly look. The data
-/// stays on the CPU (bounds, tests, headless runs); it is uploaded on first draw.
+/// (sub-mesh) is drawn with the renderer's material of the same index. Each part is a vertex list
+/// and triangles of three indices into it; vertices are shared only within a flat face, so every
+/// face keeps its own normal: the flat-shaded low-poly look. The data stays on the CPU (bounds,
+/// tests, headless runs); it is uploaded on first draw.
 /// </summary>
 public sealed class Mesh : IDisposable
 {
@@ -53,7 +54,19 @@ public sealed class Mesh : IDisposable
         }
     }
 
-    public int TriangleCount => VertexCount / 3;
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _parts)
+            {
+                n += p.TriangleCount;
+            }
+
+            return n;
+        }
+    }
 
     internal int Id { get; }
 
@@ -61,9 +74,15 @@ public sealed class Mesh : IDisposable
 
     public ReadOnlySpan<Vector3> GetPositions(int subMesh = 0) => _parts[subMesh].Positions;
 
+    /// <summary>The part's triangles: three vertex indices each, wound so Cross(b - a, c - a) points out.</summary>
+    public ReadOnlySpan<int> GetIndices(int subMesh = 0) => _parts[subMesh].Indices;
+
     public ReadOnlySpan<Vector3> GetNormals(int subMesh = 0) => _parts[subMesh].Normals;
 
     public ReadOnlySpan<Vector2> GetUVs(int subMesh = 0) => _parts[subMesh].UVs;
+
+    /// <summary>Second texture coordinates; empty when the part has none.</summary>
+    public ReadOnlySpan<Vector2> GetUv2s(int subMesh = 0) => _parts[subMesh].Uv2s;
 
     /// <summary>Vertex colours packed R, G, B, A bytes (white when none were given).</summary>
     public ReadOnlySpan<uint> GetColors(int subMesh = 0) => _parts[subMesh].Colors;
@@ -80,7 +99,7 @@ public sealed class Mesh : IDisposable
 }
 
 /// <summary>One part of a mesh and its uploaded copy.</summary>
-internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors)
+internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors, int[] indices, Vector2[]? uv2s = null)
 {
     private Raylib_cs.Mesh _gpu;
     private bool _uploaded;
@@ -92,6 +111,12 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
     public Vector2[] UVs { get; } = uvs;
 
     public uint[] Colors { get; } = colors;
+
+    public Vector2[]? Uv2s { get; } = uv2s;
+
+    public int[] Indices { get; } = indices;
+
+    public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Stable key for batching.</summary>
     public int Key { get; } = Interlocked.Increment(ref _nextKey);
@@ -123,31 +148,59 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
     private void Upload()
     {
         _uploaded = true;
-        int n = Positions.Length;
-        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
-        if (n == 0)
+        int vertices = Positions.Length;
+        int corners = Indices.Length;
+        var m = new Raylib_cs.Mesh { TriangleCount = corners / 3 };
+        if (corners == 0)
         {
             _gpu = m;
             return;
         }
 
-        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
-        for (int t = 0; t < n; t += 3)
+        // The library's indices are 16-bit: a bigger part goes up as a plain triangle list.
+        bool indexed = vertices <= ushort.MaxValue + 1;
+        int count = indexed ? vertices : corners;
+        m.VertexCount = count;
+        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(count * 4));
+        if (Uv2s is not null)
         {
-            // Mirroring flips handedness, so each triangle is written back to front.
-            WriteVertex(ref m, t, t);
-            WriteVertex(ref m, t + 1, t + 2);
-            WriteVertex(ref m, t + 2, t + 1);
+            m.TexCoords2 = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        }
+
+        // Mirroring into the library's frame flips handedness, so each triangle is written back to front.
+        if (indexed)
+        {
+            for (int v = 0; v < vertices; v++)
+            {
+                WriteVertex(ref m, v, v);
+            }
+
+            m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(corners * sizeof(ushort)));
+            for (int t = 0; t < corners; t += 3)
+            {
+                m.Indices[t] = (ushort)Indices[t];
+                m.Indices[t + 1] = (ushort)Indices[t + 2];
+                m.Indices[t + 2] = (ushort)Indices[t + 1];
+            }
+        }
+        else
+        {
+            for (int t = 0; t < corners; t += 3)
+            {
+                WriteVertex(ref m, t, Indices[t]);
+                WriteVertex(ref m, t + 1, Indices[t + 2]);
+                WriteVertex(ref m, t + 2, Indices[t + 1]);
+            }
         }
 
         Raylib_cs.Raylib.UploadMesh(&m, false);
         _gpu = m;
         if (m.VaoId == 0)
         {
-            Log.Warn($"A mesh of {n} vertices could not be uploaded.");
+            Log.Warn($"A mesh of {vertices} vertices could not be uploaded.");
         }
     }
 
@@ -168,5 +221,10 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
         m.Colors[(dst * 4) + 1] = (byte)(c >> 8);
         m.Colors[(dst * 4) + 2] = (byte)(c >> 16);
         m.Colors[(dst * 4) + 3] = (byte)(c >> 24);
+        if (Uv2s is not null)
+        {
+            m.TexCoords2[(dst * 2) + 0] = Uv2s[src].X;
+            m.TexCoords2[(dst * 2) + 1] = Uv2s[src].Y;
+        }
     }
 }

@@ -23,6 +23,12 @@ public sealed class MeshBuilder
     /// <summary>Metres per texture repeat; 0 stretches the texture once over each face of a shape.</summary>
     public float UvTileSize { get; set; }
 
+    /// <summary>
+    /// Second texture coordinates of the next shapes, or none. Materials that tile one cell of an
+    /// atlas (<see cref="Material.AtlasCellSize"/>) read the cell's corner here.
+    /// </summary>
+    public Vector2? Uv2 { get; set; }
+
     /// <summary>The part (material slot) the next shapes go into.</summary>
     public int SubMesh
     {
@@ -331,24 +337,36 @@ public sealed class MeshBuilder
     {
         int slot = _subMesh;
         Matrix4x4 m = placement * Transform;
+        bool flip = m.GetDeterminant() < 0f;
+
+        // Normals go through the inverse transpose, so a stretched face keeps a true perpendicular.
+        Matrix4x4 normals = Matrix4x4.Invert(m, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : m;
+        uint tint = Color.ToRgba32();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             SubMesh = slot + s;
             Part part = _parts[_subMesh];
             SubMesh src = mesh.Part(s);
-            uint tint = Color.ToRgba32();
-            bool flip = m.GetDeterminant() < 0f;
-            for (int v = 0; v < src.Positions.Length; v += 3)
+            Vector2[]? uv2 = src.Uv2s;
+            int first = part.Positions.Count;
+            for (int v = 0; v < src.Positions.Length; v++)
             {
-                int i1 = flip ? 2 : 1;
-                int i2 = flip ? 1 : 2;
-                Vector3 a = Vector3.Transform(src.Positions[v], m);
-                Vector3 b = Vector3.Transform(src.Positions[v + i1], m);
-                Vector3 c = Vector3.Transform(src.Positions[v + i2], m);
-                Vector3 n = FaceNormal(a, b, c);
-                part.Add(a, n, src.UVs[v], keepColors ? src.Colors[v] : tint);
-                part.Add(b, n, src.UVs[v + i1], keepColors ? src.Colors[v + i1] : tint);
-                part.Add(c, n, src.UVs[v + i2], keepColors ? src.Colors[v + i2] : tint);
+                Vector3 n = Vector3.TransformNormal(src.Normals[v], normals);
+                float len = n.Length();
+                part.AddVertex(
+                    Vector3.Transform(src.Positions[v], m),
+                    len > 1e-12f ? n / len : Vector3.UnitY,
+                    src.UVs[v],
+                    keepColors ? src.Colors[v] : tint,
+                    uv2 is null ? Uv2 : uv2[v]);
+            }
+
+            int[] idx = src.Indices;
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                part.Indices.Add(first + idx[t]);
+                part.Indices.Add(first + idx[flip ? t + 2 : t + 1]);
+                part.Indices.Add(first + idx[flip ? t + 1 : t + 2]);
             }
         }
 
@@ -362,9 +380,9 @@ public sealed class MeshBuilder
         Part part = _parts[_subMesh];
         Vector3 n = FaceNormal(a, b, c);
         uint col = Color.ToRgba32();
-        part.Add(a, n, uvA, col);
-        part.Add(b, n, uvB, col);
-        part.Add(c, n, uvC, col);
+        part.Add(a, n, uvA, col, Uv2);
+        part.Add(b, n, uvB, col, Uv2);
+        part.Add(c, n, uvC, col, Uv2);
         return this;
     }
 
@@ -374,7 +392,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < parts.Length; i++)
         {
             Part p = _parts[i];
-            parts[i] = new SubMesh(p.Positions.ToArray(), p.Normals.ToArray(), p.UVs.ToArray(), p.Colors.ToArray());
+            parts[i] = new SubMesh(p.Positions.ToArray(), p.Normals.ToArray(), p.UVs.ToArray(), p.Colors.ToArray(), p.Indices.ToArray(), p.Uv2s?.ToArray());
         }
 
         return new Mesh(name, parts);
@@ -511,9 +529,9 @@ public sealed class MeshBuilder
         Part part = _parts[_subMesh];
         Vector3 n = FaceNormal(wa, wb, wc);
         uint col = Color.ToRgba32();
-        part.Add(wa, n, ua, col);
-        part.Add(wb, n, ub, col);
-        part.Add(wc, n, uc, col);
+        part.Add(wa, n, ua, col, Uv2);
+        part.Add(wb, n, ub, col, Uv2);
+        part.Add(wc, n, uc, col, Uv2);
     }
 
     private Vector2 Uv(Vector3 p, Vector3 n, Vector3 center, Vector3 size)
@@ -631,6 +649,10 @@ public sealed class MeshBuilder
 
     private sealed class Part
     {
+        // How far back a new corner looks for an identical vertex: far enough for the two
+        // triangles of a quad and a cap's fan between a cylinder's side quads.
+        private const int ShareWindow = 12;
+
         public List<Vector3> Positions { get; } = new();
 
         public List<Vector3> Normals { get; } = new();
@@ -639,8 +661,47 @@ public sealed class MeshBuilder
 
         public List<uint> Colors { get; } = new();
 
-        public void Add(Vector3 p, Vector3 n, Vector2 uv, uint color)
+        public List<int> Indices { get; } = new();
+
+        /// <summary>Made by the first vertex that has second coordinates; the vertices before it get zeros.</summary>
+        public List<Vector2>? Uv2s { get; private set; }
+
+        /// <summary>One triangle corner, sharing a recent identical vertex when there is one.</summary>
+        public void Add(Vector3 p, Vector3 n, Vector2 uv, uint color, Vector2? uv2)
         {
+            Vector2 second = uv2.GetValueOrDefault();
+            bool hasSecond = uv2.HasValue || Uv2s is not null;
+            int stop = Math.Max(0, Positions.Count - ShareWindow);
+            for (int i = Positions.Count - 1; i >= stop; i--)
+            {
+                if (Positions[i] == p && Normals[i] == n && UVs[i] == uv && Colors[i] == color
+                    && (Uv2s is null ? !uv2.HasValue : Uv2s[i] == second))
+                {
+                    Indices.Add(i);
+                    return;
+                }
+            }
+
+            Indices.Add(Positions.Count);
+            AddVertex(p, n, uv, color, hasSecond ? second : null);
+        }
+
+        public void AddVertex(Vector3 p, Vector3 n, Vector2 uv, uint color, Vector2? uv2)
+        {
+            if (uv2.HasValue || Uv2s is not null)
+            {
+                if (Uv2s is null)
+                {
+                    Uv2s = new List<Vector2>(Math.Max(16, Positions.Count * 2));
+                    for (int i = 0; i < Positions.Count; i++)
+                    {
+                        Uv2s.Add(default);
+                    }
+                }
+
+                Uv2s.Add(uv2.GetValueOrDefault());
+            }
+
             Positions.Add(p);
             Normals.Add(n);
             UVs.Add(uv);

@@ -25,6 +25,7 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLightPos;
+        flat out vec2 fragCell;
         """;
 
     public const string LitVertex = "#version 330\n" + """
@@ -32,6 +33,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -46,6 +48,7 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
+            fragCell = vertexTexCoord2;
             fragLightPos = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -56,6 +59,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
@@ -69,6 +73,7 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
+            fragCell = vertexTexCoord2;
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -86,6 +91,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLightPos;
+        flat in vec2 fragCell;
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -100,6 +106,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform vec3 shadowParams;
+        uniform vec2 atlasCell;
 
         """ + Gamma + """
         float sunVisibility(vec3 n)
@@ -129,7 +136,20 @@ internal static class Shaders
 
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tex;
+            if (atlasCell.x > 0.0)
+            {
+                // Wrap inside the cell; the gradients of the unwrapped coordinates keep the mip level
+                // steady across the seams. A negative corner marks an untextured surface.
+                vec2 gx = dFdx(fragTexCoord) * atlasCell;
+                vec2 gy = dFdy(fragTexCoord) * atlasCell;
+                tex = fragCell.x < 0.0 ? vec4(1.0) : textureGrad(texture0, fragCell + fract(fragTexCoord) * atlasCell, gx, gy);
+            }
+            else
+            {
+                tex = texture(texture0, fragTexCoord);
+            }
+
             vec3 albedo = toLinear(tex.rgb * fragColor.rgb) * baseColor.rgb;
             vec3 n = normalize(fragNormal);
             vec3 color;

@@ -39,26 +39,33 @@ public class MeshBuilderTests
         Mesh mesh = Make(name);
         ReadOnlySpan<Vector3> p = mesh.GetPositions();
         ReadOnlySpan<Vector3> n = mesh.GetNormals();
-        Assert.Equal(0, p.Length % 3);
+        ReadOnlySpan<int> idx = mesh.GetIndices();
+        Assert.Equal(0, idx.Length % 3);
         if (triangles > 0)
         {
             Assert.Equal(triangles, mesh.TriangleCount);
         }
 
+        // Faces share corners, never across an edge between faces (the low-poly look).
+        Assert.True(p.Length < idx.Length, $"{name}: no vertex is shared");
         Vector3 center = mesh.Bounds.Center;
-        for (int t = 0; t < p.Length; t += 3)
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            Vector3 face = Vector3.Normalize(Vector3.Cross(p[t + 1] - p[t], p[t + 2] - p[t]));
+            Vector3 a = p[idx[t]];
+            Vector3 b = p[idx[t + 1]];
+            Vector3 c = p[idx[t + 2]];
+            Vector3 face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             for (int k = 0; k < 3; k++)
             {
-                Assert.Equal(1f, n[t + k].Length(), 3);
-                Assert.True(Vector3.Dot(face, n[t + k]) > 0.999f, $"{name}: triangle {t / 3} normal disagrees with its winding");
+                Vector3 normal = n[idx[t + k]];
+                Assert.Equal(1f, normal.Length(), 3);
+                Assert.True(Vector3.Dot(face, normal) > 0.999f, $"{name}: triangle {t / 3} normal disagrees with its winding");
             }
 
             if (name != "plane")
             {
                 // Every shape here is convex or star-shaped about its centre (the plane is flat and faces up).
-                Vector3 centroid = (p[t] + p[t + 1] + p[t + 2]) / 3f;
+                Vector3 centroid = (a + b + c) / 3f;
                 Assert.True(Vector3.Dot(face, centroid - center) > 0f, $"{name}: triangle {t / 3} faces inwards");
             }
             else
@@ -80,12 +87,25 @@ public class MeshBuilderTests
         b.Box(Vector3.One);
         Mesh mesh = b.Build();
         Assert.Equal(new Vector3(10f, 0f, 0f), mesh.Bounds.Center);
+        AssertOutward(mesh);
+
+        // Merged mirrored, the same holds, normals included.
+        Mesh merged = new MeshBuilder().Merge(MeshBuilder.CreateBox(Vector3.One), Matrix4x4.CreateScale(-1f, 2f, 1f)).Build();
+        AssertOutward(merged);
+    }
+
+    private static void AssertOutward(Mesh mesh)
+    {
         ReadOnlySpan<Vector3> p = mesh.GetPositions();
-        for (int t = 0; t < p.Length; t += 3)
+        ReadOnlySpan<Vector3> n = mesh.GetNormals();
+        ReadOnlySpan<int> idx = mesh.GetIndices();
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            Vector3 face = Vector3.Cross(p[t + 1] - p[t], p[t + 2] - p[t]);
-            Vector3 centroid = (p[t] + p[t + 1] + p[t + 2]) / 3f;
+            Vector3 a = p[idx[t]];
+            Vector3 face = Vector3.Normalize(Vector3.Cross(p[idx[t + 1]] - a, p[idx[t + 2]] - a));
+            Vector3 centroid = (a + p[idx[t + 1]] + p[idx[t + 2]]) / 3f;
             Assert.True(Vector3.Dot(face, centroid - mesh.Bounds.Center) > 0f);
+            Assert.True(Vector3.Dot(face, n[idx[t]]) > 0.999f);
         }
     }
 
@@ -99,7 +119,7 @@ public class MeshBuilderTests
         Mesh merged = b.Build();
         Assert.Equal(2, merged.SubMeshCount);
         Assert.Equal(part.GetPositions(0).Length * 2, merged.GetPositions(0).Length);
-        Assert.Equal(part.GetPositions(1).Length * 2, merged.GetPositions(1).Length);
+        Assert.Equal(part.GetIndices(1).Length * 2, merged.GetIndices(1).Length);
         Assert.All(merged.GetColors(0).ToArray(), c => Assert.Equal(Color.Red.ToRgba32(), c));
         Assert.All(merged.GetColors(1).ToArray(), c => Assert.Equal(Color.Blue.ToRgba32(), c));
         Assert.Equal(5f, merged.Bounds.Size.Y, 3);
@@ -120,5 +140,28 @@ public class MeshBuilderTests
         }
 
         Assert.Equal(4f, maxU - minU, 3);
+    }
+
+    [Fact]
+    public void Second_uvs_exist_only_from_the_first_shape_that_sets_them_and_survive_a_merge()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.One);
+        Assert.Empty(b.Build().GetUv2s().ToArray());
+
+        b.Uv2 = new Vector2(0.25f, 0.5f);
+        b.Plane(1f, 1f, 1, new Vector3(0f, 2f, 0f));
+        b.Uv2 = null;
+        Mesh mesh = b.Build();
+        ReadOnlySpan<Vector2> uv2 = mesh.GetUv2s();
+        Assert.Equal(mesh.GetPositions().Length, uv2.Length);
+        for (int i = 0; i < uv2.Length; i++)
+        {
+            // The box before gets zeros; the plane carries its cell.
+            Assert.Equal(mesh.GetPositions()[i].Y > 1f ? new Vector2(0.25f, 0.5f) : Vector2.Zero, uv2[i]);
+        }
+
+        Mesh merged = new MeshBuilder().Merge(mesh, Matrix4x4.CreateTranslation(5f, 0f, 0f)).Build();
+        Assert.Equal(uv2.ToArray(), merged.GetUv2s().ToArray());
     }
 }
