@@ -31,7 +31,7 @@ public sealed record RenderQuality
 
     public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f, RenderScale = 1f };
 
-    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.6f };
+    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.6f, ShadowInterval = 2 };
 
     public string Name { get; init; } = "high";
 
@@ -41,6 +41,12 @@ public sealed record RenderQuality
 
     /// <summary>Shadow taps per side (5 = 5×5, 3 = 3×3, 2 = 2×2).</summary>
     public int ShadowFilter { get; init; }
+
+    /// <summary>
+    /// Frames each shadow map serves (1 = redrawn every frame). At 2, moving casters' shadows trail by
+    /// a frame, which halves the cost of a pass a software rasteriser pays for twice (draw and wait).
+    /// </summary>
+    public int ShadowInterval { get; init; } = 1;
 
     /// <summary>Share of each light's shadow distance that is shadowed.</summary>
     public float ShadowReach { get; init; }

@@ -13,6 +13,11 @@ public sealed partial class RenderSystem
 {
     private const int ShadowSlot = 10;
     private Gpu? _gpu;
+    private int _shadowAge;
+    private Light? _shadowSun;
+    private Vector3 _shadowFrom;
+    private Vector3 _shadowFacing;
+    private Matrix4x4 _shadowLightVP;
 
     private void DrawFrame(Camera? cam)
     {
@@ -53,7 +58,27 @@ public sealed partial class RenderSystem
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
-            lightVP = DrawShadowMap(gpu, sun!, camPos, camFwd);
+            // A kept map is only good for the light and the camera's reach it was drawn for.
+            bool reuse = _shadowAge > 0 && _shadowAge < Quality.ShadowInterval && _shadowSun == sun
+                && Vector3.DistanceSquared(_shadowFrom, camPos) < 4f && Vector3.Dot(_shadowFacing, camFwd) > 0.995f;
+            if (reuse)
+            {
+                lightVP = _shadowLightVP;
+                _shadowAge++;
+            }
+            else
+            {
+                lightVP = DrawShadowMap(gpu, sun!, camPos, camFwd);
+                _shadowLightVP = lightVP;
+                _shadowSun = sun;
+                _shadowFrom = camPos;
+                _shadowFacing = camFwd;
+                _shadowAge = 1;
+            }
+        }
+        else
+        {
+            _shadowAge = 0;
         }
 
         // After the shadow pass: ending a texture mode returns to the window, not to an outer target.
@@ -73,6 +98,7 @@ public sealed partial class RenderSystem
             Rlgl.ActiveTextureSlot(0);
         }
 
+        gpu.BeginDirect();
         for (int i = 0; i < _frameBatches.Count; i++)
         {
             Batch b = _frameBatches[i];
@@ -81,26 +107,28 @@ public sealed partial class RenderSystem
             bool instanced = b.Count > 1;
             RlMaterial rm = instanced ? gpu.InstancedMaterial : gpu.LitMaterial;
             gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
+            Texture2D texture = mat.Texture is null ? gpu.White : mat.Texture.Gpu();
             unsafe
             {
-                rm.Maps[0].Texture = mat.Texture is null ? gpu.White : mat.Texture.Gpu();
                 if (instanced)
                 {
+                    rm.Maps[0].Texture = texture;
                     fixed (Matrix4x4* p = b.Transforms)
                     {
-                        Raylib.DrawMeshInstanced(mesh, rm, p, b.Count);
+                        gpu.DrawInstanced(ref mesh, rm, p, b.Count);
                     }
                 }
                 else
                 {
-                    Raylib.DrawMesh(mesh, rm, b.Transforms[0]);
+                    gpu.DrawDirect(ref mesh, rm.Shader, texture.Id, b.Transforms[0], normals: true);
                 }
             }
 
             _stats.DrawCalls++;
-            _stats.Triangles += b.Part.Positions.Length / 3 * b.Count;
+            _stats.Triangles += b.Part.TriangleCount * b.Count;
         }
 
+        gpu.EndDirect();
         _stats.Batches = _frameBatches.Count;
 
         if (shadows)
@@ -140,6 +168,7 @@ public sealed partial class RenderSystem
         {
             _gpu.Release();
             _gpu = null;
+            _shadowAge = 0;
         }
 
         Quality = q;
@@ -172,6 +201,11 @@ public sealed partial class RenderSystem
                 }
 
                 SubMesh sub = mesh.Part(part);
+                if (sub.TriangleCount == 0)
+                {
+                    continue;
+                }
+
                 long key = ((long)sub.Key << 32) | (uint)mat.Id;
                 if (!_batches.TryGetValue(key, out Batch? batch))
                 {
@@ -244,6 +278,11 @@ public sealed partial class RenderSystem
             for (int part = 0; part < mesh.SubMeshCount; part++)
             {
                 SubMesh sub = mesh.Part(part);
+                if (sub.TriangleCount == 0)
+                {
+                    continue;
+                }
+
                 if (!_shadowBatches.TryGetValue(sub.Key, out Batch? batch))
                 {
                     batch = new Batch(sub, null);
@@ -265,6 +304,7 @@ public sealed partial class RenderSystem
         Raylib.BeginMode3D(lightCam);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
+        gpu.BeginDirect();
         for (int i = 0; i < _frameShadowBatches.Count; i++)
         {
             Batch b = _frameShadowBatches[i];
@@ -275,19 +315,20 @@ public sealed partial class RenderSystem
                 {
                     fixed (Matrix4x4* p = b.Transforms)
                     {
-                        Raylib.DrawMeshInstanced(mesh, gpu.DepthInstancedMaterial, p, b.Count);
+                        gpu.DrawInstanced(ref mesh, gpu.DepthInstancedMaterial, p, b.Count);
                     }
                 }
                 else
                 {
-                    Raylib.DrawMesh(mesh, gpu.DepthMaterial, b.Transforms[0]);
+                    gpu.DrawDirect(ref mesh, gpu.DepthMaterial.Shader, 0, b.Transforms[0], normals: false);
                 }
             }
 
             _stats.DrawCalls++;
-            _stats.ShadowTriangles += b.Part.Positions.Length / 3 * b.Count;
+            _stats.ShadowTriangles += b.Part.TriangleCount * b.Count;
         }
 
+        gpu.EndDirect();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(view, proj);
@@ -421,6 +462,7 @@ public sealed partial class RenderSystem
         }
 
         _gpu = null;
+        _shadowAge = 0;
     }
 
     /// <summary>Shaders, the shadow target and shared resources, made once a window exists.</summary>
@@ -466,6 +508,95 @@ public sealed partial class RenderSystem
             g.SoftDot = TextureGenerator.SoftDot();
             g.CreateShadowTarget(quality.ShadowMapSize);
             return g;
+        }
+
+        private uint _boundShader;
+        private uint _boundTexture;
+        private Matrix4x4 _viewProjection;
+
+        /// <summary>
+        /// Starts a run of draws that keep their program bound between calls. The library's own mesh
+        /// draw binds and unbinds the program, textures and vertex array around every call, and on a
+        /// software rasteriser each rebinding costs tens of microseconds of revalidation.
+        /// </summary>
+        public void BeginDirect()
+        {
+            _boundShader = 0;
+            _boundTexture = uint.MaxValue;
+            _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        }
+
+        /// <summary>One mesh with the library's uniforms (model, normal, model-view-projection), as its mesh draw sets them.</summary>
+        public void DrawDirect(ref Raylib_cs.Mesh mesh, Shader shader, uint texture, in Matrix4x4 model, bool normals)
+        {
+            if (mesh.VaoId == 0)
+            {
+                return;
+            }
+
+            if (_boundShader != shader.Id)
+            {
+                Rlgl.EnableShader(shader.Id);
+                _boundShader = shader.Id;
+                _boundTexture = uint.MaxValue;
+                int slot = 0;
+                int sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+                if (sampler >= 0)
+                {
+                    Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+                }
+            }
+
+            if (texture != 0 && texture != _boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                _boundTexture = texture;
+            }
+
+            int* locs = shader.Locs;
+            if (locs[(int)ShaderLocationIndex.MatrixModel] >= 0)
+            {
+                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+            }
+
+            if (normals && locs[(int)ShaderLocationIndex.MatrixNormal] >= 0)
+            {
+                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            }
+
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(model, _viewProjection));
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            if (mesh.Indices != null)
+            {
+                Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            }
+            else
+            {
+                Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            }
+        }
+
+        /// <summary>Instanced draws go through the library, which leaves nothing bound behind it.</summary>
+        public void DrawInstanced(ref Raylib_cs.Mesh mesh, RlMaterial material, Matrix4x4* transforms, int count)
+        {
+            if (mesh.VaoId == 0)
+            {
+                return;
+            }
+
+            Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+            _boundShader = 0;
+            _boundTexture = uint.MaxValue;
+        }
+
+        public void EndDirect()
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+            _boundShader = 0;
         }
 
         /// <summary>Starts drawing the world into the scaled target when the tier asks for one; false when drawing straight to the window.</summary>
@@ -554,7 +685,9 @@ public sealed partial class RenderSystem
             Vector3 emissive = RaylibConvert.Linear(m.EmissiveColor);
             var uv = new Vector4(m.TextureOffset, m.TextureScale.X, m.TextureScale.Y);
             float unlit = m.Unlit ? 1f : 0f;
+            Vector2 cell = m.AtlasCellSize;
             Raylib.SetShaderValue(s, l.BaseColor, &baseColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, l.AtlasCell, &cell, ShaderUniformDataType.Vec2);
             Vec3(s, l.Emissive, emissive);
             Raylib.SetShaderValue(s, l.UvTransform, &uv, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, l.Unlit, &unlit, ShaderUniformDataType.Float);
@@ -664,6 +797,7 @@ public sealed partial class RenderSystem
         public int Emissive;
         public int UvTransform;
         public int Unlit;
+        public int AtlasCell;
 
         public static LitLocations Find(Shader s) => new()
         {
@@ -681,6 +815,7 @@ public sealed partial class RenderSystem
             Emissive = Raylib.GetShaderLocation(s, "emissive"),
             UvTransform = Raylib.GetShaderLocation(s, "uvTransform"),
             Unlit = Raylib.GetShaderLocation(s, "unlit"),
+            AtlasCell = Raylib.GetShaderLocation(s, "atlasCell"),
         };
     }
 

@@ -229,6 +229,11 @@ public sealed partial class RenderSystem : EngineSystem
         Frustum frustum = cam is null ? default : cam.GetFrustum();
         IRenderPoseSource? poses = PoseSource;
         Vector3 camPos = cam is null ? default : cam.Transform.Position;
+
+        // Whatever lies wholly past the fog's end would be drawn in the fog's colour alone.
+        RenderEnvironment env = Environment;
+        float fogEnd = env.Fog && env.FogEnd > 0f ? env.FogEnd : float.MaxValue;
+        float fogEnd2 = fogEnd < 1e18f ? fogEnd * fogEnd : float.MaxValue;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -251,7 +256,9 @@ public sealed partial class RenderSystem : EngineSystem
 
             Bounds b = mesh.Bounds.Transformed(r.DrawMatrix);
             r.WorldBounds = b;
-            bool seen = cam is not null && frustum.Intersects(b) && r.WithinDrawDistance(camPos);
+            r.DistanceWorldBounds = r.DistanceBounds is { } db ? db.Transformed(r.DrawMatrix) : b;
+            bool seen = cam is not null && !r.ShadowsOnly && frustum.Intersects(b) && r.WithinDrawDistance(camPos)
+                && Vector3.Max(Vector3.Abs(camPos - b.Center) - b.Extents, Vector3.Zero).LengthSquared() < fogEnd2;
             r.IsVisible = seen;
             if (seen)
             {

@@ -47,8 +47,24 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Drawn only into the shadow map (it casts whatever <see cref="CastShadows"/> says): a plain
+    /// stand-in that casts a detailed renderer's shadow for fewer triangles. Never visible.
+    /// </summary>
+    public bool ShadowsOnly { get; set; }
+
     /// <summary>Beyond this distance from the camera to its box it is not drawn (0: always); for small detail.</summary>
     public float DrawDistance { get; set; }
+
+    /// <summary>
+    /// Nearer than this distance from the camera to its box it is not drawn (0: always). A detailed
+    /// renderer with a <see cref="DrawDistance"/> and a plain one starting at the same distance swap
+    /// levels of detail; give both the same <see cref="DistanceBounds"/> so exactly one is drawn.
+    /// </summary>
+    public float MinDrawDistance { get; set; }
+
+    /// <summary>Box (in the mesh's space) the draw distances are measured to, instead of the mesh's own.</summary>
+    public Bounds? DistanceBounds { get; set; }
 
     /// <summary>Shown on the active camera in the last drawn frame (false while disabled).</summary>
     public bool IsVisible { get; internal set; }
@@ -62,16 +78,20 @@ public abstract class Renderer : Component
     [NonCloned]
     internal Matrix4x4 DrawMatrix;
 
+    [NonCloned]
+    internal Bounds DistanceWorldBounds;
+
     internal bool WithinDrawDistance(Vector3 eye)
     {
-        if (DrawDistance <= 0f)
+        if (DrawDistance <= 0f && MinDrawDistance <= 0f)
         {
             return true;
         }
 
-        Bounds b = WorldBounds;
+        Bounds b = DistanceWorldBounds;
         Vector3 gap = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
-        return gap.LengthSquared() <= DrawDistance * DrawDistance;
+        float d2 = gap.LengthSquared();
+        return (DrawDistance <= 0f || d2 <= DrawDistance * DrawDistance) && d2 >= MinDrawDistance * MinDrawDistance;
     }
 
     internal Material? MaterialFor(int part) => _materials.Length == 0 ? null : _materials[Math.Min(part, _materials.Length - 1)];

@@ -70,4 +70,67 @@ public class RenderQualityTests
         engine.Frames(1);
         Assert.Equal(visible, r.IsVisible);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(48.9f)]
+    [InlineData(49.1f)]
+    [InlineData(90f)]
+    public void A_detailed_and_a_plain_renderer_sharing_a_box_swap_so_exactly_one_is_drawn(float z)
+    {
+        using var engine = TestEngine.Create();
+        new GameObject("cam").AddComponent<Camera>();
+        var go = new GameObject("tile");
+        go.Transform.Position = new Vector3(0f, 0f, z);
+        var box = new Bounds(Vector3.Zero, new Vector3(2f, 2f, 2f));
+        MeshRenderer near = go.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshBuilder.CreateBox(new Vector3(4f, 4f, 4f));
+            m.Materials = [new Material()];
+            m.DistanceBounds = box;
+            m.DrawDistance = 48f;
+        });
+        MeshRenderer far = go.AddComponent<MeshRenderer>(m =>
+        {
+            // Smaller than the detailed mesh: measured to its own box it would swap at another distance.
+            m.Mesh = MeshBuilder.CreateBox(Vector3.One);
+            m.Materials = [new Material()];
+            m.DistanceBounds = box;
+            m.MinDrawDistance = 48f;
+        });
+        engine.Frames(1);
+        Assert.NotEqual(near.IsVisible, far.IsVisible);
+        Assert.Equal(z - box.Extents.Z <= 48f, near.IsVisible);
+    }
+
+    [Fact]
+    public void Shadow_stand_ins_and_renderers_wholly_in_the_fog_are_not_visible()
+    {
+        using var engine = TestEngine.Create();
+        new GameObject("cam").AddComponent<Camera>(c => c.FarClip = 1000f);
+        new GameObject("env").AddComponent<RenderEnvironment>(e =>
+        {
+            e.FogStart = 100f;
+            e.FogEnd = 300f;
+        });
+        MeshRenderer Place(string name, float z, bool shadowsOnly = false)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, z);
+            return go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = MeshBuilder.CreateBox(new Vector3(2f, 2f, 2f));
+                m.Materials = [new Material()];
+                m.ShadowsOnly = shadowsOnly;
+            });
+        }
+
+        MeshRenderer inFog = Place("in fog", 250f);
+        MeshRenderer pastFog = Place("past fog", 320f);
+        MeshRenderer standIn = Place("stand-in", 20f, shadowsOnly: true);
+        engine.Frames(1);
+        Assert.True(inFog.IsVisible);
+        Assert.False(pastFog.IsVisible);
+        Assert.False(standIn.IsVisible);
+    }
 }
