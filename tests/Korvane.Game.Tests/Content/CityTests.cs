@@ -122,9 +122,10 @@ public sealed class CityTests : IDisposable
     [Fact]
     public void Props_and_buildings_draw_merged_or_instanced()
     {
-        // Thousands of buildings, trees and lamps, but a few hundred renderers: geometry is merged per tile.
+        // Thousands of buildings, trees and lamps, but at most a dozen renderers per tile (its layers in
+        // detailed, plain and shadow versions) and the fountains: geometry is merged per tile.
         RenderSystem render = _engine.GetSystem<RenderSystem>();
-        Assert.InRange(render.RendererCount, 16, 400);
+        Assert.InRange(render.RendererCount, 16, (64 * 12) + 50);
         Assert.All(_build.Buildings, b => Assert.Null(b.GetComponent<Renderer>()));
         int tiles = 0;
         foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
@@ -139,24 +140,45 @@ public sealed class CityTests : IDisposable
     }
 
     [Fact]
-    public void Small_detail_has_a_draw_distance_and_buildings_do_not()
+    public void Detail_drops_out_with_distance_and_every_tile_swaps_to_a_plain_version_that_always_draws()
     {
-        // Trees, lamps, benches and roof-top detail drop out with distance; the tiles' buildings and ground always draw.
-        int detail = 0;
+        // Roof-top detail and benches drop out; buildings, ground, trees and lamps swap detailed for plain
+        // versions at one distance measured to one box, so one of each pair always draws (trees and lamps to a limit).
+        var detailed = new Dictionary<(string, Bounds?), Renderer>();
+        var plain = new Dictionary<(string, Bounds?), Renderer>();
+        int standIns = 0;
         foreach (Renderer r in _build.Root!.GetComponentsInChildren<Renderer>())
         {
             string name = r.GameObject.Name;
-            if (name is "TreeTile" or "StreetPropTile" or "RoofDetailTile")
+            if (name is "RoofDetailTile" or "BenchTile")
             {
-                detail++;
-                Assert.InRange(r.DrawDistance, 100f, 400f);
+                Assert.InRange(r.DrawDistance, 40f, 400f);
+                Assert.Equal(0f, r.MinDrawDistance);
             }
-            else if (name is "BuildingTile" or "GroundTile")
+            else if (name.EndsWith("TileFarShadow", StringComparison.Ordinal))
             {
-                Assert.Equal(0f, r.DrawDistance);
+                standIns++;
+                Assert.True(r.ShadowsOnly);
+            }
+            else if (name.EndsWith("TileFar", StringComparison.Ordinal))
+            {
+                plain[(name[..^3], r.DistanceBounds)] = r;
+            }
+            else if (name is "BuildingTile" or "GroundTile" or "TreeTile" or "StreetPropTile")
+            {
+                detailed[(name, r.DistanceBounds)] = r;
+                Assert.False(r.CastShadows && name is "BuildingTile" or "TreeTile", $"{name} casts through its plain stand-in");
             }
         }
 
-        Assert.True(detail > 0);
+        Assert.NotEmpty(detailed);
+        Assert.True(standIns > 0);
+        foreach (((string, Bounds?) key, Renderer near) in detailed)
+        {
+            Renderer far = plain[key];
+            Assert.True(near.DrawDistance > 0f);
+            Assert.Equal(near.DrawDistance, far.MinDrawDistance);
+            Assert.True(far.DrawDistance == 0f || far.DrawDistance > far.MinDrawDistance);
+        }
     }
 }

@@ -17,7 +17,7 @@ internal static class BuildingModel
     private static readonly Color[] Roofs = [Color.FromHex("#9AA1AA"), Color.FromHex("#C9C3B8"), Color.FromHex("#E2DED6"), Color.FromHex("#86A86E"), Color.FromHex("#A7B4C2")];
 
     /// <summary>Adds a building; its roof-top detail (machinery, masts, pads) goes to <paramref name="roofDetail"/> when given.</summary>
-    public static void Add(MeshBuilder b, Building bd, float baseY, int facadeSlot, Vector4 cell, Vector4 shopCell, MeshBuilder? roofDetail = null)
+    public static void Add(MeshBuilder b, Building bd, float baseY, Vector4 cell, Vector4 shopCell, MeshBuilder? roofDetail = null)
     {
         MeshBuilder detail = roofDetail ?? b;
         CityRect f = bd.Footprint;
@@ -28,28 +28,25 @@ internal static class BuildingModel
         var rng = new CityRandom(bd.DetailSeed);
         Color roof = Roofs[rng.Range(0, Roofs.Length)];
 
-        b.SubMesh = 0;
+        // Trims and roofs share the facades' part, untextured, so a tile draws in one call.
+        b.Uv2 = CityArt.Untextured;
         b.Color = bd.Wall.Scaled(0.78f);
         BoxOn(b, f.Inset(-0.15f), baseY, baseY + 0.6f);
 
         if (bd.Shopfront)
         {
-            b.SubMesh = facadeSlot;
             b.Color = Color.White;
             Walls(b, f.Inset(0.25f), baseY + 0.6f, facadeStart - 0.35f, bd.BayWidth * 1.5f, facadeStart - 0.35f - baseY - 0.6f, baseY + 0.6f, 1, shopCell);
-            b.SubMesh = 0;
             b.Color = bd.Trim;
             BoxOn(b, f.Inset(-0.1f), facadeStart - 0.35f, facadeStart);
             b.Color = CityPalette.Awnings[rng.Range(0, CityPalette.Awnings.Length)];
             Awnings(b, f, facadeStart - 0.45f);
         }
 
-        b.SubMesh = facadeSlot;
         b.Color = Color.White;
         Facades(b, f, facadeStart, mainTop, baseY, bd, cell);
 
         // The cornice is a band just under the roof line, so its top never fights the roof for depth.
-        b.SubMesh = 0;
         b.Color = bd.Trim;
         BoxOn(b, f.Inset(-0.3f), mainTop - 0.8f, mainTop - 0.3f);
         b.Color = roof;
@@ -59,10 +56,8 @@ internal static class BuildingModel
         {
             float inset = MathF.Min(f.Width, f.Depth) * rng.Range(0.14f, 0.24f);
             CityRect tier = f.Inset(inset);
-            b.SubMesh = facadeSlot;
             b.Color = Color.White;
             Facades(b, tier, mainTop, top, baseY, bd, cell);
-            b.SubMesh = 0;
             b.Color = bd.Trim;
             BoxOn(b, tier.Inset(-0.3f), top - 0.8f, top - 0.3f);
             b.Color = roof;
@@ -74,6 +69,50 @@ internal static class BuildingModel
         {
             Roof(b, detail, f, top, bd, rng, bd.Roof);
         }
+
+        b.Uv2 = null;
+    }
+
+    /// <summary>
+    /// The building seen from afar: its facades from the ground to the roof line, the flat or hipped
+    /// roof and a stepped top's tier; no plinth, shopfront, awnings, cornices or parapets, which are
+    /// a pixel or two at that range and cost most of the triangles.
+    /// </summary>
+    public static void AddFar(MeshBuilder b, Building bd, float baseY, Vector4 cell)
+    {
+        CityRect f = bd.Footprint;
+        float top = baseY + bd.Height;
+        int tierFloors = bd.Roof == RoofStyle.Stepped ? Math.Clamp(bd.Floors / 4, 2, 8) : 0;
+        float mainTop = top - (tierFloors * bd.FloorHeight);
+        var rng = new CityRandom(bd.DetailSeed);
+        Color roof = Roofs[rng.Range(0, Roofs.Length)];
+
+        b.Uv2 = CityArt.Untextured;
+        b.Color = Color.White;
+        Facades(b, f, baseY, mainTop, baseY, bd, cell);
+        b.Color = roof;
+        Flat(b, f, mainTop);
+        if (tierFloors > 0)
+        {
+            // The detailed model's draws in its order (the awning colour first), so the tier does not jump.
+            if (bd.Shopfront)
+            {
+                rng.Range(0, CityPalette.Awnings.Length);
+            }
+
+            float inset = MathF.Min(f.Width, f.Depth) * rng.Range(0.14f, 0.24f);
+            CityRect tier = f.Inset(inset);
+            b.Color = Color.White;
+            Facades(b, tier, mainTop, top, baseY, bd, cell);
+            b.Color = roof;
+            Flat(b, tier, top);
+        }
+        else if (bd.Roof == RoofStyle.Hipped)
+        {
+            HipRoof(b, f, top);
+        }
+
+        b.Uv2 = null;
     }
 
     private static void Roof(MeshBuilder b, MeshBuilder detail, CityRect f, float top, Building bd, CityRandom rng, RoofStyle style)
@@ -212,8 +251,8 @@ internal static class BuildingModel
         => Walls(b, f, y0, y1, bd.BayWidth, bd.FloorHeight * CityArt.FacadeRows, groundY, CityArt.FacadeColumns, cell);
 
     /// <summary>
-    /// Four walls in whole bays (a bay stretched a little so no window is cut at a corner), each
-    /// split into one quad per repeat of its atlas cell, since a cell of an atlas cannot wrap.
+    /// Four walls in whole bays (a bay stretched a little so no window is cut at a corner), one quad
+    /// each: the UVs count repeats of the atlas cell, whose corner rides in the second UVs.
     /// </summary>
     private static void Walls(MeshBuilder b, CityRect f, float y0, float y1, float bayWidth, float repeatHeight, float groundY, int baysPerRepeat, Vector4 cell)
     {
@@ -224,46 +263,31 @@ internal static class BuildingModel
             (new Vector3(f.Max.X, 0f, f.Max.Y), new Vector3(f.Min.X, 0f, f.Max.Y), Vector3.UnitZ),
             (new Vector3(f.Min.X, 0f, f.Max.Y), new Vector3(f.Min.X, 0f, f.Min.Y), -Vector3.UnitX),
         ];
-        float r0 = (y0 - groundY) / repeatHeight;
-        float r1 = (y1 - groundY) / repeatHeight;
+
+        // Image rows run top down: counting repeats downwards puts each repeat's bottom at the cell's bottom.
+        float va = -(y0 - groundY) / repeatHeight;
+        float vb = -(y1 - groundY) / repeatHeight;
+        Vector2? before = b.Uv2;
+        b.Uv2 = new Vector2(cell.X, cell.Y);
         foreach (var w in walls)
         {
             float len = Vector3.Distance(w.A, w.B);
-            float bays = MathF.Max(1f, MathF.Round(len / bayWidth));
-            float across = bays / baysPerRepeat;
-            for (float u = 0f; u < across - 1e-4f; u = MathF.Floor(u + 1f))
-            {
-                float uEnd = MathF.Min(MathF.Floor(u + 1f), across);
-                Vector3 pa = Vector3.Lerp(w.A, w.B, u / across);
-                Vector3 pb = Vector3.Lerp(w.A, w.B, uEnd / across);
-                float ua = Lerp(cell.X, cell.Z, u - MathF.Floor(u));
-                float ub = Lerp(cell.X, cell.Z, uEnd - MathF.Floor(u));
-                for (float r = r0; r < r1 - 1e-4f; r = MathF.Floor(r + 1f))
-                {
-                    float rEnd = MathF.Min(MathF.Floor(r + 1f), r1);
-                    float ya = groundY + (r * repeatHeight);
-                    float yb = groundY + (rEnd * repeatHeight);
-
-                    // Image rows run top down: the bottom of a repeat is the bottom of the cell.
-                    float va = Lerp(cell.W, cell.Y, r - MathF.Floor(r));
-                    float vb = Lerp(cell.W, cell.Y, rEnd - MathF.Floor(r));
-                    QuadUv(
-                        b,
-                        new Vector3(pa.X, ya, pa.Z),
-                        new Vector3(pb.X, ya, pb.Z),
-                        new Vector3(pb.X, yb, pb.Z),
-                        new Vector3(pa.X, yb, pa.Z),
-                        new Vector2(ua, va),
-                        new Vector2(ub, va),
-                        new Vector2(ub, vb),
-                        new Vector2(ua, vb),
-                        w.Out);
-                }
-            }
+            float across = MathF.Max(1f, MathF.Round(len / bayWidth)) / baysPerRepeat;
+            QuadUv(
+                b,
+                w.A with { Y = y0 },
+                w.B with { Y = y0 },
+                w.B with { Y = y1 },
+                w.A with { Y = y1 },
+                new Vector2(0f, va),
+                new Vector2(across, va),
+                new Vector2(across, vb),
+                new Vector2(0f, vb),
+                w.Out);
         }
-    }
 
-    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+        b.Uv2 = before;
+    }
 
     private static void BoxOn(MeshBuilder b, CityRect r, float y0, float y1)
         => b.Box(new Vector3(r.Width, y1 - y0, r.Depth), new Vector3(r.Centre.X, (y0 + y1) * 0.5f, r.Centre.Y));

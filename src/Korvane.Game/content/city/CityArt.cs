@@ -19,7 +19,9 @@ public sealed class CityArt
         Water = new Material(CityPalette.Water, "city water") { EmissiveColor = CityPalette.Water.Scaled(0.25f) };
         Glow = new Material(CityPalette.LampGlow, "city lamp glow") { EmissiveColor = CityPalette.LampGlow.Scaled(0.9f) };
         TreeMeshes = [RoundTree(), PineTree(), TallTree(), BushyTree()];
+        PlainTreeMeshes = [PlainTree(0, 1.15f, 1f), PlainPine(), PlainTree(3, 1f, 1.5f), PlainTree(1, 1.2f, 0.9f)];
         LampMesh = Lamp();
+        PlainLampMesh = PlainLamp();
         BenchMesh = BenchModel();
         FountainMesh = FountainModel();
         BuildAtlas();
@@ -38,8 +40,14 @@ public sealed class CityArt
     /// <summary>Tree models for <see cref="Tree.Kind"/> 0..3, 1 m crown radius and 6 m tall; one part.</summary>
     public Mesh[] TreeMeshes { get; }
 
+    /// <summary>The same trees for a distance: one crown each, about a third of the triangles.</summary>
+    public Mesh[] PlainTreeMeshes { get; }
+
     /// <summary>Street lamp, arm along +z; part 0 the pole (plain), part 1 the lamp (glow).</summary>
     public Mesh LampMesh { get; }
+
+    /// <summary>The lamp for a distance, in the same two parts: a three-sided pole and one box for arm and head.</summary>
+    public Mesh PlainLampMesh { get; }
 
     public Mesh BenchMesh { get; }
 
@@ -62,6 +70,9 @@ public sealed class CityArt
 
     /// <summary>Where a palette entry's windows of a style lie in the facade atlas (u0, v0 at the top left; u1, v1).</summary>
     public Vector4 FacadeCell(int palette, WindowStyle style) => _cells[(palette, style)];
+
+    /// <summary>Second UVs of untextured (vertex-coloured) surfaces drawn with <see cref="Facades"/>.</summary>
+    public static readonly Vector2 Untextured = new(-1f, -1f);
 
     /// <summary>The shopfront's cell: one bay wide and one storey high.</summary>
     public Vector4 ShopCell { get; private set; }
@@ -115,7 +126,11 @@ public sealed class CityArt
 
         var atlas = Texture.FromPixels(w, h, px);
         atlas.Name = "city facades";
-        Facades = new Material(Color.White, "city facades") { Texture = atlas };
+        Facades = new Material(Color.White, "city facades")
+        {
+            Texture = atlas,
+            AtlasCellSize = new Vector2((CellPixels - 1.5f) / w, (CellPixels - 1.5f) / h),
+        };
     }
 
     private static Texture FacadeTexture(int palette, WindowStyle style)
@@ -300,6 +315,27 @@ public sealed class CityArt
         return b.Build("tree bushy");
     }
 
+    private static Mesh PlainTree(int crown, float radius, float stretch)
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.Trunk;
+        b.Cone(0.2f, 2.6f, 4, new Vector3(0f, 1.3f, 0f), 0.14f);
+        b.Color = CityPalette.Crowns[crown];
+        b.At(new Vector3(0f, 3.9f, 0f), null, new Vector3(radius, radius * stretch, radius)).Sphere(1f, 5, 3);
+        b.Transform = Matrix4x4.Identity;
+        return b.Build("tree, plain");
+    }
+
+    private static Mesh PlainPine()
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.Trunk;
+        b.Cone(0.2f, 1.6f, 4, new Vector3(0f, 0.8f, 0f), 0.14f);
+        b.Color = CityPalette.Crowns[2];
+        b.Cone(1f, 4.4f, 5, new Vector3(0f, 3.5f, 0f));
+        return b.Build("tree pine, plain");
+    }
+
     private static void Trunk(MeshBuilder b, float height)
     {
         b.Color = CityPalette.Trunk;
@@ -318,6 +354,18 @@ public sealed class CityArt
         b.Color = Color.White;
         b.Box(new Vector3(0.34f, 0.08f, 0.56f), new Vector3(0f, 5.74f, 1.35f));
         return b.Build("street lamp");
+    }
+
+    private static Mesh PlainLamp()
+    {
+        var b = new MeshBuilder();
+        b.Color = CityPalette.LampPole;
+        b.Cylinder(0.1f, 5.9f, 3, new Vector3(0f, 2.95f, 0f));
+        b.Box(new Vector3(0.3f, 0.16f, 1.75f), new Vector3(0f, 5.85f, 0.85f));
+        b.SubMesh = 1;
+        b.Color = Color.White;
+        b.Box(new Vector3(0.34f, 0.08f, 0.56f), new Vector3(0f, 5.74f, 1.35f));
+        return b.Build("street lamp, plain");
     }
 
     private static Mesh BenchModel()

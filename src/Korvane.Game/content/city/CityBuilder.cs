@@ -168,7 +168,7 @@ public static class CityBuilder
             });
             if (art is not null)
             {
-                AddRenderer(fo, art.FountainMesh, art.Plain, art.Water);
+                AddRenderer(fo, art.FountainMesh, art.Plain, art.Water).DrawDistance = CityGeometry.FountainDrawDistance;
             }
 
             result.Fountains.Add(fo);

@@ -14,14 +14,30 @@ internal static class CityGeometry
 {
     private const float Lift = 0.04f;
 
-    /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then).</summary>
+    /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then); plain ones from <see cref="DetailDistance"/>.</summary>
     public const float TreeDrawDistance = 260f;
 
     /// <summary>Machinery, masts and pads on roofs: small, and mostly hidden from the street.</summary>
-    public const float RoofDetailDrawDistance = 300f;
+    public const float RoofDetailDrawDistance = 160f;
 
-    /// <summary>Lamps and benches: a few pixels tall past this.</summary>
-    public const float StreetPropDrawDistance = 120f;
+    /// <summary>Lamps: a few pixels tall past this.</summary>
+    public const float StreetPropDrawDistance = 110f;
+
+    /// <summary>Lamps nearer than this draw in full; beyond, plain.</summary>
+    public const float StreetPropDetailDistance = 45f;
+
+    /// <summary>Benches: knee-high slats, gone into the pavement long before the lamps.</summary>
+    public const float BenchDrawDistance = 60f;
+
+    /// <summary>Trees nearer than this draw in full (several crowns); beyond, one crown each.</summary>
+    public const float TreeDetailDistance = 70f;
+
+    /// <summary>
+    /// Metres from the camera to a tile beyond which its buildings and ground draw in their plain
+    /// versions (no trims, awnings, parapets or road paint): on a software rasteriser triangles are
+    /// what a frame pays for, and these are a pixel or two wide at that range.
+    /// </summary>
+    public const float DetailDistance = 110f;
 
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
@@ -36,16 +52,26 @@ internal static class CityGeometry
         }
 
         var grounds = new MeshBuilder[tiles * tiles];
+        var groundsFar = new MeshBuilder[tiles * tiles];
         var builds = new MeshBuilder[tiles * tiles];
+        var buildsFar = new MeshBuilder[tiles * tiles];
         var trees = new MeshBuilder[tiles * tiles];
+        var treesFar = new MeshBuilder[tiles * tiles];
         var streetProps = new MeshBuilder[tiles * tiles];
+        var streetPropsFar = new MeshBuilder[tiles * tiles];
+        var benches = new MeshBuilder[tiles * tiles];
         var roofs = new MeshBuilder[tiles * tiles];
         for (int i = 0; i < grounds.Length; i++)
         {
             grounds[i] = new MeshBuilder();
+            groundsFar[i] = new MeshBuilder();
             builds[i] = new MeshBuilder();
+            buildsFar[i] = new MeshBuilder();
             trees[i] = new MeshBuilder();
+            treesFar[i] = new MeshBuilder();
             streetProps[i] = new MeshBuilder();
+            streetPropsFar[i] = new MeshBuilder();
+            benches[i] = new MeshBuilder();
             roofs[i] = new MeshBuilder();
         }
 
@@ -59,29 +85,38 @@ internal static class CityGeometry
 
         foreach (RoadSegment road in layout.Roads)
         {
-            MeshBuilder g = grounds[TileOf(road.Surface.Centre)];
-            Flat(g, road.Surface, 0f, CityPalette.Asphalt);
+            int tile = TileOf(road.Surface.Centre);
+            Flat(grounds[tile], road.Surface, 0f, CityPalette.Asphalt);
+            Flat(groundsFar[tile], road.Surface, 0f, CityPalette.Asphalt);
         }
 
         foreach (Intersection x in layout.Intersections)
         {
-            Flat(grounds[TileOf(x.Centre)], x.Surface, 0f, CityPalette.Intersection);
+            int tile = TileOf(x.Centre);
+            Flat(grounds[tile], x.Surface, 0f, CityPalette.Intersection);
+            Flat(groundsFar[tile], x.Surface, 0f, CityPalette.Intersection);
         }
 
         foreach (RoadMarking m in layout.Markings)
         {
             bool inBlock = m.Kind == MarkingKind.ParkingLine;
             Color c = m.Kind == MarkingKind.StopLine ? CityPalette.Paint : CityPalette.Paint.Scaled(m.Kind == MarkingKind.ZebraBar ? 1f : 0.96f);
-            Flat(grounds[TileOf(m.Area.Centre)], m.Area, inBlock ? o.KerbHeight + (3f * Lift) : Lift, c);
+            int tile = TileOf(m.Area.Centre);
+            float y = inBlock ? o.KerbHeight + (3f * Lift) : Lift;
+            Flat(grounds[tile], m.Area, y, c);
+
+            // Edge lines are long and few and still read from the air; dashes, bars and stalls do not.
+            if (m.Kind == MarkingKind.EdgeLine)
+            {
+                Flat(groundsFar[tile], m.Area, y, c);
+            }
         }
 
         foreach (CityBlock block in layout.Blocks)
         {
-            MeshBuilder g = grounds[TileOf(block.Kerb.Centre)];
+            int tile = TileOf(block.Kerb.Centre);
+            MeshBuilder g = grounds[tile];
             CityRect k = block.Kerb;
-            g.Color = CityPalette.Kerb;
-            g.Box(new Vector3(k.Width, o.KerbHeight, k.Depth), new Vector3(k.Centre.X, o.KerbHeight * 0.5f, k.Centre.Y));
-            Flat(g, k.Inset(0.25f), o.KerbHeight + 0.01f, CityPalette.Sidewalk);
             Color inner = block.Kind switch
             {
                 BlockKind.Park => CityPalette.Grass,
@@ -89,17 +124,28 @@ internal static class CityGeometry
                 BlockKind.Parking => CityPalette.ParkingAsphalt,
                 _ => CityPalette.Yard,
             };
-            Flat(g, block.Inner, o.KerbHeight + Lift, inner);
+            foreach (MeshBuilder level in (ReadOnlySpan<MeshBuilder>)[g, groundsFar[tile]])
+            {
+                level.Color = CityPalette.Kerb;
+                level.Box(new Vector3(k.Width, o.KerbHeight, k.Depth), new Vector3(k.Centre.X, o.KerbHeight * 0.5f, k.Centre.Y));
+                Flat(level, k.Inset(0.25f), o.KerbHeight + 0.01f, CityPalette.Sidewalk);
+                Flat(level, block.Inner, o.KerbHeight + Lift, inner);
+            }
+
             if (block.Kind == BlockKind.Plaza)
             {
                 // A paving pattern: a lighter ring round the fountain's square.
-                Flat(g, CityRect.FromCentre(block.Inner.Centre, new Vector2(MathF.Min(block.Inner.Width, block.Inner.Depth) * 0.6f)), o.KerbHeight + (2f * Lift), CityPalette.Stone);
+                CityRect ring = CityRect.FromCentre(block.Inner.Centre, new Vector2(MathF.Min(block.Inner.Width, block.Inner.Depth) * 0.6f));
+                Flat(g, ring, o.KerbHeight + (2f * Lift), CityPalette.Stone);
+                Flat(groundsFar[tile], ring, o.KerbHeight + (2f * Lift), CityPalette.Stone);
             }
         }
 
         foreach (CityRect path in layout.ParkPaths)
         {
-            Flat(grounds[TileOf(path.Centre)], path, o.KerbHeight + (2f * Lift), CityPalette.PathPaving);
+            int tile = TileOf(path.Centre);
+            Flat(grounds[tile], path, o.KerbHeight + (2f * Lift), CityPalette.PathPaving);
+            Flat(groundsFar[tile], path, o.KerbHeight + (2f * Lift), CityPalette.PathPaving);
         }
 
         yield return 0.2f;
@@ -109,7 +155,9 @@ internal static class CityGeometry
         {
             int tile = TileOf(b.Footprint.Centre);
             MeshBuilder mb = builds[tile];
-            BuildingModel.Add(mb, b, o.KerbHeight, 1, art.FacadeCell(b.Palette, b.Windows), art.ShopCell, roofs[tile]);
+            Vector4 cell = art.FacadeCell(b.Palette, b.Windows);
+            BuildingModel.Add(mb, b, o.KerbHeight, cell, art.ShopCell, roofs[tile]);
+            BuildingModel.AddFar(buildsFar[tile], b, o.KerbHeight, cell);
             if (++done % 150 == 0)
             {
                 yield return 0.2f + (0.6f * done / layout.Buildings.Count);
@@ -125,22 +173,22 @@ internal static class CityGeometry
                 Matrix4x4 m = Matrix4x4.CreateScale(s, t.Height / 6f, s)
                     * Matrix4x4.CreateRotationY((t.Position.X * 7.31f) + t.Position.Y)
                     * Matrix4x4.CreateTranslation(t.Position.X, o.KerbHeight, t.Position.Y);
-                MeshBuilder mb = trees[TileOf(t.Position)];
-                mb.SubMesh = 0;
-                mb.Merge(art.TreeMeshes[t.Kind], m);
+                int tile = TileOf(t.Position);
+                trees[tile].Merge(art.TreeMeshes[t.Kind], m);
+                treesFar[tile].Merge(art.PlainTreeMeshes[t.Kind], m);
             }
 
             foreach (StreetLamp l in layout.Lamps)
             {
-                MeshBuilder g = streetProps[TileOf(l.Position)];
-                g.SubMesh = 0;
-                g.Merge(art.LampMesh, Matrix4x4.CreateRotationY(l.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(l.Position.X, o.KerbHeight, l.Position.Y));
-                g.SubMesh = 0;
+                int tile = TileOf(l.Position);
+                Matrix4x4 m = Matrix4x4.CreateRotationY(l.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(l.Position.X, o.KerbHeight, l.Position.Y);
+                streetProps[tile].Merge(art.LampMesh, m);
+                streetPropsFar[tile].Merge(art.PlainLampMesh, m);
             }
 
             foreach (Bench bench in layout.Benches)
             {
-                MeshBuilder g = streetProps[TileOf(bench.Position)];
+                MeshBuilder g = benches[TileOf(bench.Position)];
                 g.SubMesh = 0;
                 g.Merge(art.BenchMesh, Matrix4x4.CreateRotationY(bench.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(bench.Position.X, o.KerbHeight, bench.Position.Y));
             }
@@ -150,18 +198,27 @@ internal static class CityGeometry
         {
             if (grounds[t].VertexCount > 0)
             {
-                AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground, art.Glow);
+                Renderer near = AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground, art.Glow);
+                Renderer far = AddMesh(parent, "GroundTileFar", groundsFar[t].Build("city ground tile, plain"), result, false, art.Ground);
+                LevelsOfDetail(near, far);
             }
 
             if (builds[t].VertexCount > 0)
             {
-                AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, true, art.Plain, art.Facades);
+                Renderer near = AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, false, art.Facades);
+                Renderer far = AddMesh(parent, "BuildingTileFar", buildsFar[t].Build("city buildings tile, plain"), result, true, art.Facades);
+                LevelsOfDetail(near, far);
+                ShadowStandIn(parent, near, far, result);
             }
 
             // Small detail in its own meshes, so it drops out with distance while the tile stays.
             if (trees[t].VertexCount > 0)
             {
-                AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), result, true, art.Plain).DrawDistance = TreeDrawDistance;
+                Renderer near = AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), result, false, art.Plain);
+                Renderer far = AddMesh(parent, "TreeTileFar", treesFar[t].Build("city trees tile, plain"), result, true, art.Plain);
+                LevelsOfDetail(near, far, TreeDetailDistance);
+                far.DrawDistance = TreeDrawDistance;
+                ShadowStandIn(parent, near, far, result);
             }
 
             if (roofs[t].VertexCount > 0)
@@ -171,7 +228,15 @@ internal static class CityGeometry
 
             if (streetProps[t].VertexCount > 0)
             {
-                AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), result, false, art.Ground, art.Glow).DrawDistance = StreetPropDrawDistance;
+                Renderer near = AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), result, false, art.Ground, art.Glow);
+                Renderer far = AddMesh(parent, "StreetPropTileFar", streetPropsFar[t].Build("city street props tile, plain"), result, false, art.Ground, art.Glow);
+                LevelsOfDetail(near, far, StreetPropDetailDistance);
+                far.DrawDistance = StreetPropDrawDistance;
+            }
+
+            if (benches[t].VertexCount > 0)
+            {
+                AddMesh(parent, "BenchTile", benches[t].Build("city benches tile"), result, false, art.Ground).DrawDistance = BenchDrawDistance;
             }
         }
 
@@ -204,6 +269,30 @@ internal static class CityGeometry
         result.RendererCount++;
         result.TriangleCount += mesh.TriangleCount;
         return r;
+    }
+
+    /// <summary>Fountains are landmarks, but a few pixels wide past this.</summary>
+    public const float FountainDrawDistance = 260f;
+
+    /// <summary>Swaps a tile's detailed and plain meshes at <paramref name="distance"/>, both measured to the detailed one's box.</summary>
+    private static void LevelsOfDetail(Renderer near, Renderer far, float distance = DetailDistance)
+    {
+        Bounds box = near.Mesh!.Bounds;
+        near.DistanceBounds = box;
+        far.DistanceBounds = box;
+        near.DrawDistance = distance;
+        far.MinDrawDistance = distance;
+    }
+
+    /// <summary>Near a tile, the plain mesh casts the shadows of the detailed one: the shadow map is a pass of its own, and the trims' shadows are a texel wide.</summary>
+    private static void ShadowStandIn(GameObject parent, Renderer near, Renderer far, CityBuild result)
+    {
+        GameObject go = CityBuilder.Child(parent, far.GameObject.Name + "Shadow", Vector3.Zero, CityLayers.Ground);
+        Renderer r = CityBuilder.AddRenderer(go, far.Mesh!, far.Materials);
+        r.ShadowsOnly = true;
+        r.DistanceBounds = near.DistanceBounds;
+        r.DrawDistance = near.DrawDistance;
+        result.RendererCount++;
     }
 
     private static void Flat(MeshBuilder b, CityRect r, float y, Color c)
