@@ -134,6 +134,8 @@ public sealed class GameplayRenderBenchmark : IBenchmark
             }
 
             long start = Stopwatch.GetTimestamp();
+            double mainCpu = ThreadCpu.MainMs();
+            TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Frames; i++)
             {
                 GameplayRun.Steer(engine, i);
@@ -141,16 +143,42 @@ public sealed class GameplayRenderBenchmark : IBenchmark
             }
 
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            mainCpu = ThreadCpu.MainMs() - mainCpu;
+            double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
+            report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
             RenderSystem rs = engine.GetSystem<RenderSystem>();
             report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
             report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
             report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
+            RenderStats last = rs.LastFrame;
+            report.Note($"last frame: {last.VisibleRenderers} renderers, {last.Triangles} triangles + {last.ShadowTriangles} into the shadow map, {last.Particles} particles");
+            report.Note("heaviest on screen: " + string.Join(", ", engine.Scenes.FindComponents<Renderer>().Where(r => r.IsVisible && r.Mesh is not null)
+                .GroupBy(r => r.GameObject.Name).Select(g => (g.Key, Triangles: g.Sum(r => r.Mesh!.TriangleCount))).OrderByDescending(g => g.Triangles).Take(12).Select(g => $"{g.Key} {g.Triangles}")));
             report.Note("renderer: " + (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "as the display provides"));
         }
         finally
         {
             Graphics.IsAvailable = false;
             Raylib.CloseWindow();
+        }
+    }
+}
+
+/// <summary>CPU time of the calling thread, from the kernel's per-thread accounting (Linux).</summary>
+internal static class ThreadCpu
+{
+    public static double MainMs()
+    {
+        try
+        {
+            // Fields 14 and 15 (utime, stime) in clock ticks, after the parenthesised name.
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(f[11]) + long.Parse(f[12])) * 10.0;
+        }
+        catch (IOException)
+        {
+            return double.NaN;
         }
     }
 }
