@@ -6,8 +6,28 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 public static class Graphics
 {
+    private static bool _available;
+
     /// <summary>Set by the window host once the window and its context exist.</summary>
-    public static bool IsAvailable { get; internal set; }
+    public static bool IsAvailable
+    {
+        get => _available;
+        internal set
+        {
+            if (value && !_available)
+            {
+                ContextGeneration++;
+            }
+
+            _available = value;
+        }
+    }
+
+    /// <summary>
+    /// Counts the windows opened in this process. Meshes and textures outlive scenes (and windows, in
+    /// tests); what they uploaded under an earlier context went with it, so they upload again.
+    /// </summary>
+    internal static int ContextGeneration { get; private set; }
 
     /// <summary>Drawable width in pixels (the 1280×720 reference when headless).</summary>
     public static int ScreenWidth { get; internal set; } = 1280;

@@ -102,7 +102,7 @@ public sealed class Mesh : IDisposable
 internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors, int[] indices, Vector2[]? uv2s = null)
 {
     private Raylib_cs.Mesh _gpu;
-    private bool _uploaded;
+    private int _uploadedIn; // the context generation of the upload; 0 when none
 
     public Vector3[] Positions { get; } = positions;
 
@@ -126,7 +126,7 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
     /// <summary>The library's mesh, uploaded on first use; mirrored into its frame with reversed winding.</summary>
     public ref Raylib_cs.Mesh Gpu()
     {
-        if (!_uploaded)
+        if (_uploadedIn != Graphics.ContextGeneration)
         {
             Upload();
         }
@@ -136,18 +136,18 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
 
     public void Unload()
     {
-        if (_uploaded && Graphics.IsAvailable)
+        if (_uploadedIn == Graphics.ContextGeneration && Graphics.IsAvailable)
         {
             Raylib_cs.Raylib.UnloadMesh(_gpu);
         }
 
-        _uploaded = false;
+        _uploadedIn = 0;
         _gpu = default;
     }
 
     private void Upload()
     {
-        _uploaded = true;
+        _uploadedIn = Graphics.ContextGeneration;
         int vertices = Positions.Length;
         int corners = Indices.Length;
         var m = new Raylib_cs.Mesh { TriangleCount = corners / 3 };

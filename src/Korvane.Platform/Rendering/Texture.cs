@@ -19,7 +19,7 @@ public sealed class Texture : IDisposable
 {
     private readonly uint[] _pixels;
     private Raylib_cs.Texture2D _gpu;
-    private bool _uploaded;
+    private int _uploadedIn; // the context generation of the upload; 0 when none
     private bool _dirty;
 
     private Texture(int width, int height, uint[] pixels)
@@ -78,17 +78,18 @@ public sealed class Texture : IDisposable
 
     public void Dispose()
     {
-        if (_uploaded && Graphics.IsAvailable)
+        if (_uploadedIn == Graphics.ContextGeneration && Graphics.IsAvailable)
         {
             Raylib_cs.Raylib.UnloadTexture(_gpu);
         }
 
-        _uploaded = false;
+        _uploadedIn = 0;
     }
 
     internal unsafe Raylib_cs.Texture2D Gpu()
     {
-        if (_uploaded && !_dirty)
+        bool live = _uploadedIn == Graphics.ContextGeneration;
+        if (live && !_dirty)
         {
             return _gpu;
         }
@@ -103,7 +104,7 @@ public sealed class Texture : IDisposable
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
-            if (_uploaded)
+            if (live)
             {
                 Raylib_cs.Raylib.UpdateTexture(_gpu, p);
             }
@@ -128,7 +129,7 @@ public sealed class Texture : IDisposable
         }
 
         Raylib_cs.Raylib.SetTextureWrap(_gpu, Raylib_cs.TextureWrap.Repeat);
-        _uploaded = true;
+        _uploadedIn = Graphics.ContextGeneration;
         _dirty = false;
         return _gpu;
     }
