@@ -5,11 +5,16 @@ namespace Korvane.Game.Content.City;
 
 /// <summary>
 /// The city's shared look: materials, procedural facade textures and the meshes of repeated props
-/// (trees, lamps, benches, fountains), made once per build and shared by every renderer so props
-/// draw instanced and merged geometry needs few materials.
+/// (trees, lamps, benches, fountains), shared by every renderer so props draw instanced and merged
+/// geometry needs few materials. Nothing in it changes once made, so one serves every build.
 /// </summary>
 public sealed class CityArt
 {
+    private static readonly Lazy<CityArt> SharedArt = new(() => new CityArt());
+
+    /// <summary>The process's one set, made on first use.</summary>
+    public static CityArt Shared => SharedArt.Value;
+
     private const int WindowTile = 32;
 
     public CityArt()

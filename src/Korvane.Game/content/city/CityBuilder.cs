@@ -154,7 +154,7 @@ public static class CityBuilder
             }
         }
 
-        CityArt? art = options.Visuals ? new CityArt() : null;
+        CityArt? art = options.Visuals ? CityArt.Shared : null;
         GameObject props = Child(root, "Props", Vector3.Zero, CityLayers.Buildings);
         foreach (Fountain f in layout.Fountains)
         {

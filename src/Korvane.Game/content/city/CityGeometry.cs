@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -39,10 +41,38 @@ internal static class CityGeometry
     /// </summary>
     public const float DetailDistance = 110f;
 
+    // Merged meshes never change once built, so a layout built again (a level restarted, the next level)
+    // reuses them: no building and, with a window, no uploading.
+    private static readonly ConditionalWeakTable<CityLayout, ConcurrentDictionary<(int Tiles, bool MergeProps), Piece[]>> Made = new();
+
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
-        CityOptions o = layout.Options;
         tiles = Math.Max(1, tiles);
+        GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
+        ConcurrentDictionary<(int Tiles, bool MergeProps), Piece[]> made = Made.GetOrCreateValue(layout);
+        if (made.TryGetValue((tiles, mergeProps), out Piece[]? pieces))
+        {
+            foreach (Piece piece in pieces)
+            {
+                piece.Place(parent, result);
+            }
+
+            yield return 1f;
+            yield break;
+        }
+
+        foreach (float p in BuildMeshes(layout, art, parent, tiles, mergeProps, result))
+        {
+            yield return p;
+        }
+
+        made.TryAdd((tiles, mergeProps), Piece.Of(parent));
+        yield return 1f;
+    }
+
+    private static IEnumerable<float> BuildMeshes(CityLayout layout, CityArt art, GameObject parent, int tiles, bool mergeProps, CityBuild result)
+    {
+        CityOptions o = layout.Options;
         float tileSize = o.Size / tiles;
         int TileOf(Vector2 p)
         {
@@ -74,8 +104,6 @@ internal static class CityGeometry
             benches[i] = new MeshBuilder();
             roofs[i] = new MeshBuilder();
         }
-
-        GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
 
         // One lawn under everything, a little below the roads.
         float outer = o.Size + (2f * o.WallThickness) + 40f;
@@ -258,7 +286,6 @@ internal static class CityGeometry
         }
 
         AddMesh(parent, "WallMesh", wall.Build("city wall"), result, true, art.Plain);
-        yield return 1f;
     }
 
     private static Renderer AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)
@@ -293,6 +320,38 @@ internal static class CityGeometry
         r.DistanceBounds = near.DistanceBounds;
         r.DrawDistance = near.DrawDistance;
         result.RendererCount++;
+    }
+
+    /// <summary>One renderer of the merged geometry as built, to place again.</summary>
+    private sealed record Piece(string Name, Mesh Mesh, Material[] Materials, bool CastShadows, bool ShadowsOnly, float DrawDistance, float MinDrawDistance, Bounds? DistanceBounds)
+    {
+        public static Piece[] Of(GameObject parent)
+        {
+            var pieces = new List<Piece>();
+            foreach (Transform child in parent.Transform.Children)
+            {
+                Renderer r = child.GameObject.GetComponent<Renderer>()!;
+                pieces.Add(new Piece(child.GameObject.Name, r.Mesh!, r.Materials, r.CastShadows, r.ShadowsOnly, r.DrawDistance, r.MinDrawDistance, r.DistanceBounds));
+            }
+
+            return pieces.ToArray();
+        }
+
+        public void Place(GameObject parent, CityBuild result)
+        {
+            GameObject go = CityBuilder.Child(parent, Name, Vector3.Zero, CityLayers.Ground);
+            Renderer r = CityBuilder.AddRenderer(go, Mesh, Materials);
+            r.CastShadows = CastShadows;
+            r.ShadowsOnly = ShadowsOnly;
+            r.DrawDistance = DrawDistance;
+            r.MinDrawDistance = MinDrawDistance;
+            r.DistanceBounds = DistanceBounds;
+            result.RendererCount++;
+            if (!ShadowsOnly)
+            {
+                result.TriangleCount += Mesh.TriangleCount;
+            }
+        }
     }
 
     private static void Flat(MeshBuilder b, CityRect r, float y, Color c)
