@@ -166,9 +166,11 @@ public class AudioSourceTests
     {
         using var engine = TestEngine.Create();
         var warnings = 0;
+        int thread = Environment.CurrentManagedThreadId;
         void Sink(LogLevel level, string _)
         {
-            if (level == LogLevel.Warning)
+            // The log is the process's: tests on other threads may warn meanwhile.
+            if (level == LogLevel.Warning && Environment.CurrentManagedThreadId == thread)
             {
                 Interlocked.Increment(ref warnings);
             }
