@@ -31,7 +31,7 @@ public sealed record RenderQuality
 
     public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f, RenderScale = 1f };
 
-    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.6f, ShadowInterval = 2 };
+    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.5f, ShadowInterval = 2 };
 
     public string Name { get; init; } = "high";
 

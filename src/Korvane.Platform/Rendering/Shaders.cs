@@ -83,7 +83,23 @@ internal static class Shaders
     public static readonly string LitFragment = LitFragmentFor(5);
 
     /// <summary>The lit fragment program with <paramref name="taps"/>×<paramref name="taps"/> shadow filtering (2 to 5).</summary>
-    public static string LitFragmentFor(int taps) => "#version 330\n#define PCF " + Math.Clamp(taps, 1, 5) + ".0\n" + LitFragmentBody;
+    public static string LitFragmentFor(int taps)
+    {
+        // The taps are written out: a software rasteriser runs a loop with per-lane masks, at about
+        // the cost of the taps themselves.
+        int n = Math.Clamp(taps, 1, 5);
+        var code = new System.Text.StringBuilder();
+        float first = (n - 1) * -0.5f;
+        for (int x = 0; x < n; x++)
+        {
+            for (int y = 0; y < n; y++)
+            {
+                code.Append(System.FormattableString.Invariant($"            lit += (p.z - bias > texture(shadowMap, p.xy + vec2({first + x:0.0###}, {first + y:0.0###}) * texel).r) ? 0.0 : 1.0;\n"));
+            }
+        }
+
+        return "#version 330\n#define PCF " + n + ".0\n" + LitFragmentBody.Replace("            //TAPS\n", code.ToString(), StringComparison.Ordinal);
+    }
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -118,15 +134,7 @@ internal static class Shaders
             float bias = shadowParams.z * (1.0 + 3.0 * slope);
             float texel = shadowParams.y;
             float lit = 0.0;
-            float first = (PCF - 1.0) * -0.5;
-            for (float x = 0.0; x < PCF; x += 1.0)
-            {
-                for (float y = 0.0; y < PCF; y += 1.0)
-                {
-                    float d = texture(shadowMap, p.xy + (vec2(x, y) + first) * texel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
+            //TAPS
             lit /= PCF * PCF;
             // Fade shadows out towards the edge of the shadowed region.
             vec2 edge = min(p.xy, 1.0 - p.xy);
