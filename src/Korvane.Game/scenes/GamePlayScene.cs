@@ -42,6 +42,32 @@ public static class GamePlayScene
 
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
 
+    /// <summary>
+    /// Makes the city's merged meshes on a worker thread while the menus show, so a player's first
+    /// level does not wait for them. Windowed runs only: a headless run keeps every load the same
+    /// number of frames, whatever the machine.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (!Graphics.IsAvailable)
+        {
+            return;
+        }
+
+        var options = new CityBuildOptions();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                CityGeometry.PrepareAhead(Layout.Value, CityArt.Shared, options.Tiles, options.MergeProps);
+            }
+            catch (Exception e)
+            {
+                Korvane.Platform.Diagnostics.Log.Warn($"The city could not be prepared ahead: {e.Message}");
+            }
+        });
+    }
+
     public static IEnumerable<float> Build(Scene scene, CityBuildOptions? cityOptions)
     {
         CityLayout layout = Layout.Value;

@@ -36,6 +36,8 @@ internal static class MainMenuScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        // The level the player is heading for is by far the heaviest load.
+        GamePlayScene.PrepareAhead();
         int robot = Math.Clamp(StoredSettingsManager.GetCurrentPlayer(), 0, 3);
         var world = new GameObject("MenuWorld");
         MenuStage.Lighting(world);

@@ -17,6 +17,8 @@ internal static class SplashScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        // The level the player is heading for is by far the heaviest load.
+        GamePlayScene.PrepareAhead();
         var root = new GameObject("SplashStage");
         MenuStage.Lighting(root, 60f, 300f);
         MenuStage.Ground(root);

@@ -158,7 +158,7 @@ public sealed class CityTests : IDisposable
             else if (name.EndsWith("TileFarShadow", StringComparison.Ordinal))
             {
                 standIns++;
-                Assert.True(r.ShadowsOnly);
+                Assert.True(r.ShadowsOnly && r.CastShadows);
             }
             else if (name.EndsWith("TileFar", StringComparison.Ordinal))
             {
@@ -180,5 +180,45 @@ public sealed class CityTests : IDisposable
             Assert.Equal(near.DrawDistance, far.MinDrawDistance);
             Assert.True(far.DrawDistance == 0f || far.DrawDistance > far.MinDrawDistance);
         }
+    }
+
+    [Fact]
+    public void A_layout_prepared_ahead_or_built_again_places_the_same_meshes()
+    {
+        CityLayout layout = CityGenerator.Generate(11, _layout.Options);
+        var options = new CityBuildOptions();
+        CityGeometry.PrepareAhead(layout, CityArt.Shared, options.Tiles, options.MergeProps);
+        List<(string, Mesh?, float, bool)> first = Built(layout);
+        List<(string, Mesh?, float, bool)> second = Built(layout);
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            // The very same mesh objects, with the same names, distances and shadow roles.
+            Assert.Equal(first[i].Item1, second[i].Item1);
+            Assert.Same(first[i].Item2, second[i].Item2);
+            Assert.Equal(first[i].Item3, second[i].Item3);
+            Assert.Equal(first[i].Item4, second[i].Item4);
+        }
+    }
+
+    private static List<(string, Mesh?, float, bool)> Built(CityLayout layout)
+    {
+        var build = new CityBuild();
+        var scenes = new SceneCatalog().Add("City", scene => CityBuilder.Build(layout, scene, build));
+        using var engine = new Engine(new EngineOptions { Scenes = scenes, RethrowComponentExceptions = true });
+        engine.Scenes.LoadAsync("City");
+        for (int i = 0; i < 400 && engine.Scenes.Active.Name != "City"; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        Assert.Equal("City", engine.Scenes.Active.Name);
+        var list = new List<(string, Mesh?, float, bool)>();
+        foreach (Renderer r in build.Root!.Transform.Find("Geometry")!.GameObject.GetComponentsInChildren<Renderer>())
+        {
+            list.Add((r.GameObject.Name, r.Mesh, r.DrawDistance, r.ShadowsOnly));
+        }
+
+        return list;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -42,35 +43,89 @@ internal static class CityGeometry
     public const float DetailDistance = 110f;
 
     // Merged meshes never change once built, so a layout built again (a level restarted, the next level)
-    // reuses them: no building and, with a window, no uploading.
-    private static readonly ConditionalWeakTable<CityLayout, ConcurrentDictionary<(int Tiles, bool MergeProps), Piece[]>> Made = new();
+    // reuses them: no building and, with a window, no uploading. They can also be made ahead, off the
+    // game's thread, while the player is still in the menus.
+    private static readonly ConditionalWeakTable<CityLayout, ConcurrentDictionary<(int Tiles, bool MergeProps), Preparation>> Made = new();
 
     public static IEnumerable<float> Build(CityLayout layout, CityArt art, GameObject root, int tiles, bool mergeProps, CityBuild result)
     {
         tiles = Math.Max(1, tiles);
         GameObject parent = CityBuilder.Child(root, "Geometry", Vector3.Zero, CityLayers.Ground);
-        ConcurrentDictionary<(int Tiles, bool MergeProps), Piece[]> made = Made.GetOrCreateValue(layout);
-        if (made.TryGetValue((tiles, mergeProps), out Piece[]? pieces))
+        Preparation prep = PreparationFor(layout, tiles, mergeProps);
+        if (prep.Pieces is null && prep.Ahead is { } ahead)
         {
-            foreach (Piece piece in pieces)
+            // Made ahead and nearly there: wait for it a little at a time, so frames keep coming.
+            while (!ahead.Wait(4))
             {
-                piece.Place(parent, result);
+                yield return 0.5f;
+            }
+        }
+
+        if (prep.Pieces is null)
+        {
+            var made = new List<Piece>();
+            foreach (float p in BuildMeshes(layout, art, tiles, mergeProps, made))
+            {
+                yield return p;
             }
 
-            yield return 1f;
-            yield break;
+            Interlocked.CompareExchange(ref prep.Pieces, made.ToArray(), null);
         }
 
-        foreach (float p in BuildMeshes(layout, art, parent, tiles, mergeProps, result))
+        foreach (Piece piece in prep.Pieces!)
         {
-            yield return p;
+            piece.Place(parent, result);
         }
 
-        made.TryAdd((tiles, mergeProps), Piece.Of(parent));
         yield return 1f;
     }
 
-    private static IEnumerable<float> BuildMeshes(CityLayout layout, CityArt art, GameObject parent, int tiles, bool mergeProps, CityBuild result)
+    /// <summary>
+    /// Starts making the merged meshes of <paramref name="layout"/> on a worker thread, for a build
+    /// that comes later; does nothing when they are made or being made. Meshes are plain data until a
+    /// frame draws them, so nothing here touches the scene or the graphics context.
+    /// </summary>
+    public static void PrepareAhead(CityLayout layout, CityArt art, int tiles, bool mergeProps)
+    {
+        tiles = Math.Max(1, tiles);
+        Preparation prep = PreparationFor(layout, tiles, mergeProps);
+        lock (prep)
+        {
+            if (prep.Pieces is not null || prep.Ahead is not null)
+            {
+                return;
+            }
+
+            prep.Ahead = Task.Run(() =>
+            {
+                try
+                {
+                    var made = new List<Piece>();
+                    foreach (float _ in BuildMeshes(layout, art, tiles, mergeProps, made))
+                    {
+                    }
+
+                    Interlocked.CompareExchange(ref prep.Pieces, made.ToArray(), null);
+                }
+                catch (Exception e)
+                {
+                    // The build makes them itself then.
+                    Log.Warn($"The city's meshes could not be made ahead: {e.Message}");
+                }
+            });
+        }
+    }
+
+    private static Preparation PreparationFor(CityLayout layout, int tiles, bool mergeProps)
+        => Made.GetOrCreateValue(layout).GetOrAdd((tiles, mergeProps), _ => new Preparation());
+
+    private sealed class Preparation
+    {
+        public Piece[]? Pieces;
+        public Task? Ahead;
+    }
+
+    private static IEnumerable<float> BuildMeshes(CityLayout layout, CityArt art, int tiles, bool mergeProps, List<Piece> parent)
     {
         CityOptions o = layout.Options;
         float tileSize = o.Size / tiles;
@@ -109,7 +164,7 @@ internal static class CityGeometry
         float outer = o.Size + (2f * o.WallThickness) + 40f;
         var baseBuilder = new MeshBuilder { Color = CityPalette.GrassDark };
         baseBuilder.Plane(outer, outer, 1, new Vector3(0f, -0.05f, 0f));
-        AddMesh(parent, "Lawn", baseBuilder.Build("city lawn"), result, false, art.Ground);
+        AddMesh(parent, "Lawn", baseBuilder.Build("city lawn"), false, art.Ground);
 
         foreach (RoadSegment road in layout.Roads)
         {
@@ -226,45 +281,45 @@ internal static class CityGeometry
         {
             if (grounds[t].VertexCount > 0)
             {
-                Renderer near = AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), result, false, art.Ground, art.Glow);
-                Renderer far = AddMesh(parent, "GroundTileFar", groundsFar[t].Build("city ground tile, plain"), result, false, art.Ground);
+                Piece near = AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), false, art.Ground, art.Glow);
+                Piece far = AddMesh(parent, "GroundTileFar", groundsFar[t].Build("city ground tile, plain"), false, art.Ground);
                 LevelsOfDetail(near, far);
             }
 
             if (builds[t].VertexCount > 0)
             {
-                Renderer near = AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), result, false, art.Facades);
-                Renderer far = AddMesh(parent, "BuildingTileFar", buildsFar[t].Build("city buildings tile, plain"), result, true, art.Facades);
+                Piece near = AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), false, art.Facades);
+                Piece far = AddMesh(parent, "BuildingTileFar", buildsFar[t].Build("city buildings tile, plain"), true, art.Facades);
                 LevelsOfDetail(near, far);
-                ShadowStandIn(parent, near, far, result);
+                ShadowStandIn(parent, near, far);
             }
 
             // Small detail in its own meshes, so it drops out with distance while the tile stays.
             if (trees[t].VertexCount > 0)
             {
-                Renderer near = AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), result, false, art.Plain);
-                Renderer far = AddMesh(parent, "TreeTileFar", treesFar[t].Build("city trees tile, plain"), result, true, art.Plain);
+                Piece near = AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), false, art.Plain);
+                Piece far = AddMesh(parent, "TreeTileFar", treesFar[t].Build("city trees tile, plain"), true, art.Plain);
                 LevelsOfDetail(near, far, TreeDetailDistance);
                 far.DrawDistance = TreeDrawDistance;
-                ShadowStandIn(parent, near, far, result);
+                ShadowStandIn(parent, near, far);
             }
 
             if (roofs[t].VertexCount > 0)
             {
-                AddMesh(parent, "RoofDetailTile", roofs[t].Build("city roof detail tile"), result, true, art.Plain).DrawDistance = RoofDetailDrawDistance;
+                AddMesh(parent, "RoofDetailTile", roofs[t].Build("city roof detail tile"), true, art.Plain).DrawDistance = RoofDetailDrawDistance;
             }
 
             if (streetProps[t].VertexCount > 0)
             {
-                Renderer near = AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), result, false, art.Ground, art.Glow);
-                Renderer far = AddMesh(parent, "StreetPropTileFar", streetPropsFar[t].Build("city street props tile, plain"), result, false, art.Ground, art.Glow);
+                Piece near = AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), false, art.Ground, art.Glow);
+                Piece far = AddMesh(parent, "StreetPropTileFar", streetPropsFar[t].Build("city street props tile, plain"), false, art.Ground, art.Glow);
                 LevelsOfDetail(near, far, StreetPropDetailDistance);
                 far.DrawDistance = StreetPropDrawDistance;
             }
 
             if (benches[t].VertexCount > 0)
             {
-                AddMesh(parent, "BenchTile", benches[t].Build("city benches tile"), result, false, art.Ground).DrawDistance = BenchDrawDistance;
+                AddMesh(parent, "BenchTile", benches[t].Build("city benches tile"), false, art.Ground).DrawDistance = BenchDrawDistance;
             }
         }
 
@@ -285,26 +340,23 @@ internal static class CityGeometry
             }
         }
 
-        AddMesh(parent, "WallMesh", wall.Build("city wall"), result, true, art.Plain);
+        AddMesh(parent, "WallMesh", wall.Build("city wall"), true, art.Plain);
     }
 
-    private static Renderer AddMesh(GameObject parent, string name, Mesh mesh, CityBuild result, bool shadows, params Material[] materials)
+    private static Piece AddMesh(List<Piece> pieces, string name, Mesh mesh, bool shadows, params Material[] materials)
     {
-        GameObject go = CityBuilder.Child(parent, name, Vector3.Zero, CityLayers.Ground);
-        Renderer r = CityBuilder.AddRenderer(go, mesh, materials);
-        r.CastShadows = shadows;
-        result.RendererCount++;
-        result.TriangleCount += mesh.TriangleCount;
-        return r;
+        var piece = new Piece(name, mesh, materials) { CastShadows = shadows };
+        pieces.Add(piece);
+        return piece;
     }
 
     /// <summary>Fountains are landmarks, but a few pixels wide past this.</summary>
     public const float FountainDrawDistance = 260f;
 
     /// <summary>Swaps a tile's detailed and plain meshes at <paramref name="distance"/>, both measured to the detailed one's box.</summary>
-    private static void LevelsOfDetail(Renderer near, Renderer far, float distance = DetailDistance)
+    private static void LevelsOfDetail(Piece near, Piece far, float distance = DetailDistance)
     {
-        Bounds box = near.Mesh!.Bounds;
+        Bounds box = near.Mesh.Bounds;
         near.DistanceBounds = box;
         far.DistanceBounds = box;
         near.DrawDistance = distance;
@@ -312,30 +364,33 @@ internal static class CityGeometry
     }
 
     /// <summary>Near a tile, the plain mesh casts the shadows of the detailed one: the shadow map is a pass of its own, and the trims' shadows are a texel wide.</summary>
-    private static void ShadowStandIn(GameObject parent, Renderer near, Renderer far, CityBuild result)
-    {
-        GameObject go = CityBuilder.Child(parent, far.GameObject.Name + "Shadow", Vector3.Zero, CityLayers.Ground);
-        Renderer r = CityBuilder.AddRenderer(go, far.Mesh!, far.Materials);
-        r.ShadowsOnly = true;
-        r.DistanceBounds = near.DistanceBounds;
-        r.DrawDistance = near.DrawDistance;
-        result.RendererCount++;
-    }
-
-    /// <summary>One renderer of the merged geometry as built, to place again.</summary>
-    private sealed record Piece(string Name, Mesh Mesh, Material[] Materials, bool CastShadows, bool ShadowsOnly, float DrawDistance, float MinDrawDistance, Bounds? DistanceBounds)
-    {
-        public static Piece[] Of(GameObject parent)
+    private static void ShadowStandIn(List<Piece> pieces, Piece near, Piece far)
+        => pieces.Add(new Piece(far.Name + "Shadow", far.Mesh, far.Materials)
         {
-            var pieces = new List<Piece>();
-            foreach (Transform child in parent.Transform.Children)
-            {
-                Renderer r = child.GameObject.GetComponent<Renderer>()!;
-                pieces.Add(new Piece(child.GameObject.Name, r.Mesh!, r.Materials, r.CastShadows, r.ShadowsOnly, r.DrawDistance, r.MinDrawDistance, r.DistanceBounds));
-            }
+            CastShadows = true,
+            ShadowsOnly = true,
+            DistanceBounds = near.DistanceBounds,
+            DrawDistance = near.DrawDistance,
+        });
 
-            return pieces.ToArray();
-        }
+    /// <summary>One renderer of the merged geometry, made once and placed by every build.</summary>
+    private sealed class Piece(string name, Mesh mesh, Material[] materials)
+    {
+        public string Name { get; } = name;
+
+        public Mesh Mesh { get; } = mesh;
+
+        public Material[] Materials { get; } = materials;
+
+        public bool CastShadows { get; init; }
+
+        public bool ShadowsOnly { get; init; }
+
+        public float DrawDistance { get; set; }
+
+        public float MinDrawDistance { get; set; }
+
+        public Bounds? DistanceBounds { get; set; }
 
         public void Place(GameObject parent, CityBuild result)
         {
