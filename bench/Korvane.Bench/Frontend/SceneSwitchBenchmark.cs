@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
-using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Settings;
 using Korvane.Platform.Ui;
@@ -33,9 +32,7 @@ public sealed class SceneSwitchBenchmark : IBenchmark
         ];
 
         // As the window's splash does: the city's meshes are made on a worker while its 6 s title card shows.
-        Graphics.IsAvailable = true;
-        GamePlayScene.PrepareAhead();
-        Graphics.IsAvailable = false;
+        GamePlayScene.PrepareCity();
         Thread.Sleep(6000);
 
         Switch(null, "Empty", out _, out _, out _);

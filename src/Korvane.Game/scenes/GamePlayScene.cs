@@ -49,11 +49,15 @@ public static class GamePlayScene
     /// </summary>
     public static void PrepareAhead()
     {
-        if (!Graphics.IsAvailable)
+        if (Graphics.IsAvailable)
         {
-            return;
+            PrepareCity();
         }
+    }
 
+    /// <summary>Starts making the city's merged meshes on a worker thread, whatever the run (benchmarks stand in for the splash with it).</summary>
+    public static void PrepareCity()
+    {
         var options = new CityBuildOptions();
         ThreadPool.QueueUserWorkItem(_ =>
         {

@@ -232,8 +232,7 @@ public sealed partial class RenderSystem : EngineSystem
 
         // Whatever lies wholly past the fog's end would be drawn in the fog's colour alone.
         RenderEnvironment env = Environment;
-        float fogEnd = env.Fog && env.FogEnd > 0f ? env.FogEnd : float.MaxValue;
-        float fogEnd2 = fogEnd < 1e18f ? fogEnd * fogEnd : float.MaxValue;
+        float fogEnd2 = env.Fog && env.FogEnd > 0f ? env.FogEnd * env.FogEnd : float.MaxValue;
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -258,7 +257,7 @@ public sealed partial class RenderSystem : EngineSystem
             r.WorldBounds = b;
             r.DistanceWorldBounds = r.DistanceBounds is { } db ? db.Transformed(r.DrawMatrix) : b;
             bool seen = cam is not null && !r.ShadowsOnly && frustum.Intersects(b) && r.WithinDrawDistance(camPos)
-                && Vector3.Max(Vector3.Abs(camPos - b.Center) - b.Extents, Vector3.Zero).LengthSquared() < fogEnd2;
+                && b.SqrDistance(camPos) < fogEnd2;
             r.IsVisible = seen;
             if (seen)
             {

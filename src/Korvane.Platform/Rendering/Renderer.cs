@@ -88,9 +88,7 @@ public abstract class Renderer : Component
             return true;
         }
 
-        Bounds b = DistanceWorldBounds;
-        Vector3 gap = Vector3.Max(Vector3.Abs(eye - b.Center) - b.Extents, Vector3.Zero);
-        float d2 = gap.LengthSquared();
+        float d2 = DistanceWorldBounds.SqrDistance(eye);
         return (DrawDistance <= 0f || d2 <= DrawDistance * DrawDistance) && d2 >= MinDrawDistance * MinDrawDistance;
     }
 

@@ -17,7 +17,7 @@ internal static class CityGeometry
 {
     private const float Lift = 0.04f;
 
-    /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then); plain ones from <see cref="DetailDistance"/>.</summary>
+    /// <summary>Metres from the camera beyond which a tile's trees are not drawn (fog has thinned them by then); plain ones from <see cref="TreeDetailDistance"/>.</summary>
     public const float TreeDrawDistance = 260f;
 
     /// <summary>Machinery, masts and pads on roofs: small, and mostly hidden from the street.</summary>
@@ -125,7 +125,7 @@ internal static class CityGeometry
         public Task? Ahead;
     }
 
-    private static IEnumerable<float> BuildMeshes(CityLayout layout, CityArt art, int tiles, bool mergeProps, List<Piece> parent)
+    private static IEnumerable<float> BuildMeshes(CityLayout layout, CityArt art, int tiles, bool mergeProps, List<Piece> pieces)
     {
         CityOptions o = layout.Options;
         float tileSize = o.Size / tiles;
@@ -164,7 +164,7 @@ internal static class CityGeometry
         float outer = o.Size + (2f * o.WallThickness) + 40f;
         var baseBuilder = new MeshBuilder { Color = CityPalette.GrassDark };
         baseBuilder.Plane(outer, outer, 1, new Vector3(0f, -0.05f, 0f));
-        AddMesh(parent, "Lawn", baseBuilder.Build("city lawn"), false, art.Ground);
+        AddMesh(pieces, "Lawn", baseBuilder.Build("city lawn"), false, art.Ground);
 
         foreach (RoadSegment road in layout.Roads)
         {
@@ -281,45 +281,45 @@ internal static class CityGeometry
         {
             if (grounds[t].VertexCount > 0)
             {
-                Piece near = AddMesh(parent, "GroundTile", grounds[t].Build("city ground tile"), false, art.Ground, art.Glow);
-                Piece far = AddMesh(parent, "GroundTileFar", groundsFar[t].Build("city ground tile, plain"), false, art.Ground);
+                Piece near = AddMesh(pieces, "GroundTile", grounds[t].Build("city ground tile"), false, art.Ground, art.Glow);
+                Piece far = AddMesh(pieces, "GroundTileFar", groundsFar[t].Build("city ground tile, plain"), false, art.Ground);
                 LevelsOfDetail(near, far);
             }
 
             if (builds[t].VertexCount > 0)
             {
-                Piece near = AddMesh(parent, "BuildingTile", builds[t].Build("city buildings tile"), false, art.Facades);
-                Piece far = AddMesh(parent, "BuildingTileFar", buildsFar[t].Build("city buildings tile, plain"), true, art.Facades);
+                Piece near = AddMesh(pieces, "BuildingTile", builds[t].Build("city buildings tile"), false, art.Facades);
+                Piece far = AddMesh(pieces, "BuildingTileFar", buildsFar[t].Build("city buildings tile, plain"), true, art.Facades);
                 LevelsOfDetail(near, far);
-                ShadowStandIn(parent, near, far);
+                ShadowStandIn(pieces, near, far);
             }
 
             // Small detail in its own meshes, so it drops out with distance while the tile stays.
             if (trees[t].VertexCount > 0)
             {
-                Piece near = AddMesh(parent, "TreeTile", trees[t].Build("city trees tile"), false, art.Plain);
-                Piece far = AddMesh(parent, "TreeTileFar", treesFar[t].Build("city trees tile, plain"), true, art.Plain);
+                Piece near = AddMesh(pieces, "TreeTile", trees[t].Build("city trees tile"), false, art.Plain);
+                Piece far = AddMesh(pieces, "TreeTileFar", treesFar[t].Build("city trees tile, plain"), true, art.Plain);
                 LevelsOfDetail(near, far, TreeDetailDistance);
                 far.DrawDistance = TreeDrawDistance;
-                ShadowStandIn(parent, near, far);
+                ShadowStandIn(pieces, near, far);
             }
 
             if (roofs[t].VertexCount > 0)
             {
-                AddMesh(parent, "RoofDetailTile", roofs[t].Build("city roof detail tile"), true, art.Plain).DrawDistance = RoofDetailDrawDistance;
+                AddMesh(pieces, "RoofDetailTile", roofs[t].Build("city roof detail tile"), true, art.Plain).DrawDistance = RoofDetailDrawDistance;
             }
 
             if (streetProps[t].VertexCount > 0)
             {
-                Piece near = AddMesh(parent, "StreetPropTile", streetProps[t].Build("city street props tile"), false, art.Ground, art.Glow);
-                Piece far = AddMesh(parent, "StreetPropTileFar", streetPropsFar[t].Build("city street props tile, plain"), false, art.Ground, art.Glow);
+                Piece near = AddMesh(pieces, "StreetPropTile", streetProps[t].Build("city street props tile"), false, art.Ground, art.Glow);
+                Piece far = AddMesh(pieces, "StreetPropTileFar", streetPropsFar[t].Build("city street props tile, plain"), false, art.Ground, art.Glow);
                 LevelsOfDetail(near, far, StreetPropDetailDistance);
                 far.DrawDistance = StreetPropDrawDistance;
             }
 
             if (benches[t].VertexCount > 0)
             {
-                AddMesh(parent, "BenchTile", benches[t].Build("city benches tile"), false, art.Ground).DrawDistance = BenchDrawDistance;
+                AddMesh(pieces, "BenchTile", benches[t].Build("city benches tile"), false, art.Ground).DrawDistance = BenchDrawDistance;
             }
         }
 
@@ -340,7 +340,7 @@ internal static class CityGeometry
             }
         }
 
-        AddMesh(parent, "WallMesh", wall.Build("city wall"), true, art.Plain);
+        AddMesh(pieces, "WallMesh", wall.Build("city wall"), true, art.Plain);
     }
 
     private static Piece AddMesh(List<Piece> pieces, string name, Mesh mesh, bool shadows, params Material[] materials)
