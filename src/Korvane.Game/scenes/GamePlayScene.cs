@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Ads;
 using Korvane.Game.Content;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Effects;
@@ -105,6 +106,9 @@ public static class GamePlayScene
         GameManager game = managerObject.AddComponent<GameManager>();
         UIManager flow = new GameObject("UIManager").AddComponent<UIManager>(u => u.winAud = GameSounds.Get("Win"));
         game.playerHealth = GameManager.FullHealth;
+
+        // Restart, next level and the countdown after every tenth kill ask this scene's own ad manager.
+        new GameObject("AdsManager").AddComponent<AdsManager>();
 
         BuildPlayer(game, plans[0].Spawn);
         yield return 0.68f;
