@@ -54,8 +54,20 @@ public sealed class UIManager : Component
 
     private static bool ModeCreditsScore => Game is { } g && (g.isFreeMode || g.isSurvivalMode);
 
+    /// <summary>
+    /// An ending is on its way or its screen is up: the game stays frozen until one of the end
+    /// screen's own buttons leaves the run.
+    /// </summary>
+    public bool RunIsOver => !gameOverOnce || Game is { gameOver: true };
+
+    /// <summary>Pauses a run in play; refused once the run is over, so the pause dialog cannot open over an end screen.</summary>
     public void Pause()
     {
+        if (RunIsOver)
+        {
+            return;
+        }
+
         StopAllAudios();
         PauseDialouge?.SetActive(true);
         Time.TimeScale = 0f;
@@ -65,9 +77,15 @@ public sealed class UIManager : Component
         }
     }
 
+    /// <summary>Closes the pause dialog; time runs again only while the run is in play, never behind an end screen.</summary>
     public void Resume()
     {
         PauseDialouge?.SetActive(false);
+        if (RunIsOver)
+        {
+            return;
+        }
+
         Time.TimeScale = 1f;
         ResumeAllAudios();
     }

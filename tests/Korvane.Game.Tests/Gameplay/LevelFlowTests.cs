@@ -167,6 +167,43 @@ public sealed class LevelFlowTests
         Assert.True(rig.Timer.timeLeft < before);
     }
 
+    [Theory]
+    [InlineData("won", 7.2)]
+    [InlineData("won", 3.0)]
+    [InlineData("lost", 1.2)]
+    [InlineData("lost", 0.5)]
+    [InlineData("timed out", 0.1)]
+    [InlineData("survival", 1.2)]
+    public void Once_the_run_is_over_pause_is_refused_and_resume_does_not_set_time_running(string ending, double after)
+    {
+        using var rig = new GameplayRig(settings: s =>
+        {
+            GameplayRig.Career(s, 2);
+            s.SetInt("SurvivalMode", ending == "survival" ? 1 : 0);
+        });
+        rig.StartLevel();
+        switch (ending)
+        {
+            case "won": rig.CompleteAllObjectives(); break;
+            case "timed out": rig.Timer.StartTimer(0.05f); break;
+            default: rig.Game.ReducePlayerHealth(1000f); break;
+        }
+
+        rig.Seconds(after);
+
+        rig.Ui.Pause();
+        rig.Frames(2);
+        Assert.False(rig.Pause.ActiveSelf);
+        rig.Ui.Resume();
+        rig.Seconds(8);
+
+        // Whatever stage the ending was at, it runs on to its one screen and stays frozen there.
+        Assert.Equal(1, rig.EndScreens);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(rig.Pause.ActiveSelf);
+        Assert.False(rig.Robot.ActiveSelf);
+    }
+
     [Fact]
     public void A_survival_death_credits_the_score_and_restart_credits_it_again()
     {
