@@ -24,6 +24,10 @@ public sealed class UIManager : Component
     [NonCloned]
     public SceneLoad? asyncLevelLoad;
 
+    /// <summary>The run's score has gone to the coins (free and survival mode pay it once).</summary>
+    [NonCloned]
+    public bool scoreCredited;
+
     /// <summary>On-screen player controls, hidden when the player dies.</summary>
     public GameObject[] Controls = [];
 
@@ -50,12 +54,28 @@ public sealed class UIManager : Component
     /// <summary>Sources muted with the scene's active ones while paused or after the run.</summary>
     public AudioSource[] stopAudios = [];
 
+    private const string GamePlayScene = "GamePlay";
+
+    private const string MainMenuScene = "MainMenu";
+
     private static GameManager? Game => GameManager.instance.Exists() ? GameManager.instance : null;
 
     private static bool ModeCreditsScore => Game is { } g && (g.isFreeMode || g.isSurvivalMode);
 
+    /// <summary>
+    /// An ending is on its way or its screen is up: the game stays frozen until one of the end
+    /// screen's own buttons leaves the run.
+    /// </summary>
+    public bool RunIsOver => !gameOverOnce || Game is { gameOver: true };
+
+    /// <summary>Pauses a run in play; refused once the run is over, so the pause dialog cannot open over an end screen.</summary>
     public void Pause()
     {
+        if (RunIsOver)
+        {
+            return;
+        }
+
         StopAllAudios();
         PauseDialouge?.SetActive(true);
         Time.TimeScale = 0f;
@@ -65,31 +85,54 @@ public sealed class UIManager : Component
         }
     }
 
+    /// <summary>Closes the pause dialog; time runs again only while the run is in play, never behind an end screen.</summary>
     public void Resume()
     {
         PauseDialouge?.SetActive(false);
+        if (RunIsOver)
+        {
+            return;
+        }
+
         Time.TimeScale = 1f;
         ResumeAllAudios();
     }
 
+    /// <summary>Leaves for a new run of "GamePlay": one press, one interstitial, one credit, one load.</summary>
     public void Restart()
     {
+        if (!Loading(GamePlayScene, out IEnumerator wait))
+        {
+            return;
+        }
+
         Interstitials.Show(4);
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(Loading("GamePlay"));
+        StartSequence(wait);
     }
 
     public void Menu()
     {
+        if (!Loading(MainMenuScene, out IEnumerator wait))
+        {
+            return;
+        }
+
         AudioListener.Volume = 1f;
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(Loading("MainMenu"));
+        StartSequence(wait);
     }
 
+    /// <summary>Advances "CurrentLevel" once per load, up to 13, so a second press cannot skip a level.</summary>
     public void NextLevel()
     {
+        if (!Loading(GamePlayScene, out IEnumerator wait))
+        {
+            return;
+        }
+
         Interstitials.Show(3);
         Time.TimeScale = 1f;
         int level = StoredSettingsManager.GetCurrentLevel();
@@ -98,7 +141,7 @@ public sealed class UIManager : Component
             StoredSettingsManager.SetCurrentLevel(level + 1);
         }
 
-        StartSequence(Loading("GamePlay"));
+        StartSequence(wait);
     }
 
     public void DisableAllControls()
@@ -157,7 +200,7 @@ public sealed class UIManager : Component
             LoseDialouge?.SetActive(false);
             LoseDialougeSurvival?.SetActive(true);
             GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Lost"));
-            AddCoins(game.totalScore);
+            CreditScore();
         }
         else
         {
@@ -165,7 +208,7 @@ public sealed class UIManager : Component
             GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Lost"));
             if (game is { isFreeMode: true })
             {
-                AddCoins(game.totalScore);
+                CreditScore();
             }
         }
 
@@ -181,15 +224,12 @@ public sealed class UIManager : Component
         AudioListener.Volume = 1f;
     }
 
-    protected override void FixedUpdate()
-    {
-        if (asyncLevelLoad is not null && LoadingFiller is not null)
-        {
-            LoadingFiller.FillAmount = Math.Clamp(asyncLevelLoad.Progress, 0f, 1f);
-        }
-    }
+    protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
     private static void AddCoins(int amount) => StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + amount);
+
+    // The menus' one loading shape, with its guard: a screen that is already leaving ignores another press.
+    private bool Loading(string LevelName, out IEnumerator wait) => Frontend.Loading.TryBegin(LoadingDialouge, ref asyncLevelLoad, LevelName, out wait);
 
     private static void UnlockLevel()
     {
@@ -200,10 +240,12 @@ public sealed class UIManager : Component
         }
     }
 
-    private static void CreditScore()
+    /// <summary>Credits a free or survival run's score, once per run: the end of the run and the button that leaves it do not both pay.</summary>
+    private void CreditScore()
     {
-        if (ModeCreditsScore)
+        if (ModeCreditsScore && !scoreCredited)
         {
+            scoreCredited = true;
             AddCoins(Game!.totalScore);
         }
     }
@@ -233,17 +275,6 @@ public sealed class UIManager : Component
             {
                 source.Mute = mute;
             }
-        }
-    }
-
-    private IEnumerator Loading(string LevelName)
-    {
-        LoadingDialouge?.SetActive(true);
-        asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
-        SceneLoad load = asyncLevelLoad;
-        while (!load.IsDone && !load.IsCancelled)
-        {
-            yield return null;
         }
     }
 }

@@ -19,16 +19,27 @@ public static class Loading
 
     /// <summary>Starts the load; returns the sequence body that waits for it (empty when a load is already running).</summary>
     public static IEnumerator Begin(GameObject? dialog, ref SceneLoad? handle, string sceneName)
+        => TryBegin(dialog, ref handle, sceneName, out IEnumerator wait) ? wait : Empty();
+
+    /// <summary>
+    /// Starts the load unless this screen's load is already under way. Only when it returns true may
+    /// the caller do what belongs to leaving (credit coins, advance the level): a second press of
+    /// any leaving button then changes nothing. <paramref name="wait"/> is the sequence body that
+    /// waits for the load.
+    /// </summary>
+    public static bool TryBegin(GameObject? dialog, ref SceneLoad? handle, string sceneName, out IEnumerator wait)
     {
         if (handle is { IsCancelled: false })
         {
-            return Empty();
+            wait = Empty();
+            return false;
         }
 
         dialog?.SetActive(true);
         SceneLoad load = SceneManager.LoadSceneAsync(sceneName);
         handle = load;
-        return UntilDone(load);
+        wait = UntilDone(load);
+        return true;
     }
 
     /// <summary>The progress fill: the bar follows the load, clamped to 0..1; a missing bar is logged.</summary>

@@ -10,8 +10,8 @@ namespace Korvane.Game.Frontend;
 
 /// <summary>
 /// The robot-gun shop, third panel of "BusSelection": the three guns the robot form carries, shown
-/// with the robot, with damage, range, recoil and power bars; buy with coins, watch a video for coins,
-/// choose one and go on to "LevelSelection".
+/// with the robot, with damage, range, recoil and power bars; buy with coins or with a series of
+/// watched videos, watch a video for coins, choose one and go on to "LevelSelection".
 /// </summary>
 public sealed class RobotGunSelection : Component
 {
@@ -42,6 +42,13 @@ public sealed class RobotGunSelection : Component
 
     /// <summary>Per gun, the model shown with the robot.</summary>
     public GameObject?[] Weapons = [];
+
+    /// <summary>
+    /// Per gun, its watch-videos-to-unlock button (a <c>MyReward</c> linked to this shop), shown
+    /// only while that gun is on display and not owned: a series finished on an owned gun would
+    /// unlock nothing.
+    /// </summary>
+    public GameObject?[] rewardedButtons = [];
 
     [NonCloned]
     public AudioSource? myAudio;
@@ -104,6 +111,7 @@ public sealed class RobotGunSelection : Component
         if (next is >= 0 and <= Last)
         {
             CarSelection.SetActive(Weapons, temp, false);
+            CarSelection.SetActive(rewardedButtons, temp, false);
             temp = next;
             CheckWeaponStatus(temp);
             CarSelection.SetActive(Weapons, temp, true);
@@ -118,6 +126,7 @@ public sealed class RobotGunSelection : Component
     {
         PlayClickSound();
         CarSelection.SetActive(Weapons, temp, false);
+        CarSelection.SetActive(rewardedButtons, temp, false);
         temp = Math.Clamp(index, 0, Last);
         CheckWeaponStatus(temp);
         CarSelection.SetActive(Weapons, temp, true);
@@ -192,11 +201,13 @@ public sealed class RobotGunSelection : Component
         {
             buyButtonText?.SetText("Unlocked");
             buyButton?.SetActive(false);
+            CarSelection.SetActive(rewardedButtons, index, false);
             selectButton?.SetActive(true);
         }
         else
         {
             buyButton?.SetActive(true);
+            CarSelection.SetActive(rewardedButtons, index, true);
             buyButtonText?.SetText(PriceOf(index), default);
             selectButton?.SetActive(false);
         }

@@ -169,7 +169,8 @@ internal static class BusSelectionScene
 
     private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
     {
-        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0f, 0.5f, 470f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
+        // At the screen's edges, as far in as the next one: clear of the info card and of the model.
+        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0f, 0.5f, 70f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
         Button next = Button(panel, "Next", "", Blue, Key.Right, 1f, 0.5f, -70f, y, 84f, 84f, UiIcon.ArrowRight, Call(shop, "Next"));
         return (next.GameObject, prev.GameObject);
     }
@@ -254,40 +255,7 @@ internal static class BusSelectionScene
         Button(panel, "ToRobotGuns", "ROBOT GUNS", Blue, Key.G, 1f, 0f, -150f, 60f, 250f, 64f, UiIcon.Crosshair);
         Button(panel, "BackToRobots", "ROBOTS", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.ArrowLeft);
 
-        // Watch-videos-to-unlock, one button per gun that can be bought (gun 0 is always owned).
-        var rewarded = new GameObject?[3];
-        for (int g = 1; g < 3; g++)
-        {
-            int gun = g;
-            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, 0f, 0.5f, 215f, -170f, 300f, 64f, UiIcon.Play);
-            var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
-
-            // Child 0 carries the videos still needed; the caption says what they unlock.
-            countBox.Transform.SetAsFirstSibling();
-            Text count = countBox.AddComponent<Text>(t =>
-            {
-                t.Text = "3";
-                t.FontSize = 26f;
-                t.Color = Ink;
-                t.BestFit = true;
-                t.MinSize = 9f;
-                t.Wrap = false;
-                t.Alignment = TextAlignment.MiddleLeft;
-                t.Effect = TextEffect.Shadow;
-            });
-            _ = count;
-            Label(rb.GameObject, "What", "VIDEOS TO UNLOCK", 16f, Cream, 0.5f, 0.5f, 40f, 0f, 180f, 30f);
-            MyReward reward = rb.GameObject.AddComponent<MyReward>(r =>
-            {
-                r.Counter = Economy.VideosToUnlock;
-                r._playerpref = $"CarGunVideosLeft{gun}";
-                r._counter = $"CarGunVideoSeries{gun}";
-                r.carGunSelectionManager = shop;
-            });
-            rb.OnClick.Add(Call(reward, nameof(MyReward.CallReward)));
-            rb.GameObject.SetActive(false);
-            rewarded[gun] = rb.GameObject;
-        }
+        GameObject?[] rewarded = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
 
         GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
         Button(notEnough, "CloseNotice", "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, 1f, 0.5f, -36f, 0f, 52f, 52f, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
@@ -356,6 +324,50 @@ internal static class BusSelectionScene
         shop.previousButton = prev;
         shop.NotEnoughCoins = notEnough;
         shop.notAvailable = notAvailable;
+        shop.rewardedButtons = UnlockButtons(panel, "RobotGun", 1f, -40f, -190f, r => r.robotGunSelection = shop);
         return shop;
+    }
+
+    /// <summary>
+    /// Watch-videos-to-unlock, one button per gun that can be bought (gun 0 is always owned), all in
+    /// one place: the shop shows the one of the gun on display. Each keeps its series under keys of
+    /// its own, <paramref name="keyPrefix"/> + "VideosLeft" / "VideoSeries" + the gun number.
+    /// </summary>
+    private static GameObject?[] UnlockButtons(GameObject panel, string keyPrefix, float ax, float x, float y, Action<MyReward> linkShop)
+    {
+        var rewarded = new GameObject?[3];
+        for (int gun = 1; gun < 3; gun++)
+        {
+            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, ax, 0.5f, x, y, 300f, 64f, UiIcon.Play);
+            var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
+
+            // Child 0 carries the videos still needed; the caption says what they unlock.
+            countBox.Transform.SetAsFirstSibling();
+            countBox.AddComponent<Text>(t =>
+            {
+                t.Text = Economy.VideosToUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                t.FontSize = 26f;
+                t.Color = Ink;
+                t.BestFit = true;
+                t.MinSize = 9f;
+                t.Wrap = false;
+                t.Alignment = TextAlignment.MiddleLeft;
+                t.Effect = TextEffect.Shadow;
+            });
+            Label(rb.GameObject, "What", "VIDEOS TO UNLOCK", 16f, Cream, 0.5f, 0.5f, 40f, 0f, 180f, 30f);
+            string suffix = gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            MyReward reward = rb.GameObject.AddComponent<MyReward>(r =>
+            {
+                r.Counter = Economy.VideosToUnlock;
+                r._playerpref = keyPrefix + "VideosLeft" + suffix;
+                r._counter = keyPrefix + "VideoSeries" + suffix;
+                linkShop(r);
+            });
+            rb.OnClick.Add(Call(reward, nameof(MyReward.CallReward)));
+            rb.GameObject.SetActive(false);
+            rewarded[gun] = rb.GameObject;
+        }
+
+        return rewarded;
     }
 }

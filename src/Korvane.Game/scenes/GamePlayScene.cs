@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Ads;
 using Korvane.Game.Content;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Effects;
@@ -106,15 +107,20 @@ public static class GamePlayScene
         UIManager flow = new GameObject("UIManager").AddComponent<UIManager>(u => u.winAud = GameSounds.Get("Win"));
         game.playerHealth = GameManager.FullHealth;
 
+        // Restart, next level and the countdown after every tenth kill ask this scene's own ad manager.
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+
         BuildPlayer(game, plans[0].Spawn);
         yield return 0.68f;
         BuildOtherForms(game);
         yield return 0.75f;
-        BuildLevels(game, plans);
+        VoiceOverHandler voice = BuildVoiceOvers();
+        BuildLevels(game, plans, voice);
         yield return 0.85f;
         BuildModes(game);
         GameplayHud.Build(game, flow);
         GameplayDialogs.Build(game, flow);
+        RadioAnswers(game.missionInstructionBox!.Transform.FindDeep("MissionOk")!.GameObject.GetComponent<Button>()!, voice);
         flow.stopAudios = [gameAudio];
         game.Map!.playerTransform = game.robotPlayer!.Transform;
         game.cutSceneTemplate = CutSceneBuilder.Build(plans[0].Spawn);
@@ -198,7 +204,24 @@ public static class GamePlayScene
         game.starsSpawner = [Inactive(forms, "StarsSpawner0"), Inactive(forms, "StarsSpawner1"), Inactive(forms, "StarsSpawner2")];
     }
 
-    private static void BuildLevels(GameManager game, LevelPlan[] plans)
+    /// <summary>The radio's voice-overs, each once a cycle in random order.</summary>
+    private static VoiceOverHandler BuildVoiceOvers()
+    {
+        var radio = new GameObject("VoiceOvers");
+        radio.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Volume = 0.8f;
+        });
+        return radio.AddComponent<VoiceOverHandler>(v => v.voiceOvers =
+            [GameSounds.Get("VoiceOver0"), GameSounds.Get("VoiceOver1"), GameSounds.Get("VoiceOver2"), GameSounds.Get("VoiceOver3")]);
+    }
+
+    /// <summary>The radio answers a briefing the player confirms (a line still on the air is not cut).</summary>
+    private static void RadioAnswers(Button button, VoiceOverHandler voice)
+        => button.OnClick.Add(new ActionBinding(voice, nameof(VoiceOverHandler.PlayRandomVoiceOver)));
+
+    private static void BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice)
     {
         var levels = new GameObject("Levels");
         AudioClip ding = GameSounds.Get("Checkpoint");
@@ -210,7 +233,7 @@ public static class GamePlayScene
             var objectives = new GameObject[plan.Checkpoints.Length];
             for (int i = 0; i < objectives.Length; i++)
             {
-                objectives[i] = Checkpoint(level, plan, i, ding, game);
+                objectives[i] = Checkpoint(level, plan, i, ding, game, voice);
             }
 
             level.AddComponent<LevelStats>(s =>
@@ -228,7 +251,7 @@ public static class GamePlayScene
         game.Levels = levels;
     }
 
-    private static GameObject Checkpoint(GameObject level, LevelPlan plan, int index, AudioClip ding, GameManager game)
+    private static GameObject Checkpoint(GameObject level, LevelPlan plan, int index, AudioClip ding, GameManager game, VoiceOverHandler voice)
     {
         var cp = new GameObject($"CheckPoint{index}", level);
         cp.Transform.Position = plan.Checkpoints[index];
@@ -249,7 +272,7 @@ public static class GamePlayScene
         if (plan.Index == 0)
         {
             cp.AddComponent<TutorialCheckPoint>();
-            TutorialCanvases(cp, index, game);
+            TutorialCanvases(cp, index, game, voice);
         }
         else
         {
@@ -283,7 +306,7 @@ public static class GamePlayScene
     }
 
     // The tutorial's objectives carry their own control canvases: a hint, then the controls.
-    private static void TutorialCanvases(GameObject checkpoint, int index, GameManager game)
+    private static void TutorialCanvases(GameObject checkpoint, int index, GameManager game, VoiceOverHandler voice)
     {
         string[] hints =
         [
@@ -295,7 +318,7 @@ public static class GamePlayScene
         first.AddComponent<Canvas>(c => c.SortingOrder = 2);
         GameObject panel = HudKit.Panel(first, "Hint", 0.5f, 0f, 0f, 40f, 620f, 92f, null, radius: 20f);
         HudKit.Label(panel, "Text", hints[Math.Min(index, hints.Length - 1)], 22f, HudKit.Ink, 0f, 0.5f, 24f, 0f, 420f, 70f, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
-        HudKit.Button(panel, "GotIt", "Got it", UiIcon.Check, 1f, 0.5f, -18f, 0f, 140f, 54f, HudKit.ButtonGreen, Platform.Input.Key.G, game, nameof(GameManager.ChangeCanvasLevelZero));
+        RadioAnswers(HudKit.Button(panel, "GotIt", "Got it", UiIcon.Check, 1f, 0.5f, -18f, 0f, 140f, 54f, HudKit.ButtonGreen, Platform.Input.Key.G, game, nameof(GameManager.ChangeCanvasLevelZero)), voice);
         first.SetActive(false);
         GameObject second = new("TutorialControls", checkpoint);
         second.AddComponent<Canvas>(c => c.SortingOrder = 2);

@@ -262,14 +262,13 @@ public sealed class Engine : IDisposable
 
     internal static void ReportComponentException(Component component, string step, Exception e)
     {
-        Engine? engine = CurrentOrNull;
-        if (engine is not null)
-        {
-            engine.ComponentErrorCount++;
-        }
+        CurrentOrNull?.CountComponentError();
 
         Lifecycle.LogStepFailure(component, step, e);
     }
+
+    /// <summary>Counts a failure the run must not end well with (a step that threw, a scene that could not be built).</summary>
+    internal void CountComponentError() => ComponentErrorCount++;
 
     internal void DestroyAtEndOfFrame(object target) => _destroyQueue.Add(target);
 

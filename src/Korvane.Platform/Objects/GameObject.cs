@@ -42,7 +42,14 @@ public sealed class GameObject
     }
 
     /// <summary>Creates the root of a template: an object outside every scene, to be cloned.</summary>
-    public static GameObject NewTemplate(string name) => new(name, (Scene?)null);
+    public static GameObject NewTemplate(string name)
+    {
+        var template = new GameObject(name, (Scene?)null);
+
+        // A template made while a scene is built is checked with that scene.
+        Engine.CurrentOrNull?.Scenes.NoteTemplate(template);
+        return template;
+    }
 
     public string Name { get; set; }
 

@@ -6,15 +6,19 @@ namespace Korvane.Platform.Objects;
 
 /// <summary>
 /// Calls public operations by name: messages sent to objects, animation events, scheduled calls and
-/// button bindings all land here. Each (class, operation) pair is resolved once into a compiled call.
+/// button bindings all land here. An operation is picked among its overloads by the kind of the
+/// argument passed, so a call with a number reaches the overload that takes one. Each (class,
+/// operation, argument kind) is resolved once into a compiled call.
 /// </summary>
 public static class Messaging
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name), Receiver?> Receivers = new();
+    private static readonly ConcurrentDictionary<Key, Receiver?> Receivers = new();
 
     /// <summary>Calls the operation on every component of the object that has it; no receiver is not an error.</summary>
+    /// <remarks>A message whose receiver takes no argument is delivered without it.</remarks>
     public static void Send(GameObject target, string operation, object? argument)
     {
+        Type? argumentType = argument?.GetType();
         List<Component> components = target.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -24,7 +28,7 @@ public static class Messaging
                 continue;
             }
 
-            Receiver? receiver = Resolve(c.GetType(), operation, publicOnly: true);
+            Receiver? receiver = Resolve(c.GetType(), operation, argumentType, exact: false, publicOnly: true);
             if (receiver is null)
             {
                 continue;
@@ -44,7 +48,7 @@ public static class Messaging
     /// <summary>Calls the operation on one component; returns false when the component has no such operation.</summary>
     public static bool Call(Component target, string operation, object? argument = null, bool publicOnly = true)
     {
-        Receiver? receiver = Resolve(target.GetType(), operation, publicOnly);
+        Receiver? receiver = Resolve(target.GetType(), operation, argument?.GetType(), exact: false, publicOnly);
         if (receiver is null)
         {
             return false;
@@ -55,37 +59,93 @@ public static class Messaging
     }
 
     /// <summary>True when the class has a callable operation of that name (no parameters or one).</summary>
-    public static bool Has(Type type, string operation, bool publicOnly = true) => Resolve(type, operation, publicOnly) is not null;
+    public static bool Has(Type type, string operation, bool publicOnly = true) => Resolve(type, operation, null, exact: false, publicOnly) is not null;
 
-    internal static Receiver? Resolve(Type type, string operation, bool publicOnly)
-    {
-        Receiver? receiver = Receivers.GetOrAdd((type, operation), static key => Build(key.Type, key.Name, publicOnly: false));
-        return receiver is null || (publicOnly && !receiver.IsPublic) ? null : receiver;
-    }
+    /// <summary>
+    /// True when the class has a public overload of the operation that takes exactly what a caller
+    /// passes: no parameter for <paramref name="argumentType"/> null, else one parameter that accepts it.
+    /// </summary>
+    public static bool Accepts(Type type, string operation, Type? argumentType) => Resolve(type, operation, argumentType, exact: true, publicOnly: true) is not null;
 
-    private static Receiver? Build(Type type, string name, bool publicOnly)
+    /// <summary>An argument-less call (a scheduled one): the overload without parameters, else one given its parameter's default.</summary>
+    internal static Receiver? Resolve(Type type, string operation, bool publicOnly) => Resolve(type, operation, null, exact: false, publicOnly);
+
+    /// <summary>
+    /// The overload a call with an argument of <paramref name="argumentType"/> (null: none) reaches.
+    /// With <paramref name="exact"/> only an overload that takes that argument (or, for none, no
+    /// parameter) qualifies; otherwise a convertible number, then an overload without parameters
+    /// (the argument dropped) will do.
+    /// </summary>
+    internal static Receiver? Resolve(Type type, string operation, Type? argumentType, bool exact, bool publicOnly)
+        => Receivers.GetOrAdd(new Key(type, operation, argumentType, exact, publicOnly), static key => Build(key));
+
+    private static Receiver? Build(Key key)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         MethodInfo? best = null;
-        for (Type? t = type; t is not null && best is null; t = t.BaseType)
+        int bestRank = 0;
+
+        // Most derived class first: an overload there wins a tie with one of a base class.
+        for (Type? t = key.Type; t is not null; t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            foreach (var m in t.GetMethods(flags))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.GetParameters().Length > 1 || (publicOnly && !m.IsPublic))
+                if (m.Name != key.Name || m.IsGenericMethodDefinition || (key.PublicOnly && !m.IsPublic))
                 {
                     continue;
                 }
 
-                // Prefer the public overload, then the one without parameters.
-                if (best is null || (m.IsPublic && !best.IsPublic) || (m.IsPublic == best.IsPublic && m.GetParameters().Length < best.GetParameters().Length))
+                int rank = Rank(m, key.Argument, key.Exact);
+                if (rank > bestRank)
                 {
                     best = m;
+                    bestRank = rank;
                 }
             }
         }
 
         return best is null ? null : new Receiver(best);
     }
+
+    /// <summary>How well an overload fits a call: 0 not at all; public ones beat others of the same fit.</summary>
+    private static int Rank(MethodInfo m, Type? argument, bool exact)
+    {
+        ParameterInfo[] parameters = m.GetParameters();
+        if (parameters.Length > 1)
+        {
+            return 0;
+        }
+
+        Type? parameter = parameters.Length == 1 ? parameters[0].ParameterType : null;
+        int fit;
+        if (argument is null)
+        {
+            // No argument: the overload without parameters, else one that gets its parameter's default.
+            fit = parameter is null ? 4 : exact ? 0 : 1;
+        }
+        else if (parameter is null)
+        {
+            fit = exact ? 0 : 1;
+        }
+        else if (parameter == argument || Nullable.GetUnderlyingType(parameter) == argument)
+        {
+            fit = 4;
+        }
+        else if (parameter.IsAssignableFrom(argument))
+        {
+            fit = 3;
+        }
+        else
+        {
+            fit = !exact && IsNumber(parameter) && IsNumber(argument) ? 2 : 0;
+        }
+
+        return fit == 0 ? 0 : (fit * 2) + (m.IsPublic ? 1 : 0);
+    }
+
+    private static bool IsNumber(Type t) => (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t == typeof(decimal);
+
+    private readonly record struct Key(Type Type, string Name, Type? Argument, bool Exact, bool PublicOnly);
 
     internal sealed class Receiver
     {

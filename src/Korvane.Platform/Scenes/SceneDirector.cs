@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Scenes;
 
@@ -17,6 +18,7 @@ public sealed class SceneDirector
     private SceneLoad? _pending;
     private bool _pendingIsSync;
     private Scene? _building;
+    private readonly List<GameObject> _buildTemplates = new();
 
     internal SceneDirector(Engine engine, SceneCatalog catalog)
     {
@@ -117,6 +119,15 @@ public sealed class SceneDirector
         }
     }
 
+    /// <summary>Keeps a template made during a scene's building, to check it with the scene.</summary>
+    internal void NoteTemplate(GameObject template)
+    {
+        if (_building is not null)
+        {
+            _buildTemplates.Add(template);
+        }
+    }
+
     internal void EndOfFrame()
     {
         SceneLoad? load = _pending;
@@ -190,6 +201,7 @@ public sealed class SceneDirector
         {
             // The newest request wins; what the earlier one built never went live.
             _pending.IsCancelled = true;
+            _buildTemplates.Clear();
         }
 
         var scene = new Scene(entry.Name, entry.BuildIndex);
@@ -219,6 +231,10 @@ public sealed class SceneDirector
             {
                 if (!load.Steps.MoveNext())
                 {
+                    // Wrong scene data stops the build here rather than doing nothing when a player presses a button.
+                    BindingCheck.Check(load.SceneName, load.Scene.Roots);
+                    BindingCheck.Check(load.SceneName, _buildTemplates);
+                    _buildTemplates.Clear();
                     load.Built = true;
                     load.Progress = 1f;
                     return;
@@ -234,6 +250,8 @@ public sealed class SceneDirector
         }
         catch (Exception e) when (!_engine.RethrowComponentExceptions)
         {
+            _buildTemplates.Clear();
+            _engine.CountComponentError();
             Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}': {e}");
             load.IsCancelled = true;
             _pending = null;

@@ -79,6 +79,56 @@ public sealed class ActionBinding
         }
     }
 
+    /// <summary>
+    /// The kind of argument the bound operation receives: null for none; for <see cref="ActionArgument.Value"/>
+    /// the control's value type (<paramref name="valueType"/>).
+    /// </summary>
+    public Type? ArgumentType(Type? valueType) => Argument switch
+    {
+        ActionArgument.Value => valueType,
+        ActionArgument.Int => typeof(int),
+        ActionArgument.Float => typeof(float),
+        ActionArgument.String => typeof(string),
+        ActionArgument.Bool => typeof(bool),
+        ActionArgument.Object => typeof(GameObject),
+        _ => null,
+    };
+
+    /// <summary>
+    /// What is wrong with the binding, or null when it reaches an operation that takes what it passes.
+    /// <paramref name="valueType"/> is the type of the value its control hands to a
+    /// <see cref="ActionArgument.Value"/> binding (null when the control has none).
+    /// </summary>
+    public string? Problem(Type? valueType)
+    {
+        if (Target is null)
+        {
+            return $"binds '{Operation}' to no component";
+        }
+
+        Type type = Target.GetType();
+        if (string.IsNullOrEmpty(Operation))
+        {
+            return $"names no operation of {type.Name}";
+        }
+
+        if (Argument == ActionArgument.Value && valueType is null)
+        {
+            return $"passes its control's value to {type.Name}.{Operation}, but the control has no value";
+        }
+
+        Type? argument = ArgumentType(valueType);
+        if (Messaging.Accepts(type, Operation, argument))
+        {
+            return null;
+        }
+
+        string passing = argument is null ? "with no argument" : $"with a {argument.Name}";
+        return Messaging.Has(type, Operation)
+            ? $"calls {type.Name}.{Operation} {passing}, and no public overload of {Operation} takes that"
+            : $"calls {type.Name}.{Operation}, which is no public operation of {type.Name}";
+    }
+
     public void Invoke(object? value = null)
     {
         Component? target = Target;
@@ -98,12 +148,18 @@ public sealed class ActionBinding
             _ => null,
         };
 
+        // The overload that takes what the binding passes, never another of the same name.
+        Messaging.Receiver? receiver = Messaging.Resolve(target.GetType(), Operation, ArgumentType(value?.GetType()), exact: true, publicOnly: true);
+        if (receiver is null)
+        {
+            // Scenes are checked when built; this catches bindings made outside a scene.
+            Log.Warn($"Bound operation {target.GetType().Name}.{Operation} does not exist for this argument (on '{target.Name}').");
+            return;
+        }
+
         try
         {
-            if (!Messaging.Call(target, Operation, argument))
-            {
-                Log.Warn($"Bound operation {target.GetType().Name}.{Operation} does not exist (on '{target.Name}').");
-            }
+            receiver.Invoke(target, argument);
         }
         catch (Exception e) when (Engine.CurrentOrNull is not { RethrowComponentExceptions: true })
         {

@@ -27,6 +27,7 @@ public sealed class Slider : UiControl
 
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
+    [BoundValue(typeof(float))]
     public List<ActionBinding> OnValueChanged = new();
 
     public bool DrawTrack = true;

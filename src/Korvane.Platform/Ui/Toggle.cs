@@ -10,6 +10,7 @@ namespace Korvane.Platform.Ui;
 /// </summary>
 public sealed class Toggle : UiControl
 {
+    [BoundValue(typeof(bool))]
     public List<ActionBinding> OnValueChanged = new();
 
     /// <summary>Shown while on (activated and deactivated with the state).</summary>

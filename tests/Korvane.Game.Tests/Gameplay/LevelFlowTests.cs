@@ -1,5 +1,7 @@
+using Korvane.Game.Core;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Timing;
 
 namespace Korvane.Game.Tests.Gameplay;
@@ -167,8 +169,45 @@ public sealed class LevelFlowTests
         Assert.True(rig.Timer.timeLeft < before);
     }
 
+    [Theory]
+    [InlineData("won", 7.2)]
+    [InlineData("won", 3.0)]
+    [InlineData("lost", 1.2)]
+    [InlineData("lost", 0.5)]
+    [InlineData("timed out", 0.1)]
+    [InlineData("survival", 1.2)]
+    public void Once_the_run_is_over_pause_is_refused_and_resume_does_not_set_time_running(string ending, double after)
+    {
+        using var rig = new GameplayRig(settings: s =>
+        {
+            GameplayRig.Career(s, 2);
+            s.SetInt("SurvivalMode", ending == "survival" ? 1 : 0);
+        });
+        rig.StartLevel();
+        switch (ending)
+        {
+            case "won": rig.CompleteAllObjectives(); break;
+            case "timed out": rig.Timer.StartTimer(0.05f); break;
+            default: rig.Game.ReducePlayerHealth(1000f); break;
+        }
+
+        rig.Seconds(after);
+
+        rig.Ui.Pause();
+        rig.Frames(2);
+        Assert.False(rig.Pause.ActiveSelf);
+        rig.Ui.Resume();
+        rig.Seconds(8);
+
+        // Whatever stage the ending was at, it runs on to its one screen and stays frozen there.
+        Assert.Equal(1, rig.EndScreens);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(rig.Pause.ActiveSelf);
+        Assert.False(rig.Robot.ActiveSelf);
+    }
+
     [Fact]
-    public void A_survival_death_credits_the_score_and_restart_credits_it_again()
+    public void A_survival_death_credits_the_score_once_and_restart_does_not_credit_it_again()
     {
         using var rig = new GameplayRig(settings: s =>
         {
@@ -187,7 +226,47 @@ public sealed class LevelFlowTests
         Assert.Equal(1, rig.Events("Level 0 Lost"));
 
         rig.Ui.Restart();
-        Assert.Equal(2500f, rig.Settings.GetFloat("player_coins"));
+        Assert.Equal(1300f, rig.Settings.GetFloat("player_coins"));
+    }
+
+    [Theory]
+    [InlineData(nameof(UIManager.NextLevel), 0)]
+    [InlineData(nameof(UIManager.NextLevel), 1)]
+    [InlineData(nameof(UIManager.Restart), 0)]
+    [InlineData(nameof(UIManager.Restart), 1)]
+    [InlineData(nameof(UIManager.Menu), 0)]
+    [InlineData(nameof(UIManager.Menu), 1)]
+    public void A_second_press_of_a_leaving_button_in_the_same_or_the_next_frame_changes_nothing(string first, int framesBetween)
+    {
+        using var rig = new GameplayRig(levels: 14, settings: s =>
+        {
+            s.SetInt("CurrentLevel", 3);
+            s.SetInt("FreeMode", 1);
+            s.SetFloat("player_coins", 100f);
+        });
+        var requested = new List<int>();
+        Interstitials.Request = requested.Add;
+        rig.Frames(1);
+        rig.Game.ScoreText(250);
+        int loads = 0;
+        rig.Engine.Scenes.Switched += (_, _) => loads++;
+
+        Messaging.Call(rig.Ui, first);
+        SceneLoad? load = rig.Ui.asyncLevelLoad;
+        rig.Frames(framesBetween);
+        foreach (string second in (string[])[nameof(UIManager.NextLevel), nameof(UIManager.Restart), nameof(UIManager.Menu)])
+        {
+            Messaging.Call(rig.Ui, second);
+        }
+
+        rig.Frames(4);
+        Assert.Same(load, rig.Ui.asyncLevelLoad);
+        Assert.False(load!.IsCancelled);
+        Assert.Equal(1, loads);
+        Assert.Equal(first == nameof(UIManager.Menu) ? "MainMenu" : "GamePlay", rig.Engine.Scenes.Active.Name);
+        Assert.Equal(first == nameof(UIManager.NextLevel) ? 4 : 3, rig.Settings.GetInt("CurrentLevel"));
+        Assert.Equal(first == nameof(UIManager.NextLevel) ? 100f : 350f, rig.Settings.GetFloat("player_coins"));
+        Assert.Equal(first switch { nameof(UIManager.NextLevel) => [3], nameof(UIManager.Restart) => [4], _ => Array.Empty<int>() }, requested);
     }
 
     [Fact]

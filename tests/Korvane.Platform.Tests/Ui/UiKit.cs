@@ -93,7 +93,11 @@ internal sealed class Receiver : Component
 
     public void Play() => Calls.Add("Play");
 
+    public void SelectLevel() => Calls.Add("SelectLevel");
+
     public void SelectLevel(int level) => Calls.Add($"SelectLevel {level}");
+
+    public void SelectLevel(string name) => Calls.Add($"SelectLevel {name}");
 
     public void ChangeSenstivity(float value) => Calls.Add(FormattableString.Invariant($"Senstivity {value:0.##}"));
 
