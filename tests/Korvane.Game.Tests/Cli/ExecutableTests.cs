@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Korvane.Game.Tests.Cli;
 
@@ -62,6 +63,62 @@ public sealed class ExecutableTests
         Assert.True(r.ExitCode == 1, r.ToString());
         Assert.Contains("cannot open a window", r.Errors, StringComparison.Ordinal);
         Assert.Contains("--headless", r.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("DISPLAY", "localhost:4711", "the X display localhost:4711 cannot be reached")]
+    [InlineData("DISPLAY", "no-such-display", "the X display no-such-display cannot be reached")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-korvane-test", "this is a Wayland session without X11")]
+    public void A_display_that_cannot_be_reached_says_so_and_exits_1_instead_of_crashing(string variable, string value, string reason)
+    {
+        using var game = new KorvaneProcess();
+        game.ExtraEnvironment[variable] = value;
+
+        KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir, "--frames", "1");
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains($"cannot open a window: {reason}", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", r.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_local_X_display_whose_server_is_gone_says_so_and_exits_1()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // What a crashed X server leaves behind: its socket file, with nobody listening.
+        const string sockets = "/tmp/.X11-unix";
+        if (!Directory.Exists(sockets))
+        {
+            Directory.CreateDirectory(sockets, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute | UnixFileMode.StickyBit);
+        }
+
+        int n = Enumerable.Range(5000, 1000).First(i => !Path.Exists($"{sockets}/X{i}") && !Path.Exists($"/tmp/.X{i}-lock"));
+        string socket = $"{sockets}/X{n}";
+        using (var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            listener.Bind(new UnixDomainSocketEndPoint(socket));
+        }
+
+        try
+        {
+            using var game = new KorvaneProcess();
+            game.ExtraEnvironment["DISPLAY"] = $":{n}";
+
+            KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir, "--frames", "1");
+
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Contains($"cannot open a window: the X display :{n} cannot be reached", r.Errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(socket);
+        }
     }
 
     [Fact]
