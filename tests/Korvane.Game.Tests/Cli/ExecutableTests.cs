@@ -151,6 +151,7 @@ public sealed class ExecutableTests
     [Theory]
     [InlineData("wait 1\nexpect scene === \"Splash\"\n", 2, "'===' is not a comparison")]
     [InlineData("wait 1\n\nwait-until scene == \"Splash\n", 3, "no closing quote")]
+    [InlineData("wait 1\nwait 1e300\n", 2, "'1e300' is out of range")]
     public void A_script_that_does_not_parse_exits_2_naming_the_line(string text, int line, string reason)
     {
         using var game = new KorvaneProcess();

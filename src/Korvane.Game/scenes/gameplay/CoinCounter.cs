@@ -9,21 +9,11 @@ public sealed class CoinCounter : Component
 {
     public Text? label;
 
-    [NonCloned]
-    private int _shown = int.MinValue;
-
     protected override void OnEnable() => Refresh();
 
     // The win dialog opens a moment before the reward is credited.
     protected override void LateUpdate() => Refresh();
 
-    private void Refresh()
-    {
-        int coins = (int)StoredSettingsManager.GetPlayerCoins();
-        if (coins != _shown && label is not null)
-        {
-            _shown = coins;
-            label.SetText(coins);
-        }
-    }
+    // Whole coins as every coin label shows them; an unchanged balance leaves the label as it is.
+    private void Refresh() => label?.SetText(StoredSettingsManager.GetPlayerCoins(), default);
 }
