@@ -234,7 +234,7 @@ public sealed class SceneDirector
         }
         catch (Exception e) when (!_engine.RethrowComponentExceptions)
         {
-            Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}': {e}");
+            Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}'", e);
             load.IsCancelled = true;
             _pending = null;
         }

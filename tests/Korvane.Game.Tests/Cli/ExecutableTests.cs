@@ -122,6 +122,24 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void A_failing_component_is_one_line_on_the_terminal_and_its_trace_is_in_the_log()
+    {
+        using var game = new KorvaneProcess();
+
+        // The splash's timer then loads a scene that does not exist, inside its own timed sequence.
+        string script = game.WriteScript("breaks.scenario", "click \"Accept\"\nwait-until scene == \"Splash\" 0.5\nset StartNextScene.mNextScene 99\nwait 6.5\n");
+        KorvaneProcess.Result r = game.Headless("--script", script);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        string[] failure = r.Errors.Split('\n').Where(l => l.StartsWith("korvane: error: StartNextScene on", StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(failure);
+        Assert.Contains("failed in a timed sequence: ArgumentOutOfRangeException: No scene has build index 99", line, StringComparison.Ordinal);
+        Assert.Contains($"(trace in {game.LogFile})", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("   at Korvane.Game.Frontend.StartNextScene", game.LogText, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_data_directory_that_cannot_be_made_exits_1_naming_it()
     {
         using var game = new KorvaneProcess();
