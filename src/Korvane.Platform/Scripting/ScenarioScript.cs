@@ -26,8 +26,8 @@ public sealed class ScenarioScript
         ("dump FILE", "save the state as JSON: scene, time, settings, active objects with texts"),
     ];
 
-    /// <summary>The longest a script may wait, hold or time out in one command: an hour of frames.</summary>
-    public const double MaxSeconds = 3600;
+    /// <summary>The longest a script may wait, hold or time out in one command: a million seconds (11 days of frames; frame counts stay well within 32 bits).</summary>
+    public const double MaxSeconds = 1_000_000;
 
     private ScenarioScript(string name, IReadOnlyList<ScriptCommand> commands)
     {
@@ -236,7 +236,7 @@ public sealed class ScenarioScript
 
         if (parsed && literal.IsNumber && literal.Number > MaxSeconds)
         {
-            throw new ScriptParseException(line, $"'{token.Text}' seconds is more than one command may take (at most {MaxSeconds:0}, an hour of frames); {usage}");
+            throw new ScriptParseException(line, $"'{token.Text}' seconds is more than one command may take (at most {MaxSeconds:0}); {usage}");
         }
 
         if (!parsed || !literal.IsNumber || literal.Number < 0 || (!allowZero && literal.Number == 0))
