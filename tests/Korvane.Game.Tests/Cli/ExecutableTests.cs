@@ -22,6 +22,8 @@ public sealed class ExecutableTests
     [InlineData("--bogus", "unknown flag --bogus", true)]
     [InlineData("--headless --width 800", "--width needs a window and cannot be used with --headless", true)]
     [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu", false)]
+    [InlineData("--help --bogus", "unknown flag --bogus", true)]
+    [InlineData("--version extra", "unexpected argument 'extra'", true)]
     public void A_bad_command_line_exits_2_saying_why(string args, string reason, bool withUsage)
     {
         using var game = new KorvaneProcess();
