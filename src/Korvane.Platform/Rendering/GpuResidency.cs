@@ -84,6 +84,12 @@ internal sealed class GpuResidency(IGpuDevice device)
     /// <summary>Applies the rule above once <paramref name="active"/> is the scene and the old one is gone.</summary>
     public GpuSweep Sweep(Scene active)
     {
+        if (_copies.Count == 0)
+        {
+            // Headless, or nothing drawn yet: no need to walk the scene.
+            return default;
+        }
+
         _sweep++;
         MarkUsedBy(active);
         int meshes = MeshCount;
