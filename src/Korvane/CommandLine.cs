@@ -54,24 +54,13 @@ public static class CommandLine
     /// <returns>False with a one-line <paramref name="error"/> for unknown, repeated or malformed flags.</returns>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
+        // --help and --version are flags like the others: what comes with them is checked too.
         options = new CommandLineOptions();
         error = string.Empty;
-        if (args.Any(a => a is "--help" or "-h"))
-        {
-            options = new CommandLineOptions { Help = true };
-            return true;
-        }
-
-        if (args.Contains("--version"))
-        {
-            options = new CommandLineOptions { Version = true };
-            return true;
-        }
-
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
+            string arg = args[i] == "-h" ? "--help" : args[i];
             string flag = arg;
             string? inline = null;
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
@@ -94,7 +83,7 @@ public static class CommandLine
             }
 
             bool takesValue = flag is "--data-dir" or "--scene" or "--frames" or "--seed" or "--script" or "--width" or "--height";
-            bool isSwitch = flag is "--headless" or "--fullscreen";
+            bool isSwitch = flag is "--headless" or "--fullscreen" or "--help" or "--version";
             if (!takesValue && !isSwitch)
             {
                 error = $"unknown flag {flag}";
@@ -109,7 +98,13 @@ public static class CommandLine
                     return false;
                 }
 
-                options = flag == "--headless" ? options with { Headless = true } : options with { Fullscreen = true };
+                options = flag switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--fullscreen" => options with { Fullscreen = true },
+                    "--help" => options with { Help = true },
+                    _ => options with { Version = true },
+                };
                 continue;
             }
 

@@ -167,7 +167,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"the game stopped on an unexpected error: {e}");
+            Log.Error("the game stopped on an unexpected error", e);
             errors.WriteLine($"korvane: the game stopped on an unexpected error: {e.Message} (details in {Path.Combine(dataDir, "korvane.log")})");
             code = 1;
         }

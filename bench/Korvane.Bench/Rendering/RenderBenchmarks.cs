@@ -216,6 +216,7 @@ public sealed class RenderBenchmarks : IBenchmark
         private readonly int[] _counts;
         private readonly Matrix4x4[] _movers = new Matrix4x4[Movers];
         private readonly Mesh _skyMesh = MeshBuilder.CreateSphere(1f, 24, 14);
+        private readonly GpuResidency _gpu = new(RaylibGpuDevice.Instance);
         private readonly int _baseColor;
         private readonly int[] _moverMesh = new int[Movers];
         private readonly Frustum _view = Frustum.FromView(CameraPosition, Orientation.LookRotation(CameraTarget - CameraPosition), 60f, 1280f / 720f, 0.3f, 1200f);
@@ -282,7 +283,7 @@ public sealed class RenderBenchmarks : IBenchmark
             Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(60f * Mathf.Deg2Rad, 1280.0 / 720.0, 0.3, 1200.0));
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            Raylib.DrawMesh(_skyMesh.Part(0).Gpu(), _skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(900f) * Matrix4x4.CreateTranslation(eye)));
+            Raylib.DrawMesh(_gpu.MeshFor(_skyMesh.Part(0)), _skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(900f) * Matrix4x4.CreateTranslation(eye)));
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             for (int m = 0; m < DistinctMeshes; m++)
@@ -311,6 +312,7 @@ public sealed class RenderBenchmarks : IBenchmark
 
         public void Dispose()
         {
+            _gpu.FreeAll();
             Raylib.UnloadShader(_lit);
             Raylib.UnloadShader(_sky);
         }
@@ -320,7 +322,7 @@ public sealed class RenderBenchmarks : IBenchmark
             Vector3 lin = RaylibConvert.Linear(material.BaseColor);
             var c = new Vector4(lin, 1f);
             Raylib.SetShaderValue(_lit, _baseColor, c, ShaderUniformDataType.Vec4);
-            Raylib.DrawMeshInstanced(mesh.Part(0).Gpu(), _mat, transforms, count);
+            Raylib.DrawMeshInstanced(_gpu.MeshFor(mesh.Part(0)), _mat, transforms, count);
         }
     }
 }

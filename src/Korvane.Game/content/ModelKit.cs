@@ -75,13 +75,15 @@ public static class ModelKit
             c.IsTrigger = trigger;
         });
 
-    /// <summary>A mesh built once, on first use, and shared from then on.</summary>
+    /// <summary>A mesh built once, on first use, and shared from then on (by every scene: it stays on the GPU once drawn).</summary>
     public static Lazy<Mesh> Cached(string name, Action<MeshBuilder> build)
         => new(() =>
         {
             var b = new MeshBuilder();
             build(b);
-            return b.Build(name);
+            Mesh mesh = b.Build(name);
+            mesh.KeepUploaded = true;
+            return mesh;
         });
 
     /// <summary>Rotation from degrees, for placing shapes in a builder.</summary>

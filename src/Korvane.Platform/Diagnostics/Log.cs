@@ -12,12 +12,15 @@ public enum LogLevel
 
 /// <summary>
 /// The process-wide diagnostic log: one line per entry, to the log file when one is open and to
-/// standard error for warnings and errors. Lines are free text; nothing parses them.
+/// standard error for warnings and errors. An entry with an exception keeps its stack trace in the
+/// file; the terminal gets one line naming the exception and where the trace is. Lines are free
+/// text; nothing parses them.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
     private static Action<LogLevel, string>? _sinks;
 
     /// <summary>When false, warnings and errors are not echoed to standard error (the tests' own output stays readable).</summary>
@@ -30,10 +33,12 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
             try
             {
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -48,6 +53,7 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
         }
     }
 
@@ -74,17 +80,25 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>An error with the exception behind it: its trace goes to the file, one line to the terminal.</summary>
+    public static void Error(string message, Exception exception) => Write(LogLevel.Error, message, exception);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    public static void Write(LogLevel level, string message, Exception? exception)
     {
+        string full = exception is null ? message : $"{message}: {exception}";
         Action<LogLevel, string>? sinks;
+        string? filePath;
         lock (Gate)
         {
             sinks = _sinks;
+            filePath = _filePath;
             if (_file is not null)
             {
                 try
                 {
-                    _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {message}"));
+                    _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Label(level)} {full}"));
                 }
                 catch (IOException)
                 {
@@ -95,10 +109,24 @@ public static class Log
 
         if (level != LogLevel.Info && EchoToStandardError)
         {
-            Console.Error.WriteLine($"korvane: {Label(level).ToLowerInvariant()}: {message}");
+            string line = exception is null ? message : $"{message}: {Summary(exception)}{(filePath is null ? "" : $" (trace in {filePath})")}";
+            Console.Error.WriteLine($"korvane: {Label(level).ToLowerInvariant()}: {line}");
         }
 
-        sinks?.Invoke(level, message);
+        sinks?.Invoke(level, full);
+    }
+
+    /// <summary>The exception in one line: its type and the first line of its message, past reflection's wrapper.</summary>
+    private static string Summary(Exception e)
+    {
+        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            e = inner;
+        }
+
+        string text = e.Message;
+        int newline = text.IndexOfAny(['\r', '\n']);
+        return $"{e.GetType().Name}: {(newline < 0 ? text : text[..newline])}";
     }
 
     private static string Label(LogLevel level) => level switch

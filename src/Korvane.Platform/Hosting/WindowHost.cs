@@ -184,37 +184,6 @@ public sealed class WindowHost : IHost, IScreenshotTaker
     }
 }
 
-/// <summary>Whether a window can be opened at all, checked before the library tries (it may abort the process).</summary>
-internal static class WindowDisplay
-{
-    public static string? Problem(Func<string, string?> env)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        string? x = env("DISPLAY");
-        string? wayland = env("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
-        {
-            return "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
-        }
-
-        if (string.IsNullOrEmpty(wayland) && x!.StartsWith(':'))
-        {
-            // A local X display ":N" listens on a socket; without it the connection would fail.
-            string number = x[1..].Split('.')[0];
-            if (!Path.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                return $"the X display {x} is not running";
-            }
-        }
-
-        return null;
-    }
-}
-
 /// <summary>Routes the library's own log lines (warnings and worse) into <see cref="Log"/>.</summary>
 internal static unsafe partial class WindowLog
 {

@@ -295,5 +295,5 @@ internal static class Lifecycle
     }
 
     internal static void LogStepFailure(Component c, string step, Exception e)
-        => Log.Error($"{c.GetType().Name} on '{c.GameObjectOrNull?.Name}' failed in {step}: {e}");
+        => Log.Error($"{c.GetType().Name} on '{c.GameObjectOrNull?.Name}' failed in {step}", e);
 }

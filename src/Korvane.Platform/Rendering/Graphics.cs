@@ -6,28 +6,11 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 public static class Graphics
 {
-    private static bool _available;
-
-    /// <summary>Set by the window host once the window and its context exist.</summary>
-    public static bool IsAvailable
-    {
-        get => _available;
-        internal set
-        {
-            if (value && !_available)
-            {
-                ContextGeneration++;
-            }
-
-            _available = value;
-        }
-    }
-
     /// <summary>
-    /// Counts the windows opened in this process. Meshes and textures outlive scenes (and windows, in
-    /// tests); what they uploaded under an earlier context went with it, so they upload again.
+    /// Set by the window host once the window and its context exist. GPU copies belong to the
+    /// window's renderer system (see <see cref="GpuResidency"/>), so a later window uploads afresh.
     /// </summary>
-    internal static int ContextGeneration { get; private set; }
+    public static bool IsAvailable { get; internal set; }
 
     /// <summary>Drawable width in pixels (the 1280×720 reference when headless).</summary>
     public static int ScreenWidth { get; internal set; } = 1280;

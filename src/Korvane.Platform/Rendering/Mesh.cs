@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Platform.Diagnostics;
 
 namespace Korvane.Platform.Rendering;
 
@@ -8,7 +7,8 @@ namespace Korvane.Platform.Rendering;
 /// (sub-mesh) is drawn with the renderer's material of the same index. Each part is a vertex list
 /// and triangles of three indices into it; vertices are shared only within a flat face, so every
 /// face keeps its own normal: the flat-shaded low-poly look. The data stays on the CPU (bounds,
-/// tests, headless runs); it is uploaded on first draw.
+/// tests, headless runs); it is uploaded on first draw, and the copy freed when scenes no longer
+/// use it (see <see cref="GpuResidency"/>).
 /// </summary>
 public sealed class Mesh : IDisposable
 {
@@ -87,11 +87,30 @@ public sealed class Mesh : IDisposable
     /// <summary>Vertex colours packed R, G, B, A bytes (white when none were given).</summary>
     public ReadOnlySpan<uint> GetColors(int subMesh = 0) => _parts[subMesh].Colors;
 
+    /// <summary>
+    /// Keep the GPU copy across scene switches even when no renderer of the new scene uses it: for
+    /// meshes a cache shares between loads (the city's merged geometry, shared models), so loading
+    /// again does not upload again. Others go when a switch leaves them unused (see
+    /// <see cref="GpuResidency"/>); either way the copy goes with the mesh.
+    /// </summary>
+    public bool KeepUploaded
+    {
+        get => _parts.Length > 0 && _parts[0].KeepUploaded;
+        set
+        {
+            foreach (var p in _parts)
+            {
+                p.KeepUploaded = value;
+            }
+        }
+    }
+
+    /// <summary>Frees the GPU copy now; the data stays, so drawing the mesh again uploads it again.</summary>
     public void Dispose()
     {
         foreach (var p in _parts)
         {
-            p.Unload();
+            p.FreeCopy();
         }
     }
 
@@ -99,11 +118,8 @@ public sealed class Mesh : IDisposable
 }
 
 /// <summary>One part of a mesh and its uploaded copy.</summary>
-internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors, int[] indices, Vector2[]? uv2s = null)
+internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, uint[] colors, int[] indices, Vector2[]? uv2s = null) : IGpuResource
 {
-    private Raylib_cs.Mesh _gpu;
-    private int _uploadedIn; // the context generation of the upload; 0 when none
-
     public Vector3[] Positions { get; } = positions;
 
     public Vector3[] Normals { get; } = normals;
@@ -121,40 +137,30 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
     /// <summary>Stable key for batching.</summary>
     public int Key { get; } = Interlocked.Increment(ref _nextKey);
 
+    public bool KeepUploaded { get; set; }
+
+    /// <summary>The GPU copy drawn with, when there is one (see <see cref="GpuResidency"/>).</summary>
+    public MeshCopy? Copy { get; set; }
+
     private static int _nextKey;
 
-    /// <summary>The library's mesh, uploaded on first use; mirrored into its frame with reversed winding.</summary>
-    public ref Raylib_cs.Mesh Gpu()
+    public void FreeCopy()
     {
-        if (_uploadedIn != Graphics.ContextGeneration)
+        if (Copy is { } copy)
         {
-            Upload();
+            copy.Owner.Free(copy);
         }
-
-        return ref _gpu;
     }
 
-    public void Unload()
+    /// <summary>The part as the library's mesh, mirrored into its frame with reversed winding; not yet uploaded.</summary>
+    public Raylib_cs.Mesh ToLibraryMesh()
     {
-        if (_uploadedIn == Graphics.ContextGeneration && Graphics.IsAvailable)
-        {
-            Raylib_cs.Raylib.UnloadMesh(_gpu);
-        }
-
-        _uploadedIn = 0;
-        _gpu = default;
-    }
-
-    private void Upload()
-    {
-        _uploadedIn = Graphics.ContextGeneration;
         int vertices = Positions.Length;
         int corners = Indices.Length;
         var m = new Raylib_cs.Mesh { TriangleCount = corners / 3 };
         if (corners == 0)
         {
-            _gpu = m;
-            return;
+            return m;
         }
 
         // The library's indices are 16-bit: a bigger part goes up as a plain triangle list.
@@ -196,12 +202,7 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
             }
         }
 
-        Raylib_cs.Raylib.UploadMesh(&m, false);
-        _gpu = m;
-        if (m.VaoId == 0)
-        {
-            Log.Warn($"A mesh of {vertices} vertices could not be uploaded.");
-        }
+        return m;
     }
 
     private void WriteVertex(ref Raylib_cs.Mesh m, int dst, int src)

@@ -103,11 +103,11 @@ public sealed partial class RenderSystem
         {
             Batch b = _frameBatches[i];
             Material mat = b.Material!;
-            ref Raylib_cs.Mesh mesh = ref b.Part.Gpu();
+            ref Raylib_cs.Mesh mesh = ref _residency.MeshFor(b.Part);
             bool instanced = b.Count > 1;
             RlMaterial rm = instanced ? gpu.InstancedMaterial : gpu.LitMaterial;
             gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
-            Texture2D texture = mat.Texture is null ? gpu.White : mat.Texture.Gpu();
+            Texture2D texture = mat.Texture is null ? gpu.White : _residency.TextureFor(mat.Texture);
             unsafe
             {
                 if (instanced)
@@ -308,7 +308,7 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _frameShadowBatches.Count; i++)
         {
             Batch b = _frameShadowBatches[i];
-            ref Raylib_cs.Mesh mesh = ref b.Part.Gpu();
+            ref Raylib_cs.Mesh mesh = ref _residency.MeshFor(b.Part);
             unsafe
             {
                 if (b.Count > 1)
@@ -341,7 +341,7 @@ public sealed partial class RenderSystem
         Matrix4x4 model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(gpu.SkyMesh.Gpu(), gpu.SkyMaterial, model);
+        Raylib.DrawMesh(_residency.MeshFor(gpu.SkyMesh), gpu.SkyMaterial, model);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
@@ -381,7 +381,7 @@ public sealed partial class RenderSystem
                     begun = true;
                 }
 
-                uint tex = (ps.Texture ?? gpu.SoftDot).Gpu().Id;
+                uint tex = _residency.TextureFor(ps.Texture ?? gpu.SoftDot).Id;
                 if (tex != texture)
                 {
                     texture = tex;
@@ -463,6 +463,11 @@ public sealed partial class RenderSystem
 
         _gpu = null;
         _shadowAge = 0;
+
+        // Copies exist only where a device made them, so this needs no window check.
+        _residency.FreeAll();
+        _batches.Clear();
+        _shadowBatches.Clear();
     }
 
     /// <summary>Shaders, the shadow target and shared resources, made once a window exists.</summary>
@@ -505,7 +510,9 @@ public sealed partial class RenderSystem
             g.InstancedLocs = LitLocations.Find(g.InstancedMaterial.Shader);
             g.SkyLocs = SkyLocations.Find(g.SkyMaterial.Shader);
             g.SkyMesh = new MeshBuilder().Sphere(1f, 24, 14).Build("sky").Part(0);
+            g.SkyMesh.KeepUploaded = true;
             g.SoftDot = TextureGenerator.SoftDot();
+            g.SoftDot.KeepUploaded = true;
             g.CreateShadowTarget(quality.ShadowMapSize);
             return g;
         }
@@ -710,7 +717,7 @@ public sealed partial class RenderSystem
             Raylib.UnloadShader(DepthMaterial.Shader);
             Raylib.UnloadShader(DepthInstancedMaterial.Shader);
             Raylib.UnloadShader(SkyMaterial.Shader);
-            SkyMesh.Unload();
+            SkyMesh.FreeCopy();
             SoftDot.Dispose();
             UnloadSceneTarget();
             if (ShadowTarget.Id != 0)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Scenes;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Platform.Rendering;
@@ -30,7 +32,9 @@ public struct RenderStats
 /// shadow map, the sky, every visible renderer (grouped by mesh part and material, each group in one
 /// instanced call) and the particles. The interface draws after it; <see cref="FramePresenter"/>
 /// ends the frame. Without a window it still simulates particles and works out which renderers the
-/// active camera sees, so game logic behaves the same headless.
+/// active camera sees, so game logic behaves the same headless. The GPU copies of meshes and
+/// textures it draws are its own; at each scene switch it frees those the new scene does not use
+/// (see <see cref="GpuResidency"/>).
 /// </summary>
 public sealed partial class RenderSystem : EngineSystem
 {
@@ -45,9 +49,18 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly Dictionary<long, Batch> _shadowBatches = new();
     private readonly List<Batch> _frameShadowBatches = new();
     private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
+    private readonly GpuResidency _residency;
     private RenderStats _stats;
     private RenderQualityChoice? _choice;
     private bool _qualityChosen;
+
+    public RenderSystem()
+        : this(RaylibGpuDevice.Instance)
+    {
+    }
+
+    /// <summary>With another device than the window's (tests count handles through one).</summary>
+    internal RenderSystem(IGpuDevice device) => _residency = new GpuResidency(device);
 
     public override int Order => 100;
 
@@ -81,6 +94,14 @@ public sealed partial class RenderSystem : EngineSystem
     public string? GlRenderer { get; private set; }
 
     public RenderStats LastFrame => _stats;
+
+    /// <summary>Mesh parts with a copy on the GPU now.</summary>
+    public int UploadedMeshes => _residency.MeshCount;
+
+    /// <summary>Textures with a copy on the GPU now.</summary>
+    public int UploadedTextures => _residency.TextureCount;
+
+    internal GpuResidency Residency => _residency;
 
     public int RendererCount => _renderers.Count;
 
@@ -186,6 +207,20 @@ public sealed partial class RenderSystem : EngineSystem
         if (Graphics.IsAvailable)
         {
             DrawFrame(cam);
+        }
+    }
+
+    protected internal override void SceneSwitched(Scene previous, Scene current)
+    {
+        // Batches hold their mesh parts and materials: keeping them would keep every scene's meshes alive.
+        _batches.Clear();
+        _shadowBatches.Clear();
+        int meshes = _residency.MeshCount;
+        int textures = _residency.TextureCount;
+        GpuSweep freed = _residency.Sweep(current);
+        if (meshes + textures > 0)
+        {
+            Log.Info($"GPU after the switch to '{current.Name}': {_residency.MeshCount} mesh parts and {_residency.TextureCount} textures kept, {freed.FreedMeshes} and {freed.FreedTextures} freed.");
         }
     }
 

@@ -1,5 +1,3 @@
-using Korvane.Platform.Diagnostics;
-
 namespace Korvane.Platform.Rendering;
 
 public enum TextureFilter
@@ -13,14 +11,12 @@ public enum TextureFilter
 
 /// <summary>
 /// An image made in code (see <see cref="TextureGenerator"/>): RGBA pixels, row 0 at the top. It
-/// keeps its pixels on the CPU and is uploaded on first draw; it repeats across UVs beyond 0..1.
+/// keeps its pixels on the CPU and is uploaded on first draw (see <see cref="GpuResidency"/> for
+/// when the copy goes); it repeats across UVs beyond 0..1.
 /// </summary>
-public sealed class Texture : IDisposable
+public sealed class Texture : IDisposable, IGpuResource
 {
     private readonly uint[] _pixels;
-    private Raylib_cs.Texture2D _gpu;
-    private int _uploadedIn; // the context generation of the upload; 0 when none
-    private bool _dirty;
 
     private Texture(int width, int height, uint[] pixels)
     {
@@ -73,64 +69,27 @@ public sealed class Texture : IDisposable
     public void SetPixel(int x, int y, Color c)
     {
         _pixels[(y * Width) + x] = c.ToRgba32();
-        _dirty = true;
+        PixelsChanged = true;
     }
 
+    /// <summary>Keep the GPU copy across scene switches even when the new scene does not use it (see <see cref="Mesh.KeepUploaded"/>).</summary>
+    public bool KeepUploaded { get; set; }
+
+    /// <summary>The pixels, for uploading.</summary>
+    internal uint[] Pixels => _pixels;
+
+    /// <summary>Set by <see cref="SetPixel"/>: the GPU copy is out of date.</summary>
+    internal bool PixelsChanged { get; set; }
+
+    /// <summary>The GPU copy drawn with, when there is one (see <see cref="GpuResidency"/>).</summary>
+    internal TextureCopy? Copy { get; set; }
+
+    /// <summary>Frees the GPU copy now; the pixels stay, so drawing the texture again uploads it again.</summary>
     public void Dispose()
     {
-        if (_uploadedIn == Graphics.ContextGeneration && Graphics.IsAvailable)
+        if (Copy is { } copy)
         {
-            Raylib_cs.Raylib.UnloadTexture(_gpu);
+            copy.Owner.Free(copy);
         }
-
-        _uploadedIn = 0;
-    }
-
-    internal unsafe Raylib_cs.Texture2D Gpu()
-    {
-        bool live = _uploadedIn == Graphics.ContextGeneration;
-        if (live && !_dirty)
-        {
-            return _gpu;
-        }
-
-        fixed (uint* p = _pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = Width,
-                Height = Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            if (live)
-            {
-                Raylib_cs.Raylib.UpdateTexture(_gpu, p);
-            }
-            else
-            {
-                _gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-                if (_gpu.Id == 0)
-                {
-                    Log.Warn($"Texture '{Name}' ({Width}×{Height}) could not be uploaded.");
-                }
-            }
-        }
-
-        if (Filter == TextureFilter.Trilinear)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref _gpu);
-            Raylib_cs.Raylib.SetTextureFilter(_gpu, Raylib_cs.TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib_cs.Raylib.SetTextureFilter(_gpu, Raylib_cs.TextureFilter.Point);
-        }
-
-        Raylib_cs.Raylib.SetTextureWrap(_gpu, Raylib_cs.TextureWrap.Repeat);
-        _uploadedIn = Graphics.ContextGeneration;
-        _dirty = false;
-        return _gpu;
     }
 }

@@ -252,7 +252,7 @@ public sealed class SceneDirector
         {
             _buildTemplates.Clear();
             _engine.CountComponentError();
-            Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}': {e}");
+            Log.Error($"Building scene '{load.SceneName}' failed; staying in '{Active.Name}'", e);
             load.IsCancelled = true;
             _pending = null;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Korvane.Platform.Scripting;
 
 /// <summary>
@@ -23,6 +25,9 @@ public sealed class ScenarioScript
         ("screenshot FILE", "save the window as a picture (windowed host only)"),
         ("dump FILE", "save the state as JSON: scene, time, settings, active objects with texts"),
     ];
+
+    /// <summary>The longest a script may wait, hold or time out in one command: a million seconds (11 days of frames; frame counts stay well within 32 bits).</summary>
+    public const double MaxSeconds = 1_000_000;
 
     private ScenarioScript(string name, IReadOnlyList<ScriptCommand> commands)
     {
@@ -208,17 +213,33 @@ public sealed class ScenarioScript
 
     private static ScriptLiteral Literal(ScriptToken token, int line)
     {
-        if (ScriptLiteral.TryParse(token, out ScriptLiteral literal))
+        if (ScriptLiteral.TryParse(token, out ScriptLiteral literal, out bool outOfRange))
         {
             return literal;
         }
 
-        throw new ScriptParseException(line, $"'{token.Text}' is not a value: numbers are written 3 or 3.0, strings in double quotes, or true, false, null");
+        throw new ScriptParseException(line, outOfRange
+            ? OutOfRange(token)
+            : $"'{token.Text}' is not a value: numbers are written 3 or 3.0, strings in double quotes, or true, false, null");
     }
+
+    private static string OutOfRange(ScriptToken token)
+        => $"'{token.Text}' is out of range: a number in a script is finite and at most {ScriptLiteral.MaxMagnitude.ToString("0.#E+0", CultureInfo.InvariantCulture)} either side of 0";
 
     private static double Seconds(ScriptToken token, int line, string usage, bool allowZero)
     {
-        if (!ScriptLiteral.TryParse(token, out ScriptLiteral literal) || !literal.IsNumber || literal.Number < 0 || (!allowZero && literal.Number == 0))
+        bool parsed = ScriptLiteral.TryParse(token, out ScriptLiteral literal, out bool outOfRange);
+        if (outOfRange)
+        {
+            throw new ScriptParseException(line, $"{OutOfRange(token)}; {usage}");
+        }
+
+        if (parsed && literal.IsNumber && literal.Number > MaxSeconds)
+        {
+            throw new ScriptParseException(line, $"'{token.Text}' seconds is more than one command may take (at most {MaxSeconds:0}); {usage}");
+        }
+
+        if (!parsed || !literal.IsNumber || literal.Number < 0 || (!allowZero && literal.Number == 0))
         {
             throw new ScriptParseException(line, $"'{token.Text}' is not a number of seconds {(allowZero ? "(0 or more)" : "(more than 0)")}; {usage}");
         }

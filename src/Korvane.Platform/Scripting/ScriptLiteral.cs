@@ -17,6 +17,12 @@ public enum ScriptLiteralKind
 /// </summary>
 public readonly record struct ScriptLiteral(ScriptLiteralKind Kind, long Integer, double Number, string? Text, bool Flag)
 {
+    /// <summary>
+    /// The largest size a written number may have: every number the game keeps is an int or a
+    /// 32-bit float, and a bigger one would turn infinite there.
+    /// </summary>
+    public const double MaxMagnitude = float.MaxValue;
+
     public static ScriptLiteral Null => new(ScriptLiteralKind.Null, 0, 0, null, false);
 
     public static ScriptLiteral Of(bool value) => new(ScriptLiteralKind.Bool, 0, 0, null, value);
@@ -48,8 +54,12 @@ public readonly record struct ScriptLiteral(ScriptLiteralKind Kind, long Integer
         _ => "null",
     };
 
-    internal static bool TryParse(ScriptToken token, out ScriptLiteral literal)
+    internal static bool TryParse(ScriptToken token, out ScriptLiteral literal) => TryParse(token, out literal, out _);
+
+    /// <summary>As <see cref="TryParse(ScriptToken, out ScriptLiteral)"/>; <paramref name="outOfRange"/> tells a number too big (or infinite) from something that is no value.</summary>
+    internal static bool TryParse(ScriptToken token, out ScriptLiteral literal, out bool outOfRange)
     {
+        outOfRange = false;
         if (token.Quoted)
         {
             literal = Of(token.Text);
@@ -78,9 +88,15 @@ public readonly record struct ScriptLiteral(ScriptLiteralKind Kind, long Integer
         }
 
         if (looksFloat && t.Length > 0 && (char.IsAsciiDigit(t[0]) || t[0] is '-' or '+' or '.')
-            && double.TryParse(t, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double number)
-            && double.IsFinite(number))
+            && double.TryParse(t, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double number))
         {
+            if (!double.IsFinite(number) || Math.Abs(number) > MaxMagnitude)
+            {
+                outOfRange = true;
+                literal = default;
+                return false;
+            }
+
             literal = Of(number);
             return true;
         }

@@ -97,6 +97,12 @@ internal sealed class ScriptWorld(Engine engine)
                 return Invoke(null, statics, args, $"{type.Name}.{operation}");
             }
 
+            // A misspelt operation is the script's fault whether or not an instance is live.
+            if (Methods(type, operation, BindingFlags.Instance).Length == 0)
+            {
+                throw NoOperation(type, operation);
+            }
+
             if (!typeof(Component).IsAssignableFrom(type))
             {
                 throw new ScriptException($"{type.Name} has no static operation {operation}");
@@ -126,7 +132,7 @@ internal sealed class ScriptWorld(Engine engine)
 
         if (methods.Length == 0)
         {
-            throw new ScriptException($"{instance.GetType().Name} has no operation {operation}");
+            throw NoOperation(instance.GetType(), operation);
         }
 
         object? result = Invoke(instance, methods, args, $"{target}.{operation}");
@@ -290,6 +296,24 @@ internal sealed class ScriptWorld(Engine engine)
     };
 
     private static ScriptException NoLive(Type type) => new($"no {type.Name} in the active scene");
+
+    private static ScriptException NoOperation(Type type, string operation)
+    {
+        // The class's own operations: the engine's base classes would only crowd the hint.
+        var names = new List<string>();
+        for (Type? t = type; t is not null && t != typeof(object) && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            {
+                if (!m.IsSpecialName)
+                {
+                    names.Add(m.Name);
+                }
+            }
+        }
+
+        return new ScriptException($"{type.Name} has no operation {operation}{ScriptNames.Hint(operation, names)}");
+    }
 
     private List<Slot> Chain(ScriptPath path)
     {

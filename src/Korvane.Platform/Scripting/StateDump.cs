@@ -2,10 +2,11 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Platform.Scripting;
 
-/// <summary>Writes what a script can see as JSON: scene, time, stored settings, and the active objects with their texts.</summary>
+/// <summary>Writes what a script can see as JSON: scene, time, memory held, stored settings, and the active objects with their texts.</summary>
 public static class StateDump
 {
     public static void Write(Engine engine, string path)
@@ -25,6 +26,18 @@ public static class StateDump
         json.WriteNumber("real", engine.Clock.RealTime);
         json.WriteNumber("scale", engine.Clock.TimeScale);
         json.WriteNumber("frame", engine.Clock.FrameCount);
+        json.WriteEndObject();
+
+        // What a long session holds on to, for leak hunting: GPU copies and the process's memory.
+        json.WriteStartObject("memory");
+        if (engine.TryGetSystem<RenderSystem>() is { } render)
+        {
+            json.WriteNumber("gpuMeshParts", render.UploadedMeshes);
+            json.WriteNumber("gpuTextures", render.UploadedTextures);
+        }
+
+        json.WriteNumber("workingSetBytes", Environment.WorkingSet);
+        json.WriteNumber("managedBytes", GC.GetTotalMemory(forceFullCollection: false));
         json.WriteEndObject();
 
         json.WriteStartObject("settings");

@@ -140,10 +140,22 @@ public abstract class TextBase : Graphic
         SetText(buffer[..n]);
     }
 
-    /// <summary>Shows a number with a standard or custom numeric format ("0.0", "N0", …).</summary>
+    /// <summary>
+    /// Shows a number with a standard or custom numeric format ("0.0", "N0", …); with no format, as
+    /// a whole number (the fraction dropped, never an exponent): counts such as coins and prices.
+    /// A label never reads "NaN" or "∞": NaN shows as 0 and infinities as the largest float.
+    /// </summary>
     public void SetText(float value, ReadOnlySpan<char> format)
     {
-        Span<char> buffer = stackalloc char[48];
+        value = float.IsNaN(value) ? 0f : Math.Clamp(value, -float.MaxValue, float.MaxValue);
+        if (format.IsEmpty)
+        {
+            // Plus zero: a fraction below zero must not leave "-0".
+            value = MathF.Truncate(value) + 0f;
+            format = "0";
+        }
+
+        Span<char> buffer = stackalloc char[64];
         if (value.TryFormat(buffer, out int n, format, CultureInfo.InvariantCulture))
         {
             SetText(buffer[..n]);

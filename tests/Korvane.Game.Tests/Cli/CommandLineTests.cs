@@ -18,6 +18,12 @@ public sealed class CommandLineTests
     [InlineData("--headless --width 800", "--width needs a window and cannot be used with --headless")]
     [InlineData("--height 600 --headless", "--height needs a window")]
     [InlineData("--fullscreen --headless", "--fullscreen needs a window")]
+    [InlineData("--help --bogus", "unknown flag --bogus")]
+    [InlineData("--bogus --help", "unknown flag --bogus")]
+    [InlineData("--version extra", "unexpected argument 'extra'")]
+    [InlineData("-h --frames", "--frames needs a value")]
+    [InlineData("--help --help", "--help is given more than once")]
+    [InlineData("--version=2", "--version takes no value")]
     public void Malformed_command_lines_are_refused_with_a_reason(string args, string reason)
     {
         Assert.False(CommandLine.TryParse(args.Split(' '), out _, out string error));
@@ -33,6 +39,16 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLineOptions { Headless = true, DataDir = "d", Scene = "MainMenu", Frames = 600, Seed = -7, Script = "s.scenario" }, o);
         Assert.True(CommandLine.TryParse(["--width", "800", "--height=600", "--fullscreen"], out o, out error), error);
         Assert.Equal((800, 600, true), (o.Width, o.Height, o.Fullscreen));
+    }
+
+    [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h --headless", true, false)]
+    [InlineData("--version --seed 3", false, true)]
+    public void Help_and_version_come_with_other_well_formed_flags(string args, bool help, bool version)
+    {
+        Assert.True(CommandLine.TryParse(args.Split(' '), out CommandLineOptions o, out string error), error);
+        Assert.Equal((help, version), (o.Help, o.Version));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Korvane.Game.Tests.Cli;
 
@@ -21,6 +22,8 @@ public sealed class ExecutableTests
     [InlineData("--bogus", "unknown flag --bogus", true)]
     [InlineData("--headless --width 800", "--width needs a window and cannot be used with --headless", true)]
     [InlineData("--headless --scene Nowhere", "no scene is named 'Nowhere'; the scenes are: Consent, Splash, MainMenu", false)]
+    [InlineData("--help --bogus", "unknown flag --bogus", true)]
+    [InlineData("--version extra", "unexpected argument 'extra'", true)]
     public void A_bad_command_line_exits_2_saying_why(string args, string reason, bool withUsage)
     {
         using var game = new KorvaneProcess();
@@ -64,6 +67,80 @@ public sealed class ExecutableTests
         Assert.Contains("--headless", r.Errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("DISPLAY", "localhost:4711", "the X display localhost:4711 cannot be reached")]
+    [InlineData("DISPLAY", "no-such-display", "the X display no-such-display cannot be reached")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-korvane-test", "this is a Wayland session without X11")]
+    public void A_display_that_cannot_be_reached_says_so_and_exits_1_instead_of_crashing(string variable, string value, string reason)
+    {
+        using var game = new KorvaneProcess();
+        game.ExtraEnvironment[variable] = value;
+
+        KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir, "--frames", "1");
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains($"cannot open a window: {reason}", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", r.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_local_X_display_whose_server_is_gone_says_so_and_exits_1()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // What a crashed X server leaves behind: its socket file, with nobody listening.
+        const string sockets = "/tmp/.X11-unix";
+        if (!Directory.Exists(sockets))
+        {
+            Directory.CreateDirectory(sockets, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute | UnixFileMode.StickyBit);
+        }
+
+        int n = Enumerable.Range(5000, 1000).First(i => !Path.Exists($"{sockets}/X{i}") && !Path.Exists($"/tmp/.X{i}-lock"));
+        string socket = $"{sockets}/X{n}";
+        using (var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            listener.Bind(new UnixDomainSocketEndPoint(socket));
+        }
+
+        try
+        {
+            using var game = new KorvaneProcess();
+            game.ExtraEnvironment["DISPLAY"] = $":{n}";
+
+            KorvaneProcess.Result r = game.Run("--data-dir", game.DataDir, "--frames", "1");
+
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Contains($"cannot open a window: the X display :{n} cannot be reached", r.Errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(socket);
+        }
+    }
+
+    [Fact]
+    public void A_failing_component_is_one_line_on_the_terminal_and_its_trace_is_in_the_log()
+    {
+        using var game = new KorvaneProcess();
+
+        // The splash's timer then loads a scene that does not exist, inside its own timed sequence.
+        string script = game.WriteScript("breaks.scenario", "click \"Accept\"\nwait-until scene == \"Splash\" 0.5\nset StartNextScene.mNextScene 99\nwait 6.5\n");
+        KorvaneProcess.Result r = game.Headless("--script", script);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        string[] failure = r.Errors.Split('\n').Where(l => l.StartsWith("korvane: error: StartNextScene on", StringComparison.Ordinal)).ToArray();
+        string line = Assert.Single(failure);
+        Assert.Contains("failed in a timed sequence: ArgumentOutOfRangeException: No scene has build index 99", line, StringComparison.Ordinal);
+        Assert.Contains($"(trace in {game.LogFile})", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Errors, StringComparison.Ordinal);
+        Assert.Contains("   at Korvane.Game.Frontend.StartNextScene", game.LogText, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_data_directory_that_cannot_be_made_exits_1_naming_it()
     {
@@ -94,6 +171,7 @@ public sealed class ExecutableTests
     [Theory]
     [InlineData("wait 1\nexpect scene === \"Splash\"\n", 2, "'===' is not a comparison")]
     [InlineData("wait 1\n\nwait-until scene == \"Splash\n", 3, "no closing quote")]
+    [InlineData("wait 1\nwait 1e300\n", 2, "'1e300' is out of range")]
     public void A_script_that_does_not_parse_exits_2_naming_the_line(string text, int line, string reason)
     {
         using var game = new KorvaneProcess();

@@ -19,6 +19,9 @@ internal sealed class KorvaneProcess : IDisposable
 
     public string WorkDir { get; }
 
+    /// <summary>Variables for the game's process, set after the ones a test must not inherit are cleared.</summary>
+    public Dictionary<string, string> ExtraEnvironment { get; } = new();
+
     public string LogText => File.Exists(LogFile) ? File.ReadAllText(LogFile) : string.Empty;
 
     public string LogFile => Path.Combine(DataDir, "korvane.log");
@@ -73,6 +76,11 @@ internal sealed class KorvaneProcess : IDisposable
         // Nor may a test open a window by accident.
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach ((string name, string value) in ExtraEnvironment)
+        {
+            info.Environment[name] = value;
+        }
+
         return Process.Start(info)!;
     }
 

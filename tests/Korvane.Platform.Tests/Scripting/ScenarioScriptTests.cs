@@ -20,6 +20,17 @@ public sealed class ScenarioScriptTests
     [InlineData("call Foo", "TYPE.OPERATION")]
     [InlineData("axis Horizontal left 1", "'left' is not a value")]
     [InlineData("dump", "usage: dump FILE")]
+    [InlineData("wait 1e300", "'1e300' is out of range")]
+    [InlineData("wait 1e30", "'1e30' seconds is more than one command may take (at most 1000000)")]
+    [InlineData("wait 1000000.5", "at most 1000000")]
+    [InlineData("wait-until scene == \"x\" 1e9", "at most 1000000")]
+    [InlineData("hold Space 1e400", "'1e400' is out of range")]
+    [InlineData("set time.scale 1e300", "'1e300' is out of range: a number in a script is finite and at most 3.4E+38")]
+    [InlineData("set-pref Coins 1e39", "'1e39' is out of range")]
+    [InlineData("set-pref Coins -1e39", "'-1e39' is out of range")]
+    [InlineData("expect pref:Coins < 1e400", "'1e400' is out of range")]
+    [InlineData("call StoredSettingsManager.SetCoins 1e39", "'1e39' is out of range")]
+    [InlineData("axis Horizontal 1e39 1", "'1e39' is out of range")]
     public void A_bad_line_is_reported_with_its_number_and_what_is_wrong(string badLine, string reason)
     {
         string text = "# a comment\n\nwait 1\n" + badLine + "\nexpect scene == \"never reached\"";

@@ -53,6 +53,18 @@ public sealed class ScriptLabel : Component
     public string text = "";
 }
 
+/// <summary>A component class no scene holds.</summary>
+public sealed class ScriptAbsent : Component
+{
+    public static void Reset()
+    {
+    }
+
+    public void Poke()
+    {
+    }
+}
+
 /// <summary>Runs scripts against a small two-scene game on the headless host.</summary>
 internal static class ScriptTestScene
 {

@@ -96,4 +96,25 @@ public sealed class TextTests
         Assert.Equal(0, bytes);
         Assert.Equal("Score: " + (5000 + (59 * 37) + 3), texts[3].Text);
     }
+
+    [Theory]
+    [InlineData(1500f, "", "1500")]
+    [InlineData(1499.9f, "", "1499")]
+    [InlineData(10_000_000f, "", "10000000")]
+    [InlineData(2.5e9f, "", "2500000000")]
+    [InlineData(-0.4f, "", "0")]
+    [InlineData(float.NaN, "", "0")]
+    [InlineData(float.PositiveInfinity, "", "340282300000000000000000000000000000000")]
+    [InlineData(0.25f, "0%", "25%")]
+    [InlineData(float.NaN, "0%", "0%")]
+    [InlineData(float.NegativeInfinity, "0.0", "-340282300000000000000000000000000000000.0")]
+    public void A_number_shows_whole_without_a_format_and_never_as_NaN_or_infinity(float value, string format, string shown)
+    {
+        using var engine = TestEngine.Create();
+        var text = UiKit.Rect(UiKit.Canvas(), "coins", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40)).AddComponent<Text>();
+
+        text.SetText(value, format);
+
+        Assert.Equal(shown, text.Text);
+    }
 }

@@ -10,9 +10,9 @@ namespace Korvane.Game.Content.City;
 /// </summary>
 public sealed class CityArt
 {
-    private static readonly Lazy<CityArt> SharedArt = new(() => new CityArt());
+    private static readonly Lazy<CityArt> SharedArt = new(() => new CityArt().KeptUploaded());
 
-    /// <summary>The process's one set, made on first use.</summary>
+    /// <summary>The process's one set, made on first use; once drawn, it stays on the GPU for every later city.</summary>
     public static CityArt Shared => SharedArt.Value;
 
     private const int WindowTile = 32;
@@ -83,6 +83,17 @@ public sealed class CityArt
     public Vector4 ShopCell { get; private set; }
 
     private readonly Dictionary<(int Palette, WindowStyle Style), Vector4> _cells = new();
+
+    private CityArt KeptUploaded()
+    {
+        foreach (Mesh m in TreeMeshes.Concat(PlainTreeMeshes).Append(LampMesh).Append(PlainLampMesh).Append(BenchMesh).Append(FountainMesh))
+        {
+            m.KeepUploaded = true;
+        }
+
+        Facades.Texture!.KeepUploaded = true;
+        return this;
+    }
 
     private void BuildAtlas()
     {

@@ -378,7 +378,8 @@ internal static class CityGeometry
     {
         public string Name { get; } = name;
 
-        public Mesh Mesh { get; } = mesh;
+        // Placed again by every later build of the layout, so its GPU copy stays as long as the cache keeps it.
+        public Mesh Mesh { get; } = KeptUploaded(mesh);
 
         public Material[] Materials { get; } = materials;
 
@@ -407,6 +408,12 @@ internal static class CityGeometry
                 result.TriangleCount += Mesh.TriangleCount;
             }
         }
+    }
+
+    private static Mesh KeptUploaded(Mesh mesh)
+    {
+        mesh.KeepUploaded = true;
+        return mesh;
     }
 
     private static void Flat(MeshBuilder b, CityRect r, float y, Color c)

@@ -16,11 +16,14 @@ public static class CityPreviewScene
 
     public const int Seed = 1;
 
+    // One layout for every visit, so its merged meshes are made (and uploaded) once.
+    private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(Seed));
+
     public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
 
     public static IEnumerable<float> Build(Scene scene, CityBuild? result)
     {
-        CityLayout layout = CityGenerator.Generate(Seed);
+        CityLayout layout = Layout.Value;
         var env = new GameObject("Environment");
         env.AddComponent<RenderEnvironment>(e =>
         {

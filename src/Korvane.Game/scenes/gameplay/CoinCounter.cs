@@ -10,20 +10,22 @@ public sealed class CoinCounter : Component
     public Text? label;
 
     [NonCloned]
-    private int _shown = int.MinValue;
+    private long _shownBits = long.MinValue; // the balance on show, as float bits; none yet
 
     protected override void OnEnable() => Refresh();
 
     // The win dialog opens a moment before the reward is credited.
     protected override void LateUpdate() => Refresh();
 
+    // Whole coins, as every coin label shows them.
     private void Refresh()
     {
-        int coins = (int)StoredSettingsManager.GetPlayerCoins();
-        if (coins != _shown && label is not null)
+        float coins = StoredSettingsManager.GetPlayerCoins();
+        long bits = BitConverter.SingleToInt32Bits(coins);
+        if (bits != _shownBits && label is not null)
         {
-            _shown = coins;
-            label.SetText(coins);
+            _shownBits = bits;
+            label.SetText(coins, default);
         }
     }
 }

@@ -316,7 +316,7 @@ internal sealed class AdMediationSystem : EngineSystem
                 }
                 catch (Exception ex) when (!Engine.RethrowComponentExceptions)
                 {
-                    Log.Error($"Ads: a handler of {e.Kind} failed: {ex}");
+                    Log.Error($"Ads: a handler of {e.Kind} failed", ex);
                 }
             }
         }
