@@ -100,9 +100,9 @@ public static class Program
             return 1;
         }
 
-        string logFile = Path.Combine(dataDir, "korvane.log");
-        DataDirectory.CreatePrivateFile(logFile);
+        string logFile = Path.Combine(dataDir, DataDirectory.LogFileName);
         Log.OpenFile(logFile);
+        DataDirectory.Tighten(dataDir);
         try
         {
             return RunEngine(options, host, catalog, script, dataDir, output, errors);
