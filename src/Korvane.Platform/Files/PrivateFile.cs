@@ -84,6 +84,11 @@ public static class PrivateFile
                 replacedLinkTo = ReplaceLink(path);
                 handle = LinuxFiles.Open(path, flags, Mode, followLinks: false);
             }
+            catch (IOException e) when (LinuxFiles.KindOf(path, followLinks: false) is var standing && standing is not (FileKind.Regular or FileKind.Missing or FileKind.Unknown))
+            {
+                // A pipe nobody reads says "no such device"; say what is really there.
+                throw new IOException($"{path} is {standing.Describe()}, not a regular file", e);
+            }
 
             FileKind kind = LinuxFiles.Describe(handle).Kind;
             if (kind is not (FileKind.Regular or FileKind.Unknown))

@@ -79,6 +79,7 @@ public sealed class PrivateFileTests
         var e = SpecialFiles.WithinTime(() => Record.Exception(() => Put(path, "x", how)));
 
         Assert.IsAssignableFrom<IOException>(e);
+        Assert.EndsWith("is a named pipe (FIFO), not a regular file", e.Message, StringComparison.Ordinal);
     }
 
     [UnixFact]
