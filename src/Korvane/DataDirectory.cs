@@ -1,9 +1,19 @@
+using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Files;
+using Korvane.Platform.Kits.Analytics;
+using Korvane.Platform.Settings;
+
 namespace Korvane;
 
 /// <summary>Where the stored settings, the log and the analytics events live.</summary>
 public static class DataDirectory
 {
     public const string EnvironmentVariable = "KORVANE_DATA_DIR";
+
+    public const string LogFileName = "korvane.log";
+
+    /// <summary>Where F12 puts its pictures (see WindowHost), under the data directory.</summary>
+    public const string ScreenshotsDirectory = "screenshots";
 
     /// <summary>
     /// <c>--data-dir</c>, else <c>KORVANE_DATA_DIR</c>, else <c>$XDG_DATA_HOME/korvane</c> or
@@ -46,18 +56,7 @@ public static class DataDirectory
         error = string.Empty;
         try
         {
-            if (!Directory.Exists(directory))
-            {
-                if (OperatingSystem.IsWindows())
-                {
-                    Directory.CreateDirectory(directory);
-                }
-                else
-                {
-                    Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                }
-            }
-
+            PrivateDirectory.Create(directory);
             string probe = Path.Combine(directory, $".write-test-{Environment.ProcessId}");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
@@ -70,26 +69,42 @@ public static class DataDirectory
         }
     }
 
-    /// <summary>Creates an empty file readable by the user only, unless it exists; the log appends to it.</summary>
-    public static void CreatePrivateFile(string path)
+    /// <summary>
+    /// Makes an existing data directory readable by the user only, as a new one is, and logs it.
+    /// One that holds more than the game's own files is someone's folder given as <c>--data-dir</c>:
+    /// its mode is theirs to choose, so it is only mentioned.
+    /// </summary>
+    public static void Tighten(string directory)
     {
-        if (OperatingSystem.IsWindows() || File.Exists(path))
-        {
-            return;
-        }
-
         try
         {
-            using var stream = new FileStream(path, new FileStreamOptions
+            if (!PrivateDirectory.IsOpenToOthers(directory))
             {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
+                return;
+            }
+
+            string? foreign = Directory.EnumerateFileSystemEntries(directory).Select(Path.GetFileName).FirstOrDefault(name => !IsOwnFile(name!));
+            if (foreign is not null)
+            {
+                Log.Info($"data directory {directory} is open to others and holds files not the game's ({foreign}); left its mode alone, the game's own files are readable by you only");
+                return;
+            }
+
+            if (PrivateDirectory.Tighten(directory) is UnixFileMode was)
+            {
+                Log.Info($"data directory {directory} was open to others ({PrivateDirectory.Format(was)}); made it readable by you only");
+            }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Another run made it first; it keeps the mode it was made with.
+            Log.Warn($"data directory {directory} is open to others and could not be made private: {e.Message}");
         }
     }
+
+    private static bool IsOwnFile(string name) =>
+        name.StartsWith(SettingsStore.FileName, StringComparison.Ordinal)
+        || name.StartsWith(LogFileName, StringComparison.Ordinal)
+        || name.StartsWith(GameAnalytics.FileName, StringComparison.Ordinal)
+        || name == ScreenshotsDirectory
+        || name.StartsWith(".write-test-", StringComparison.Ordinal);
 }

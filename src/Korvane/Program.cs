@@ -22,10 +22,14 @@ public static class Program
         }
     }
 
+    /// <summary>Exit code of a run that ended with progress the settings file could not take.</summary>
+    public const int SettingsNotSavedExitCode = 3;
+
     /// <summary>
     /// The whole run. Exit codes: 0 done (every expectation held), 1 a failure while running (an
     /// expectation, a component error in a headless run, an unusable data directory, no display),
-    /// 2 a bad command line or script, 128 + the signal number when stopped by Ctrl+C or SIGTERM.
+    /// 2 a bad command line or script, 3 (instead of 0) the stored settings could not be saved,
+    /// 128 + the signal number when stopped by Ctrl+C or SIGTERM.
     /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Func<string, string?> environment)
     {
@@ -96,9 +100,9 @@ public static class Program
             return 1;
         }
 
-        string logFile = Path.Combine(dataDir, "korvane.log");
-        DataDirectory.CreatePrivateFile(logFile);
+        string logFile = Path.Combine(dataDir, DataDirectory.LogFileName);
         Log.OpenFile(logFile);
+        DataDirectory.Tighten(dataDir);
         try
         {
             return RunEngine(options, host, catalog, script, dataDir, output, errors);
@@ -182,8 +186,14 @@ public static class Program
 
         if (signal != 0)
         {
-            Log.Info($"stopped by signal {signal}; settings saved");
+            Log.Info($"stopped by signal {signal}{(settings.HasUnsavedChanges ? "" : "; settings saved")}");
             code = 128 + signal;
+        }
+
+        if (settings.HasUnsavedChanges)
+        {
+            Log.Error($"the stored settings could not be saved to {settings.FilePath} ({settings.SaveProblem}); the progress of this run is lost");
+            code = code == 0 ? SettingsNotSavedExitCode : code;
         }
 
         Log.Info($"exit code {code}");

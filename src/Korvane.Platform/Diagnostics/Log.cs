@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvane.Platform.Files;
 
 namespace Korvane.Platform.Diagnostics;
 
@@ -26,9 +27,14 @@ public static class Log
     /// <summary>When false, warnings and errors are not echoed to standard error (the tests' own output stays readable).</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
-    /// <summary>Opens (appending) the log file; a failure to open it is reported once and logging goes on without it.</summary>
+    /// <summary>
+    /// Opens (appending) the log file, readable by the user only; a symbolic link standing at the
+    /// path is replaced, not followed (see <see cref="PrivateFile"/>). A failure to open it is
+    /// reported once and logging goes on without it.
+    /// </summary>
     public static void OpenFile(string path)
     {
+        FileRepair repair = default;
         lock (Gate)
         {
             _file?.Dispose();
@@ -36,7 +42,7 @@ public static class Log
             _filePath = null;
             try
             {
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                FileStream stream = PrivateFile.OpenAppend(path, out repair);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 _filePath = path;
             }
@@ -44,6 +50,11 @@ public static class Log
             {
                 Console.Error.WriteLine($"korvane: cannot open log file {path}: {e.Message}");
             }
+        }
+
+        if (repair.Describe(path) is string note)
+        {
+            Write(repair.ReplacedLinkTo is null ? LogLevel.Info : LogLevel.Warning, $"log: {note}");
         }
     }
 

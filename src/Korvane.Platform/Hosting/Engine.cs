@@ -318,6 +318,11 @@ public sealed class Engine : IDisposable
         Scenes.EndOfFrame();
         Components.Compact();
         Settings.Tick(Clock.RealTime);
+        if (Settings.SaveProblem is not null)
+        {
+            // The player must see that progress is not being kept; the notice stays up until a write works.
+            GetSystem<SaveProblemNotice>();
+        }
 
         EngineSystem[] systems = _phaseSystems;
         for (int i = 0; i < systems.Length; i++)

@@ -1,4 +1,5 @@
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Files;
 using Korvane.Platform.Hosting;
 
 namespace Korvane.Platform.Rendering;
@@ -56,7 +57,7 @@ public sealed class FramePresenter : EngineSystem
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    private static bool Save(string path, out string error)
+    private static unsafe bool Save(string path, out string error)
     {
         try
         {
@@ -64,7 +65,7 @@ public sealed class FramePresenter : EngineSystem
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
             {
-                Directory.CreateDirectory(dir);
+                PrivateDirectory.Create(dir);
             }
 
             // Draw what is still batched, or the picture misses the last canvases.
@@ -72,10 +73,31 @@ public sealed class FramePresenter : EngineSystem
             Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromScreen();
             try
             {
-                if (!Raylib_cs.Raylib.ExportImage(image, full))
+                // Encoded here and written by the game, so the picture is the user's only like every file the game keeps.
+                int size = 0;
+                byte* png;
+                fixed (byte* type = ".png\0"u8)
                 {
-                    error = $"the picture could not be written to {full}";
+                    png = Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                }
+
+                if (png is null || size <= 0)
+                {
+                    error = $"the picture could not be encoded for {full}";
                     return false;
+                }
+
+                try
+                {
+                    PrivateFile.Write(full, new ReadOnlySpan<byte>(png, size), out FileRepair repair);
+                    if (repair.Describe(full) is string note)
+                    {
+                        Log.Info($"Screenshot: {note}");
+                    }
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.MemFree(png);
                 }
             }
             finally

@@ -40,8 +40,19 @@ public sealed class ScenarioScript
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Reads and parses a file; <see cref="IOException"/> and friends mean it cannot be read.</summary>
-    public static ScenarioScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script file read; real ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads and parses a file; <see cref="IOException"/> and friends mean it cannot be read (it is
+    /// missing, not a regular file, or past <see cref="MaxFileBytes"/>).
+    /// </summary>
+    public static ScenarioScript Load(string path)
+    {
+        byte[] bytes = Files.BoundedFile.ReadAllBytes(path, MaxFileBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), path);
+    }
 
     /// <exception cref="ScriptParseException">A line is not a command the runner knows, with its line number.</exception>
     public static ScenarioScript Parse(string text, string name = "script")

@@ -20,6 +20,11 @@ public class GallerySmokeTests : IDisposable
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         (int w, int h, uint[] px) = WindowedRun.ReadPng(shot);
         Assert.Equal((1280, 720), (w, h));
+        if (!OperatingSystem.IsWindows())
+        {
+            // Pictures of the player's game are theirs alone, like every file the game keeps.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(shot));
+        }
 
         // Neither blank nor uniform: a drawn scene has thousands of distinct colours.
         var distinct = new HashSet<uint>(px);

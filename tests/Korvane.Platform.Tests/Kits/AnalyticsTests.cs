@@ -29,4 +29,36 @@ public class AnalyticsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_events_file_is_readable_by_its_owner_only(bool existedOpenToOthers)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // no Unix modes there
+        }
+
+        string dir = Directory.CreateTempSubdirectory("korvane-analytics").FullName;
+        try
+        {
+            string file = Path.Combine(dir, GameAnalytics.FileName);
+            if (existedOpenToOthers)
+            {
+                File.WriteAllText(file, "{}\n");
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            }
+
+            using var engine = new Engine(new EngineOptions { DataDirectory = dir });
+            GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, "Level 1 Start");
+
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            Assert.Equal(existedOpenToOthers ? 2 : 1, File.ReadAllLines(file).Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

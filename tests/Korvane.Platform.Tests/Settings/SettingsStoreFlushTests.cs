@@ -133,25 +133,29 @@ public sealed class SettingsStoreFlushTests
         using var dir = new TempDirectory();
         using var warnings = new WarningCapture(dir.Path);
         using var store = SettingsStore.Open(dir.Path);
-        // Something in the way of the temp file makes every write fail, even for root.
-        Directory.CreateDirectory(store.TempPath!);
         store.Tick(0.0);
 
-        store.SetInt("a", 1);
-        store.Save();
-        store.SetInt("a", 2);
-        store.Tick(0.5);
-        store.Tick(1.0);
-        store.Save();
+        using (dir.BlockWrites())
+        {
+            store.SetInt("a", 1);
+            store.Save();
+            store.SetInt("a", 2);
+            store.Tick(0.5);
+            store.Tick(1.0);
+            store.Save();
 
-        Assert.Equal(0, store.WriteCount);
-        Assert.Single(warnings.Lines);
-        Assert.Contains(dir.SettingsFile, warnings.Lines[0], StringComparison.Ordinal);
-        Assert.Equal(2, store.GetInt("a"));
+            Assert.Equal(0, store.WriteCount);
+            Assert.Single(warnings.Lines);
+            Assert.Contains(dir.SettingsFile, warnings.Lines[0], StringComparison.Ordinal);
+            Assert.Equal(2, store.GetInt("a"));
+            Assert.NotNull(store.SaveProblem);
+            Assert.True(store.HasUnsavedChanges);
+        }
 
-        Directory.Delete(store.TempPath!);
         store.Tick(1.5);
         Assert.Equal(1, store.WriteCount);
+        Assert.Null(store.SaveProblem);
+        Assert.False(store.HasUnsavedChanges);
 
         using var reopened = SettingsStore.Open(dir.Path);
         Assert.Equal(2, reopened.GetInt("a"));
@@ -162,12 +166,13 @@ public sealed class SettingsStoreFlushTests
     {
         using var dir = new TempDirectory();
         using var store = SettingsStore.Open(dir.Path);
-        Directory.CreateDirectory(store.TempPath!);
-        store.Tick(0.0);
-        store.SetInt("a", 1);
-        store.Tick(0.5);
+        using (dir.BlockWrites())
+        {
+            store.Tick(0.0);
+            store.SetInt("a", 1);
+            store.Tick(0.5);
+        }
 
-        Directory.Delete(store.TempPath!);
         store.Tick(0.6);
         Assert.Equal(0, store.WriteCount);
 

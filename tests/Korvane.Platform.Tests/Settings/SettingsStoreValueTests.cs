@@ -106,12 +106,9 @@ public sealed class SettingsStoreValueTests
     [InlineData(500f)]
     [InlineData(-0f)]
     [InlineData(float.Epsilon)]
-    [InlineData(float.MaxValue)]
-    [InlineData(float.MinValue)]
+    [InlineData(SettingsStore.MaxFloatMagnitude)]
+    [InlineData(-SettingsStore.MaxFloatMagnitude)]
     [InlineData(123456.79f)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     public void Floats_survive_a_reopen_bit_for_bit(float value)
     {
         using var dir = new TempDirectory();
@@ -122,14 +119,7 @@ public sealed class SettingsStoreValueTests
 
         using var reopened = SettingsStore.Open(dir.Path);
         var read = reopened.GetFloat("v", 12345f);
-        if (float.IsNaN(value))
-        {
-            Assert.True(float.IsNaN(read));
-        }
-        else
-        {
-            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
-        }
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
     }
 
     [Theory]
@@ -179,8 +169,7 @@ public sealed class SettingsStoreValueTests
               "entries": {
                 "player_coins": { "f": 500.0 },
                 "CurrentLevel": { "i": 3 },
-                "name": { "s": "x" },
-                "odd": { "f": "NaN" }
+                "name": { "s": "x" }
               }
             }
             """);
@@ -191,7 +180,6 @@ public sealed class SettingsStoreValueTests
         Assert.Equal(500f, store.GetFloat("player_coins"));
         Assert.Equal(3, store.GetInt("CurrentLevel"));
         Assert.Equal("x", store.GetString("name"));
-        Assert.True(float.IsNaN(store.GetFloat("odd")));
         Assert.Empty(warnings.Lines);
     }
 

@@ -17,6 +17,12 @@ internal sealed class TempDirectory : IDisposable
 
     public string[] DamagedCopies() => Directory.GetFileSystemEntries(Path, "settings.json.damaged-*");
 
+    /// <summary>
+    /// Takes the directory away and puts a plain file in its place until disposed: nothing can be
+    /// written in it, whoever runs the test (root too), and what was in it stays as it was.
+    /// </summary>
+    public WriteBlock BlockWrites() => new(Path);
+
     public void Dispose()
     {
         try
@@ -27,6 +33,27 @@ internal sealed class TempDirectory : IDisposable
         {
             // Leftovers in the temp folder are harmless.
         }
+    }
+}
+
+internal sealed class WriteBlock : IDisposable
+{
+    private readonly string _path;
+
+    public WriteBlock(string path)
+    {
+        _path = path;
+        Directory.Move(path, Away);
+        File.WriteAllText(path, "in the way");
+    }
+
+    /// <summary>Where the directory's content waits meanwhile.</summary>
+    public string Away => _path + ".away";
+
+    public void Dispose()
+    {
+        File.Delete(_path);
+        Directory.Move(Away, _path);
     }
 }
 
@@ -66,6 +93,37 @@ internal sealed class WarningCapture : IDisposable
             {
                 _lines.Add(message);
             }
+        }
+    }
+}
+
+/// <summary>Files of kinds .NET cannot make.</summary>
+internal static class SpecialFiles
+{
+    public static void MakeFifo(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    /// <summary>Runs <paramref name="action"/>, failing (instead of hanging the run) if it takes longer than 20 s.</summary>
+    public static T WithinTime<T>(Func<T> action)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "still blocked after 20 s");
+        return task.GetAwaiter().GetResult();
+    }
+}
+
+/// <summary>A fact that only means something where files have Unix modes and kinds.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Skip = "Unix files only";
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Files;
 using Korvane.Platform.Hosting;
 
 namespace Korvane.Platform.Kits.Analytics;
@@ -17,7 +18,7 @@ public readonly record struct ProgressionEvent(ProgressionStatus Status, string 
 
 /// <summary>
 /// The analytics stand-in: progression events are appended as JSON lines to "analytics.jsonl" in
-/// the data directory and kept in memory for the run. Nothing is ever sent anywhere.
+/// the data directory (readable by the user only) and kept in memory for the run. Nothing is ever sent anywhere.
 /// </summary>
 public static class GameAnalytics
 {
@@ -48,7 +49,17 @@ public static class GameAnalytics
                 status = status.ToString().ToLowerInvariant(),
                 name,
             });
-            File.AppendAllText(Path.Combine(dir, FileName), line + "\n", new UTF8Encoding(false));
+            string path = Path.Combine(dir, FileName);
+            FileRepair repair;
+            using (FileStream file = PrivateFile.OpenAppend(path, out repair))
+            {
+                file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            }
+
+            if (repair.Describe(path) is string note)
+            {
+                Log.Write(repair.ReplacedLinkTo is null ? LogLevel.Info : LogLevel.Warning, $"analytics: {note}");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
