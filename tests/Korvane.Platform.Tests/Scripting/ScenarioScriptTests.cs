@@ -20,6 +20,7 @@ public sealed class ScenarioScriptTests
     [InlineData("call Foo", "TYPE.OPERATION")]
     [InlineData("axis Horizontal left 1", "'left' is not a value")]
     [InlineData("dump", "usage: dump FILE")]
+    [InlineData("realtime", "before the first command")]
     public void A_bad_line_is_reported_with_its_number_and_what_is_wrong(string badLine, string reason)
     {
         string text = "# a comment\n\nwait 1\n" + badLine + "\nexpect scene == \"never reached\"";
@@ -29,6 +30,27 @@ public sealed class ScenarioScriptTests
         Assert.Equal(4, e.Line);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
         Assert.Equal(badLine, e.LineText);
+    }
+
+    [Theory]
+    [InlineData("wait 1", false)]
+    [InlineData("realtime\nwait 1", true)]
+    [InlineData("# real frames, as a player's window runs\n\n  realtime   # the window's own times\nwait 1", true)]
+    [InlineData("\"realtime\"\nwait 1", null)]
+    [InlineData("realtime 1\nwait 1", null)]
+    [InlineData("realtime\nrealtime\nwait 1", null)]
+    public void Realtime_before_the_first_command_asks_for_real_frame_times(string text, bool? realTime)
+    {
+        if (realTime is bool expected)
+        {
+            ScenarioScript script = ScenarioScript.Parse(text);
+            Assert.Equal(expected, script.RealTime);
+            Assert.IsType<WaitCommand>(Assert.Single(script.Commands));
+        }
+        else
+        {
+            Assert.Throws<ScriptParseException>(() => ScenarioScript.Parse(text));
+        }
     }
 
     [Fact]
