@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Game.Content.City;
 using Korvane.Game.Core;
 using Korvane.Game.Scenes;
+using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
@@ -11,10 +12,11 @@ using Korvane.Platform.Settings;
 namespace Korvane.Game.Tests.Gameplay;
 
 /// <summary>
-/// The robot keeps its footing on the real city at the start of career level 1 whatever a frame
-/// lasts: the long first frame after a load, a stall of the machine, or a fast time scale.
+/// The robot in the real city of career level 1: it keeps its footing whatever a frame lasts (the
+/// long first frame after a load, a stall of the machine, a fast time scale), and what rides with
+/// it is drawn with it.
 /// </summary>
-public sealed class RobotFootingTests
+public sealed class RobotMotionTests
 {
     private const double Frame = 1.0 / 60.0;
 
@@ -35,7 +37,7 @@ public sealed class RobotFootingTests
             engine.RunFrame(Frame);
         }
 
-        AssertStanding(engine);
+        AssertStanding();
     }
 
     [Theory]
@@ -70,9 +72,30 @@ public sealed class RobotFootingTests
             engine.RunFrame(Frame);
         }
 
-        AssertStanding(engine);
+        AssertStanding();
         float reached = waist.X - robot.Transform.Position.X;
         Assert.InRange(reached, ahead.Distance - robot.Radius - 0.1f, ahead.Distance - robot.Radius);
+    }
+
+    [Fact]
+    public void The_mission_arrow_rides_above_the_robot_where_it_is_drawn_at_144_frames_a_second()
+    {
+        using Engine engine = StartLevel(1);
+        ThirdPersonController robot = GameManager.instance!.thirdPerson!;
+        Transform pivot = GameObject.Find("MissionArrowPivot")!.Transform;
+        float height = pivot.GameObject.GetComponent<ObjectivePointer>()!.height;
+        robot.MoveOverride = new Vector2(0f, 1f);
+        int between = 0;
+        for (int i = 0; i < 144; i++)
+        {
+            engine.RunFrame(1.0 / 144);
+            Physics.GetInterpolatedPose(robot.Transform, out Vector3 drawn, out _);
+            Assert.Equal(drawn + new Vector3(0f, height, 0f), pivot.Position, new Vector3Near(1e-4f));
+            between += Vector3.Distance(drawn, robot.Transform.Position) > 0.01f ? 1 : 0;
+        }
+
+        // Most frames fall between two steps, where the drawn robot is not where its transform is.
+        Assert.True(between > 72, $"only {between} of 144 frames drew the robot between steps");
     }
 
     private static Engine StartLevel(int level)
@@ -90,14 +113,13 @@ public sealed class RobotFootingTests
         return engine;
     }
 
-    private static void AssertStanding(Engine engine)
+    private static void AssertStanding()
     {
         ThirdPersonController robot = GameManager.instance!.thirdPerson!;
         Vector3 feet = robot.Transform.Position;
         float ground = GroundUnder(feet);
         Assert.True(MathF.Abs(feet.Y - ground) < 0.05f, $"the robot's feet are at {feet}, the ground under them at {ground:0.###}");
         Assert.True(robot.IsGrounded, $"the robot at {feet} is not grounded");
-        _ = engine;
     }
 
     /// <summary>The top of whatever solid lies under a point, the robot itself left out.</summary>
@@ -116,5 +138,12 @@ public sealed class RobotFootingTests
         }
 
         return top;
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
     }
 }
