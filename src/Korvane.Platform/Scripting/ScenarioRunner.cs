@@ -11,8 +11,9 @@ namespace Korvane.Platform.Scripting;
 /// take no time run at once; <c>wait</c>, <c>wait-until</c>, <c>load</c>, <c>hold</c> and <c>axis</c>
 /// span frames, each frame counting <see cref="FrameSeconds"/> of real time whatever the host's pace
 /// (game time follows the time scale), or, for a <see cref="ScenarioScript.RealTime"/> script, the
-/// real time the frame took. The first command runs once the scene the host loaded first is live. The script fails at the first expectation that does not hold,
-/// the first command that cannot do its work, or the first exception thrown by a component.
+/// real time the frame took. The first command runs once the scene the host loaded first is live.
+/// The script fails at the first expectation that does not hold, the first command that cannot do
+/// its work, or the first exception thrown by a component.
 /// </summary>
 public sealed class ScenarioRunner : IDisposable
 {
