@@ -11,6 +11,16 @@ internal static class TestEngine
     public static Engine Create(SceneCatalog? scenes = null, float fixedDelta = 0.02f)
         => new(new EngineOptions { RethrowComponentExceptions = true, Scenes = scenes ?? new SceneCatalog(), FixedDeltaTime = fixedDelta });
 
+    /// <summary>
+    /// Lets a frame advance up to a second of game time, for systems that must cope with long frames
+    /// themselves (the clock normally caps a frame at <see cref="Timing.GameClock.DefaultMaximumDeltaTime"/>).
+    /// </summary>
+    public static Engine WithLongFrames(this Engine engine)
+    {
+        engine.Clock.MaximumDeltaTime = 1f;
+        return engine;
+    }
+
     public static void Frames(this Engine engine, int count, double frameSeconds = Frame)
     {
         for (int i = 0; i < count; i++)

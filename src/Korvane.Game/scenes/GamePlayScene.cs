@@ -261,8 +261,8 @@ public static class GamePlayScene
             c.Radius = CheckpointModel.Radius;
             c.Center = new Vector3(0f, 2f, 0f);
         });
-        // A kinematic body on the ring: the walking robot moves its own (body-less) collider, and
-        // a pair of two static colliders is never tested.
+        // A kinematic body on the ring: a form that moves a body-less collider would otherwise
+        // make a pair of two static colliders, which is never tested.
         cp.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         AudioSource sound = cp.AddComponent<AudioSource>(a =>
         {

@@ -30,7 +30,11 @@ public sealed class EngineOptions
     /// <summary>Real seconds of scene building per frame during asynchronous loads (0: one chunk a frame).</summary>
     public double SceneBuildBudgetSeconds { get; init; }
 
-    /// <summary>Most fixed steps one frame may run to catch up.</summary>
+    /// <summary>
+    /// Most fixed steps one frame may run to catch up. A frame advances at most
+    /// <see cref="GameClock.MaximumDeltaTime"/> of game time (five steps of 0.02 s), so this only
+    /// bites when the fixed step is made much shorter.
+    /// </summary>
     public int MaxFixedStepsPerFrame { get; init; } = 16;
 
     public float FixedDeltaTime { get; init; } = 0.02f;

@@ -7,7 +7,7 @@ namespace Korvane.Platform.Hosting;
 /// The loop without a window or an audio device: frames of a fixed real length (1/60 s unless told
 /// otherwise) run back to back, as fast as the machine allows, until the frame limit, the game
 /// quits, the script ends, or a stop is asked. Components that threw make the exit code 1, so
-/// headless runs double as checks.
+/// headless runs double as checks. A script that asks for real frame times is refused (exit 2).
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -15,6 +15,12 @@ public sealed class HeadlessHost : IHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        if (options.Script is { Script.RealTime: true } realTime)
+        {
+            options.ErrorOutput.WriteLine($"korvane: {realTime.Script.Name} asks for real frame times ('{ScenarioScript.RealTimeDirective}'), which only a window has; run it without --headless");
+            return 2;
+        }
+
         options.LoadStartScene(engine);
         (int frames, string? stoppedBy) = HostLoop.Run(engine, options, (out string? stop) =>
         {

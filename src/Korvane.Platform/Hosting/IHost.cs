@@ -21,8 +21,11 @@ public sealed class HostOptions
     /// <summary>A scenario script to run between frames; its result is the exit code.</summary>
     public ScenarioRunner? Script { get; init; }
 
-    /// <summary>Real seconds per frame for hosts with a fixed frame time (headless, and every scripted run).</summary>
+    /// <summary>Real seconds per frame for hosts with a fixed frame time (headless, and every scripted run but a real-time one).</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
+
+    /// <summary>A script runs that asks for frames of <see cref="FrameSeconds"/>, whatever the machine's pace.</summary>
+    public bool FixedScriptFrames => Script is { Script.RealTime: false };
 
     public int Width { get; init; } = 1280;
 

@@ -11,7 +11,8 @@ namespace Korvane.Platform.Hosting;
 
 /// <summary>
 /// The windowed loop: a resizable window (1280×720 by default, vsync, 4× multisampling unless the quality tier drops it) that runs the
-/// engine a frame per refresh with the real frame time (a fixed 1/60 s when a script runs). F11
+/// engine a frame per refresh with the real frame time (a fixed 1/60 s when a script runs, unless it
+/// asks for real time; the clock caps what a long frame advances). F11
 /// toggles fullscreen; F12 saves a screenshot in the data directory. Closing the window ends the
 /// run cleanly: the engine is disposed (settings flushed) while the window still exists. Losing
 /// focus keeps the game running with its sound lowered (see <see cref="FocusChanged"/>; the stored setting
@@ -129,6 +130,7 @@ public sealed class WindowHost : IHost, IScreenshotTaker
     private int Loop(Engine engine, HostOptions options)
     {
         bool scripted = options.Script is not null;
+        bool fixedFrames = options.FixedScriptFrames;
         bool focused = true;
         (int frames, string? stoppedBy) = HostLoop.Run(engine, options, (out string? stop) =>
         {
@@ -162,7 +164,9 @@ public sealed class WindowHost : IHost, IScreenshotTaker
                 return 0;
             }
 
-            return scripted ? options.FrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+            // The window's own frame time, long ones included: the game clock caps what a frame
+            // advances, while real time stays true to the wall clock.
+            return fixedFrames ? options.FrameSeconds : Math.Max(0.0, Raylib.GetFrameTime());
         });
 
         return HostLoop.Finish(engine, options, "window", frames, stoppedBy) ?? (engine.QuitRequested ? engine.QuitCode : 0);

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
 
 namespace Korvane.Platform.Physics;
 
 /// <summary>
 /// Queries and settings of the running engine's physics world. Queries see the poses of the last
 /// fixed step (and static or kinematic objects moved since, after <see cref="SyncTransforms"/>). A
-/// ray that starts inside a collider does not hit that collider.
+/// ray that starts inside a collider does not hit that collider, nor does a swept sphere or capsule
+/// hit one it overlaps at its start.
 /// </summary>
 public static class Physics
 {
@@ -85,6 +88,36 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Linecast(start, end, out _, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// The nearest collider a sphere meets when moved from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for up to <paramref name="maxDistance"/>: <see cref="RaycastHit.Point"/>
+    /// is where they touch, <see cref="RaycastHit.Distance"/> how far the sphere got. Colliders of
+    /// <paramref name="ignore"/> and its children (the caster's own) are left out.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, Transform? ignore = null)
+        => World.SweepCapsule(origin, radius, 0f, Quaternion.Identity, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction, ignore);
+
+    /// <summary>
+    /// As <see cref="SphereCast"/>, for the capsule whose end spheres (of <paramref name="radius"/>)
+    /// are centred on <paramref name="point1"/> and <paramref name="point2"/>.
+    /// </summary>
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, Transform? ignore = null)
+    {
+        Vector3 axis = point2 - point1;
+        float length = axis.Length();
+        Vector3 centre = (point1 + point2) * 0.5f;
+        if (length < 1e-6f)
+        {
+            return World.SweepCapsule(centre, radius, 0f, Quaternion.Identity, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction, ignore);
+        }
+
+        // A capsule's own axis is its Y.
+        Quaternion upright = Orientation.FromToRotation(Vector3.UnitY, axis / length);
+        return World.SweepCapsule(centre, radius, length * 0.5f, upright, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction, ignore);
+    }
+
     /// <summary>The colliders touching or inside a sphere (a new array; see <see cref="OverlapSphereNonAlloc"/>).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -128,6 +161,17 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>
+    /// Where <paramref name="transform"/> is drawn this frame: for an object carried by a moving body,
+    /// between the body's last two fixed-step poses (see <see cref="Rigidbody.Interpolation"/>); else
+    /// its own pose. Cameras follow this, so they move as smoothly as what they look at.
+    /// </summary>
+    public static void GetInterpolatedPose(Transform transform, out Vector3 position, out Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        World.TryGetInterpolatedPose(transform, out position, out rotation);
+    }
 
     /// <summary>Copies transforms moved since the last step into the world now.</summary>
     public static void SyncTransforms() => World.SyncTransforms();

@@ -2,16 +2,20 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Korvane.Platform.Objects;
 
 namespace Korvane.Platform.Physics;
 
-// Ray casts and overlaps straight on Jitter's broad-phase tree, filtered by layer and trigger flag.
+// Ray casts, shape sweeps and overlaps straight on Jitter's broad-phase tree, filtered by layer and trigger flag.
 public sealed partial class PhysicsWorld
 {
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
     private int _queryMask;
     private bool _queryTriggers;
+    private Transform? _queryIgnore;
     private RaycastHit[] _hits = new RaycastHit[32];
     private Collider[] _overlaps = new Collider[32];
 
@@ -37,6 +41,73 @@ public sealed partial class PhysicsWorld
 
         hit = MakeHit(shape.Owner, origin, direction / length, lambda, normal);
         return true;
+    }
+
+    /// <summary>
+    /// The nearest collider a sphere (<paramref name="halfLength"/> 0) or an upright-in-its-own-frame
+    /// capsule meets when swept from <paramref name="centre"/> along <paramref name="direction"/>.
+    /// Colliders the shape already overlaps at the start are not reported, nor those of
+    /// <paramref name="ignore"/> and its children (the caster's own body).
+    /// </summary>
+    internal bool SweepCapsule(Vector3 centre, float radius, float halfLength, Quaternion orientation, Vector3 direction, out RaycastHit hit,
+        float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform? ignore)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_disposed || length < 1e-12f || !(maxDistance > 0f) || !(radius >= 0f) || !float.IsFinite(radius) || !(halfLength >= 0f))
+        {
+            return false;
+        }
+
+        Vector3 unit = direction / length;
+        JVector from = centre.ToJ();
+        JVector along = unit.ToJ();
+        JQuaternion turn = orientation.ToJ();
+        float r = MathF.Max(radius, MinimumExtent);
+        BeginQuery(layerMask, triggers);
+        _queryIgnore = ignore;
+        try
+        {
+            bool found;
+            IDynamicTreeProxy? proxy;
+            JVector pointA;
+            JVector normal;
+            float lambda;
+            if (halfLength <= 0f)
+            {
+                found = float.IsPositiveInfinity(maxDistance)
+                    ? _world.DynamicTree.SweepCastSphere(r, in from, in along, _sweepPre, _sweepPost, out proxy, out pointA, out _, out normal, out lambda)
+                    : _world.DynamicTree.SweepCastSphere(r, in from, in along, maxDistance, _sweepPre, _sweepPost, out proxy, out pointA, out _, out normal, out lambda);
+            }
+            else
+            {
+                found = float.IsPositiveInfinity(maxDistance)
+                    ? _world.DynamicTree.SweepCastCapsule(r, halfLength, in turn, in from, in along, _sweepPre, _sweepPost, out proxy, out pointA, out _, out normal, out lambda)
+                    : _world.DynamicTree.SweepCastCapsule(r, halfLength, in turn, in from, in along, maxDistance, _sweepPre, _sweepPost, out proxy, out pointA, out _, out normal, out lambda);
+            }
+
+            if (!found || proxy is not IColliderShape shape)
+            {
+                return false;
+            }
+
+            // Jitter gives the contact on the swept shape at its start and the normal towards the
+            // target; a hit reports the point of impact and the surface facing the caster.
+            Vector3 n = -normal.ToV();
+            float nl = n.LengthSquared();
+            hit = new RaycastHit
+            {
+                Collider = shape.Owner,
+                Distance = lambda,
+                Point = pointA.ToV() + (unit * lambda),
+                Normal = nl > 1e-12f ? n / MathF.Sqrt(nl) : -unit,
+            };
+            return true;
+        }
+        finally
+        {
+            _queryIgnore = null;
+        }
     }
 
     /// <summary>Every hit along the ray, nearest first, into the world's buffer; returns how many.</summary>
@@ -163,6 +234,8 @@ public sealed partial class PhysicsWorld
         // Made once: the tree calls these per candidate, and a fresh delegate per query would allocate.
         _rayPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _rayPost = result => result.Lambda > 0f;
+        _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner) && (_queryIgnore is null || !shape.Owner.Transform.IsChildOf(_queryIgnore));
+        _sweepPost = result => result.Lambda > 0f;
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)

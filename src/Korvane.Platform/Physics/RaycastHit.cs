@@ -3,7 +3,7 @@ using Korvane.Platform.Objects;
 
 namespace Korvane.Platform.Physics;
 
-/// <summary>Where a ray met a collider.</summary>
+/// <summary>Where a ray or a swept shape met a collider.</summary>
 public struct RaycastHit
 {
     /// <summary>The hit point in world space.</summary>
@@ -12,7 +12,7 @@ public struct RaycastHit
     /// <summary>The surface normal at the hit point, facing back along the ray.</summary>
     public Vector3 Normal { get; internal set; }
 
-    /// <summary>Metres from the ray origin to <see cref="Point"/>.</summary>
+    /// <summary>Metres from the ray origin to <see cref="Point"/>; for a swept shape, how far it moved before touching.</summary>
     public float Distance { get; internal set; }
 
     public Collider? Collider { get; internal set; }

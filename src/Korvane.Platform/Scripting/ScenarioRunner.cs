@@ -10,9 +10,10 @@ namespace Korvane.Platform.Scripting;
 /// frame and <see cref="AfterFrame"/> after it, and stop once <see cref="IsFinished"/>. Commands that
 /// take no time run at once; <c>wait</c>, <c>wait-until</c>, <c>load</c>, <c>hold</c> and <c>axis</c>
 /// span frames, each frame counting <see cref="FrameSeconds"/> of real time whatever the host's pace
-/// (game time follows the time scale). The first command runs once the scene the host loaded first
-/// is live. The script fails at the first expectation that does not hold,
-/// the first command that cannot do its work, or the first exception thrown by a component.
+/// (game time follows the time scale), or, for a <see cref="ScenarioScript.RealTime"/> script, the
+/// real time the frame took. The first command runs once the scene the host loaded first is live.
+/// The script fails at the first expectation that does not hold, the first command that cannot do
+/// its work, or the first exception thrown by a component.
 /// </summary>
 public sealed class ScenarioRunner : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class ScenarioRunner : IDisposable
     private ScriptCommand? _current;
     private Pending _pending;
     private int _framesLeft;
+    private double _secondsLeft;
     private ScriptCondition? _until;
     private SceneLoad? _load;
     private string? _lastFound;
@@ -81,7 +83,8 @@ public sealed class ScenarioRunner : IDisposable
         // The first command sees the first scene live, not the empty scene before it.
         if (!_started)
         {
-            if (Engine.Scenes.Pending is not null && FramesRun < (int)(LoadTimeoutSeconds / FrameSeconds))
+            double waited = Script.RealTime ? Engine.Clock.RealTime : FramesRun * FrameSeconds;
+            if (Engine.Scenes.Pending is not null && waited < LoadTimeoutSeconds)
             {
                 return;
             }
@@ -135,7 +138,7 @@ public sealed class ScenarioRunner : IDisposable
         switch (_pending)
         {
             case Pending.Frames:
-                if (--_framesLeft <= 0)
+                if (CountDown())
                 {
                     _pending = Pending.None;
                 }
@@ -146,7 +149,7 @@ public sealed class ScenarioRunner : IDisposable
                 {
                     _pending = Pending.None;
                 }
-                else if (--_framesLeft <= 0)
+                else if (CountDown())
                 {
                     Fail($"still not true after {((WaitUntilCommand)_current!).Timeout} s; found {_lastFound}");
                 }
@@ -161,7 +164,7 @@ public sealed class ScenarioRunner : IDisposable
                 {
                     Fail($"loading '{_load.SceneName}' did not complete{(_lastError is null ? " (a later load replaced it)" : ": " + _lastError)}");
                 }
-                else if (--_framesLeft <= 0)
+                else if (CountDown())
                 {
                     Fail($"'{_load.SceneName}' was not active after {LoadTimeoutSeconds} s");
                 }
@@ -195,7 +198,7 @@ public sealed class ScenarioRunner : IDisposable
                 if (!Check(until.Condition))
                 {
                     _until = until.Condition;
-                    _framesLeft = Math.Max(1, (int)Math.Ceiling((until.Timeout / FrameSeconds) - 1e-6));
+                    StartCountdown(until.Timeout, Math.Max(1, (int)Math.Ceiling((until.Timeout / FrameSeconds) - 1e-6)));
                     _pending = Pending.Until;
                 }
 
@@ -209,7 +212,7 @@ public sealed class ScenarioRunner : IDisposable
                 _lastError = null;
                 Engine.Scenes.Load(load.Scene);
                 _load = Engine.Scenes.Pending!;
-                _framesLeft = (int)(LoadTimeoutSeconds / FrameSeconds);
+                StartCountdown(LoadTimeoutSeconds, (int)(LoadTimeoutSeconds / FrameSeconds));
                 _pending = Pending.Load;
                 break;
             case ClickCommand click:
@@ -299,11 +302,30 @@ public sealed class ScenarioRunner : IDisposable
 
     private void WaitFrames(double seconds)
     {
-        _framesLeft = (int)Math.Round(seconds / FrameSeconds);
-        if (_framesLeft > 0)
+        StartCountdown(seconds, (int)Math.Round(seconds / FrameSeconds));
+        if (Script.RealTime ? _secondsLeft > 0 : _framesLeft > 0)
         {
             _pending = Pending.Frames;
         }
+    }
+
+    /// <summary>A span of script time: so many fixed frames, or so many real seconds for a real-time script.</summary>
+    private void StartCountdown(double seconds, int frames)
+    {
+        _framesLeft = frames;
+        _secondsLeft = seconds;
+    }
+
+    /// <summary>Takes the frame that just ran off the span; true once it is used up.</summary>
+    private bool CountDown()
+    {
+        if (Script.RealTime)
+        {
+            _secondsLeft -= Engine.Clock.RealDeltaTime;
+            return _secondsLeft <= 1e-6;
+        }
+
+        return --_framesLeft <= 0;
     }
 
     private bool Check(ScriptCondition condition)

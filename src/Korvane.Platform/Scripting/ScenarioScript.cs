@@ -5,10 +5,14 @@ namespace Korvane.Platform.Scripting;
 /// <summary>
 /// A parsed scenario script: plain text, one command a line, <c>#</c> starts a comment, strings in
 /// double quotes. Parsing checks every line before anything runs, so a script with a bad line never
-/// half-runs.
+/// half-runs. A line <c>realtime</c> before the first command runs the script on the window's own
+/// frame times instead of frames of 1/60 s (see <see cref="RealTime"/>).
 /// </summary>
 public sealed class ScenarioScript
 {
+    /// <summary>The directive that asks for real frame times.</summary>
+    public const string RealTimeDirective = "realtime";
+
     /// <summary>The commands and how each is written, for usage messages and the README.</summary>
     public static readonly IReadOnlyList<(string Usage, string Effect)> CommandTable =
     [
@@ -29,14 +33,22 @@ public sealed class ScenarioScript
     /// <summary>The longest a script may wait, hold or time out in one command: a million seconds (11 days of frames; frame counts stay well within 32 bits).</summary>
     public const double MaxSeconds = 1_000_000;
 
-    private ScenarioScript(string name, IReadOnlyList<ScriptCommand> commands)
+    private ScenarioScript(string name, IReadOnlyList<ScriptCommand> commands, bool realTime)
     {
         Name = name;
         Commands = commands;
+        RealTime = realTime;
     }
 
     /// <summary>The file name, or what the caller called the text; used in messages.</summary>
     public string Name { get; }
+
+    /// <summary>
+    /// The script runs on the frames' own real lengths, as a player's window runs (long first
+    /// frames after loads, stalls and all), and its seconds are wall-clock seconds. Only a window
+    /// has such frames; a headless host refuses the script.
+    /// </summary>
+    public bool RealTime { get; }
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
@@ -58,6 +70,7 @@ public sealed class ScenarioScript
     public static ScenarioScript Parse(string text, string name = "script")
     {
         var commands = new List<ScriptCommand>();
+        bool realTime = false;
         string[] lines = text.ReplaceLineEndings("\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -77,6 +90,17 @@ public sealed class ScenarioScript
                 continue;
             }
 
+            if (tokens[0] is { Quoted: false, Text: RealTimeDirective })
+            {
+                if (tokens.Count != 1 || commands.Count > 0 || realTime)
+                {
+                    throw new ScriptParseException(line, $"'{RealTimeDirective}' stands alone on a line, once, before the first command") { LineText = lines[i].Trim() };
+                }
+
+                realTime = true;
+                continue;
+            }
+
             try
             {
                 commands.Add(ParseCommand(line, lines[i].Trim(), tokens));
@@ -87,7 +111,7 @@ public sealed class ScenarioScript
             }
         }
 
-        return new ScenarioScript(name, commands);
+        return new ScenarioScript(name, commands, realTime);
     }
 
     private static ScriptCommand ParseCommand(int line, string text, List<ScriptToken> t)

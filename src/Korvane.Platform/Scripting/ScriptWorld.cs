@@ -43,7 +43,8 @@ internal sealed class ScriptWorld(Engine engine)
                     throw new ScriptException($"time.scale takes a number of 0 or more, not {literal}");
                 }
 
-                Engine.Clock.TimeScale = (float)literal.Number;
+                // Saturated, not overflowed to infinity: the clock takes anything past its range as its most.
+                Engine.Clock.TimeScale = (float)Math.Min(literal.Number, float.MaxValue);
                 return;
             case ScriptPathKind.Pref:
                 WritePref(Engine.Settings, path.Key!, literal);

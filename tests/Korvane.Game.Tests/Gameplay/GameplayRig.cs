@@ -68,6 +68,7 @@ internal sealed class GameplayRig : IDisposable
         Loading = Child(Canvas, "Loading", active: false);
         LoadingBar = Loading.AddComponent<Image>();
 
+        // The controller moves the robot through the kinematic body it adds.
         Robot = new GameObject("Robot") { Tag = "Player" };
         RobotHealth = Robot.AddComponent<ThirdPersonController>();
         Robot.AddComponent<CapsuleCollider>(c =>
@@ -76,7 +77,6 @@ internal sealed class GameplayRig : IDisposable
             c.Height = 3.5f;
             c.Center = new Vector3(0f, 1.75f, 0f);
         });
-        Robot.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         RobotCanvas = Child(Canvas, "RobotCanvas", active: false);
         RobotCamera = new GameObject("RobotCamera");
         RobotCamera.SetActive(false);

@@ -2,7 +2,10 @@ using Korvane.Game.Tests.Cli;
 
 namespace Korvane.Game.Tests.Scenarios;
 
-/// <summary>Every script in tests/scenarios runs headless through the real game and must pass.</summary>
+/// <summary>
+/// Every script in tests/scenarios runs headless through the real game and must pass. Those in
+/// tests/scenarios/windowed run in a window (see <see cref="Windowed.WindowedScenarioTests"/>).
+/// </summary>
 public sealed class ScenarioFileTests
 {
     public static TheoryData<string> Scripts()
@@ -32,7 +35,7 @@ public sealed class ScenarioFileTests
     public void The_scenario_folder_has_scripts()
         => Assert.True(Scripts().Count >= 2, $"no scenarios found in {ScenarioDirectory()}");
 
-    private static string ScenarioDirectory()
+    internal static string ScenarioDirectory()
     {
         // The tests run from their build output inside the repository; the scripts live at its root.
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

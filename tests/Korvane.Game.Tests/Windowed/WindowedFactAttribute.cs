@@ -6,11 +6,13 @@ namespace Korvane.Game.Tests.Windowed;
 /// </summary>
 public sealed class WindowedFactAttribute : FactAttribute
 {
+    internal const string NoDisplay = "no display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+
     public WindowedFactAttribute()
     {
         if (WindowedRun.Display == DisplayKind.None)
         {
-            Skip = "no display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+            Skip = NoDisplay;
         }
     }
 }

@@ -18,9 +18,15 @@ internal static class WindowedRun
     /// <summary>Runs the game with a script; returns its exit code and everything it printed.</summary>
     public static (int Code, string Output) Game(string dataDir, string script, int width, int height, params string[] extra)
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Korvane.dll");
         string scriptFile = Path.Combine(dataDir, "smoke.scenario");
         File.WriteAllText(scriptFile, script);
+        return ScriptFile(dataDir, scriptFile, width, height, extra);
+    }
+
+    /// <summary>Runs the game in a window with the script in <paramref name="scriptFile"/>.</summary>
+    public static (int Code, string Output) ScriptFile(string dataDir, string scriptFile, int width, int height, params string[] extra)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Korvane.dll");
         var args = new List<string>();
         string file;
         if (Display == DisplayKind.Xvfb)

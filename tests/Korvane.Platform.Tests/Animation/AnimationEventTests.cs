@@ -12,7 +12,7 @@ public class AnimationEventTests
     [MemberData(nameof(FrameTimes))]
     public void Each_event_fires_once_in_the_frame_that_reaches_its_key_time(double frame)
     {
-        using var engine = TestEngine.Create();
+        using var engine = TestEngine.Create().WithLongFrames();
         float[] keys = [0f, 0.25f, 0.5f, 0.51f, 1f];
         var clip = Model.SlideArm("punch", 1f);
         foreach (float k in keys)
@@ -38,7 +38,7 @@ public class AnimationEventTests
     [MemberData(nameof(FrameTimes))]
     public void A_looping_clip_fires_its_events_every_cycle(double frame)
     {
-        using var engine = TestEngine.Create();
+        using var engine = TestEngine.Create().WithLongFrames();
         var walk = Model.SlideArm("walk", 0.5f, loop: true).Event(0f, "Step").Event(0.1f, "Land");
         Model.Build("lion", AnimatorController.ForClips("c", walk), out _, out EventProbe probe);
 
@@ -82,7 +82,7 @@ public class AnimationEventTests
     [Fact]
     public void An_event_that_switches_state_stops_the_old_states_remaining_events()
     {
-        using var engine = TestEngine.Create();
+        using var engine = TestEngine.Create().WithLongFrames();
         var c = new AnimatorController();
         c.BaseLayer.AddState("Attack", new AnimationClip("attack") { Length = 1f }.Event(0.1f, "Step").Event(0.2f, "Land"));
         c.BaseLayer.AddState("Idle", Model.HoldArm("idle", 0f));

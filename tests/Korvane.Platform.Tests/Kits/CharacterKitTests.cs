@@ -76,6 +76,106 @@ public class CharacterKitTests
         Assert.Equal(0f, robot.Transform.Position.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void No_step_however_long_carries_the_robot_through_a_thin_floor_a_thin_wall_or_a_ceiling(float step)
+    {
+        using var engine = TestEngine.Create(fixedDelta: step).WithLongFrames();
+        Box("floor", new Vector3(0, -0.05f, 0), new Vector3(200, 0.1f, 200));
+        Box("wall", new Vector3(0, 5, 12), new Vector3(40, 10, 0.1f));
+        Box("roof", new Vector3(0, 4.55f, 10f), new Vector3(40, 0.1f, 4f));
+        var robot = new GameObject("robot");
+        robot.Transform.Position = new Vector3(0, 30f, 0);
+        var controller = robot.AddComponent<ThirdPersonController>(c =>
+        {
+            c.WalkSpeed = 5f;
+            c.JumpHeight = 20f;
+        });
+        var input = engine.GetSystem<InputSystem>();
+
+        // A 30 m drop onto a floor a tenth of a metre thick.
+        engine.Seconds(4, step);
+        Assert.True(controller.IsGrounded, $"not grounded at {robot.Transform.Position}");
+        Assert.Equal(0f, robot.Transform.Position.Y, 2);
+
+        // Up to the wall, under the roof: stopped a body's radius short of the wall's face.
+        input.InjectAxis("Vertical", 1f, 5.0);
+        engine.Seconds(5, step);
+        Vector3 p = robot.Transform.Position;
+        Assert.InRange(p.Z, 11.95f - controller.Radius - 0.05f, 11.95f - controller.Radius);
+        Assert.Equal(0f, p.Y, 2);
+
+        // A jump (that would go 20 m up) under the roof stops at it, the head 3.5 m above the feet, and comes back down.
+        input.InjectButton("Jump", step);
+        float highest = 0f;
+        for (int i = 0; i < (int)MathF.Ceiling(3f / step) + 1; i++)
+        {
+            engine.RunFrame(step);
+            highest = MathF.Max(highest, robot.Transform.Position.Y);
+        }
+
+        Assert.InRange(highest, 0.5f, 4.5f - controller.Height);
+        Assert.True(controller.IsGrounded);
+        Assert.Equal(0f, robot.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_robot_that_stood_still_long_enough_to_sleep_still_walks_off()
+    {
+        using var engine = TestEngine.Create();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var robot = new GameObject("robot");
+        var controller = robot.AddComponent<ThirdPersonController>();
+        engine.Seconds(5);
+        Assert.True(robot.GetComponent<Rigidbody>()!.IsSleeping);
+
+        engine.GetSystem<InputSystem>().InjectAxis("Horizontal", 1f, 1.0);
+        engine.Seconds(1);
+
+        Assert.InRange(robot.Transform.Position.X, 4.5f, 5.1f);
+        Assert.True(controller.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 45)]
+    public void Walking_is_drawn_and_followed_smoothly_between_fixed_steps_at_any_frame_rate(double frame)
+    {
+        using var engine = TestEngine.Create();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        var robot = new GameObject("robot");
+        var controller = robot.AddComponent<ThirdPersonController>(c => c.CameraTransform = new GameObject("north").Transform);
+        var follow = new GameObject("camera").AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        var input = engine.GetSystem<InputSystem>();
+        input.InjectAxis("Vertical", 1f, 10.0);
+        engine.Seconds(1.5, frame);
+
+        // At a steady walk every frame moves the drawn robot and its camera on by the same amount,
+        // though the fixed steps (50 a second) fall unevenly between the frames.
+        float expected = controller.WalkSpeed * (float)frame;
+        Korvane.Platform.Physics.Physics.GetInterpolatedPose(robot.Transform, out Vector3 drawn, out _);
+        float camera = follow.Transform.Position.Z;
+        float steppedMin = float.MaxValue, steppedMax = 0f, stepped = robot.Transform.Position.Z;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(frame);
+            Korvane.Platform.Physics.Physics.GetInterpolatedPose(robot.Transform, out Vector3 next, out _);
+            Assert.Equal(expected, next.Z - drawn.Z, 1e-3f);
+            Assert.Equal(expected, follow.Transform.Position.Z - camera, 2e-3f);
+            steppedMin = MathF.Min(steppedMin, robot.Transform.Position.Z - stepped);
+            steppedMax = MathF.Max(steppedMax, robot.Transform.Position.Z - stepped);
+            drawn = next;
+            camera = follow.Transform.Position.Z;
+            stepped = robot.Transform.Position.Z;
+        }
+
+        // What gameplay sees moves by whole steps.
+        Assert.True(steppedMax - steppedMin > 0.05f, $"stepped moves from {steppedMin} to {steppedMax}");
+    }
+
     [Fact]
     public void The_follow_camera_stays_behind_the_target_and_in_front_of_walls()
     {

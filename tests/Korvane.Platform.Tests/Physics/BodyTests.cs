@@ -292,6 +292,36 @@ public class BodyTests
         Assert.InRange(bullet.Position.X, 9f, 9.75f);
     }
 
+    [Theory]
+    [InlineData(1.0, 1f)]
+    [InlineData(0.15, 1f)]
+    [InlineData(1.0 / 60, 10f)]
+    public void Long_frames_and_a_fast_time_scale_let_no_body_through_the_floor_or_a_wall(double frame, float timeScale)
+    {
+        using var engine = TestEngine.Create();
+        engine.Clock.TimeScale = timeScale;
+        Ground();
+        Rigidbody box = DynamicBox("box", new Vector3(0f, 12f, 0f));
+        StaticBox("wall", new Vector3(10f, 2f, 5f), new Vector3(0.5f, 4f, 4f));
+        Rigidbody bullet = Ball("bullet", new Vector3(0f, 2f, 5f), radius: 0.05f, gravity: false);
+        bullet.Mass = 0.05f;
+        bullet.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        bullet.Velocity = new Vector3(300f, 0f, 0f);
+        int steps = engine.World().StepCount;
+
+        // Every frame runs fixed steps of 0.02 s only, however long it lasts.
+        float furthest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(frame);
+            furthest = MathF.Max(furthest, bullet.Position.X);
+        }
+
+        Assert.Equal(engine.Clock.FixedTime, (engine.World().StepCount - steps) * Step, 1e-3);
+        Assert.Equal(0.5f, box.Position.Y, 0.02f);
+        Assert.True(furthest is > 9f and < 10.25f, $"the bullet reached {furthest}: the wall spans 9.75 to 10.25");
+    }
+
     [Fact]
     public void Drawn_poses_lie_between_the_last_two_steps_while_gameplay_sees_the_stepped_one()
     {

@@ -56,6 +56,60 @@ public class QueryTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void A_sphere_cast_follows_the_same_mask_and_trigger_rules_and_stops_a_radius_short(int mask, QueryTriggerInteraction triggers, bool globalTriggers, float maxDistance, string? expected)
+    {
+        using var engine = TestEngine.Create();
+        Row();
+        Physics.QueriesHitTriggers = globalTriggers;
+
+        bool hitAnything = Physics.SphereCast(Vector3.Zero, 0.25f, new Vector3(2f, 0f, 0f), out RaycastHit hit, maxDistance is float.PositiveInfinity ? maxDistance : maxDistance - 0.25f, mask, triggers);
+
+        Assert.Equal(expected, hitAnything ? hit.Collider!.Name : null);
+        if (expected is not null)
+        {
+            float face = float.Parse(expected switch { "near" => "5", "trigger" => "10", "ignored" => "15", _ => "20" }, System.Globalization.CultureInfo.InvariantCulture) - 0.5f;
+            Assert.Equal(face - 0.25f, hit.Distance, 1e-3f);
+
+            // The sweep's contact search lands within millimetres of the true point.
+            Assert.Equal(new Vector3(face, 0f, 0f), hit.Point, new Vector3Comparer(1e-2f));
+            Assert.Equal(-Vector3.UnitX, hit.Normal, new Vector3Comparer(1e-3f));
+        }
+    }
+
+    [Fact]
+    public void A_capsule_cast_meets_what_its_length_sweeps_over_and_leaves_out_the_caster_and_what_it_starts_in()
+    {
+        using var engine = TestEngine.Create();
+
+        // A wall ahead only at head height: a ray at the feet passes under it, the upright capsule does not.
+        StaticBox("lintel", new Vector3(0f, 3f, 6f), new Vector3(4f, 1f, 1f));
+        Vector3 feet = new(0f, 0.5f, 0f);
+        Vector3 head = new(0f, 3f, 0f);
+        Assert.False(Physics.Raycast(feet, Vector3.UnitZ, 20f));
+        Assert.True(Physics.CapsuleCast(feet, head, 0.5f, Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal("lintel", hit.Collider!.Name);
+        Assert.Equal(5f, hit.Distance, 1e-3f);
+        Assert.Equal(5.5f, hit.Point.Z, 1e-3f);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vector3Comparer(1e-3f));
+
+        // Out of reach, or too short to meet it.
+        Assert.False(Physics.CapsuleCast(feet, head, 0.5f, Vector3.UnitZ, out _, 4.9f));
+        Assert.False(Physics.CapsuleCast(feet, feet + new Vector3(0f, 1f, 0f), 0.5f, Vector3.UnitZ, out _, 20f));
+
+        // The caster's own collider (under the ignored object) and a box the capsule starts inside are not hits.
+        var caster = new GameObject("caster");
+        var body = new GameObject("body", caster);
+        body.Transform.LocalPosition = new Vector3(0f, 1.75f, 2f);
+        body.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 3.5f, 1f));
+        StaticBox("around", new Vector3(0f, 1.75f, 0f), new Vector3(2f, 4f, 2f));
+        Assert.True(Physics.CapsuleCast(feet, head, 0.5f, Vector3.UnitZ, out hit, 20f, ignore: caster.Transform));
+        Assert.Equal("lintel", hit.Collider!.Name);
+        Assert.True(Physics.CapsuleCast(feet, head, 0.5f, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("body", hit.Collider!.Name);
+    }
+
     [Fact]
     public void A_hit_on_a_body_names_the_body_and_a_ray_from_inside_skips_its_collider()
     {

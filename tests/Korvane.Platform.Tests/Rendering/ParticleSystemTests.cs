@@ -49,7 +49,7 @@ public class ParticleSystemTests
     {
         foreach (double frame in new[] { 1.0 / 60.0, 1.0 / 24.0, 0.3 })
         {
-            using var engine = TestEngine.Create();
+            using var engine = TestEngine.Create().WithLongFrames();
             int emitted = 0;
             var ps = Add(p =>
             {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Scripting;
 
 namespace Korvane.Platform.Tests.Scripting;
@@ -70,6 +71,53 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(1, exit);
         Assert.Contains("frame limit (60)", runner.Failure, StringComparison.Ordinal);
         Assert.Equal(60, runner.FramesRun);
+    }
+
+    [Theory]
+    [InlineData(false, 1.0 / 60, 60)]
+    [InlineData(false, 0.25, 60)]
+    [InlineData(true, 1.0 / 60, 60)]
+    [InlineData(true, 0.25, 4)]
+    [InlineData(true, 0.4, 3)]
+    public void A_real_time_script_counts_its_seconds_on_the_frames_own_times(bool realTime, double frame, int framesForOneSecond)
+    {
+        string text = (realTime ? "realtime\n" : "") + "wait 1\nhold W 0.5\nwait-until time.real >= 100 1";
+        using var engine = new Engine(new EngineOptions { Scenes = ScriptTestScene.Catalog() });
+        using var runner = new ScenarioRunner(ScenarioScript.Parse(text, "test.scenario"), engine);
+        engine.Scenes.Load(0);
+        engine.RunFrame(frame);
+
+        // A host's loop, with frames as long as the machine makes them.
+        int waitFrames = 0;
+        while (!runner.IsFinished)
+        {
+            runner.BeforeFrame();
+            if (runner.IsFinished)
+            {
+                break;
+            }
+
+            waitFrames += runner.CurrentLine == (realTime ? 2 : 1) ? 1 : 0;
+            engine.RunFrame(frame);
+            runner.AfterFrame();
+        }
+
+        Assert.Equal(framesForOneSecond, waitFrames);
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("still not true after 1 s", runner.Failure, StringComparison.Ordinal);
+        // Each of the three spans ends in the first frame that reaches its length.
+        double seconds = realTime ? runner.FramesRun * frame : runner.FramesRun / 60.0;
+        Assert.InRange(seconds, 2.5 - 1e-6, 2.5 + (realTime ? 3 * frame : 0) + 1e-6);
+    }
+
+    [Fact]
+    public void The_headless_host_refuses_a_real_time_script_before_it_runs_a_frame()
+    {
+        (int exit, ScenarioRunner runner, string output) = ScriptTestScene.Run("realtime\nwait 1");
+
+        Assert.Equal(2, exit);
+        Assert.Contains("test.scenario asks for real frame times ('realtime'), which only a window has", output, StringComparison.Ordinal);
+        Assert.Equal(0, runner.FramesRun);
     }
 
     [Fact]

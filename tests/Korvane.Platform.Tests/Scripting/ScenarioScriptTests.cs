@@ -31,6 +31,7 @@ public sealed class ScenarioScriptTests
     [InlineData("expect pref:Coins < 1e400", "'1e400' is out of range")]
     [InlineData("call StoredSettingsManager.SetCoins 1e39", "'1e39' is out of range")]
     [InlineData("axis Horizontal 1e39 1", "'1e39' is out of range")]
+    [InlineData("realtime", "before the first command")]
     public void A_bad_line_is_reported_with_its_number_and_what_is_wrong(string badLine, string reason)
     {
         string text = "# a comment\n\nwait 1\n" + badLine + "\nexpect scene == \"never reached\"";
@@ -40,6 +41,27 @@ public sealed class ScenarioScriptTests
         Assert.Equal(4, e.Line);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
         Assert.Equal(badLine, e.LineText);
+    }
+
+    [Theory]
+    [InlineData("wait 1", false)]
+    [InlineData("realtime\nwait 1", true)]
+    [InlineData("# real frames, as a player's window runs\n\n  realtime   # the window's own times\nwait 1", true)]
+    [InlineData("\"realtime\"\nwait 1", null)]
+    [InlineData("realtime 1\nwait 1", null)]
+    [InlineData("realtime\nrealtime\nwait 1", null)]
+    public void Realtime_before_the_first_command_asks_for_real_frame_times(string text, bool? realTime)
+    {
+        if (realTime is bool expected)
+        {
+            ScenarioScript script = ScenarioScript.Parse(text);
+            Assert.Equal(expected, script.RealTime);
+            Assert.IsType<WaitCommand>(Assert.Single(script.Commands));
+        }
+        else
+        {
+            Assert.Throws<ScriptParseException>(() => ScenarioScript.Parse(text));
+        }
     }
 
     [Fact]

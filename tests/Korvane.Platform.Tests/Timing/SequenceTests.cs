@@ -129,8 +129,12 @@ public class SequenceTests
         using var engine = TestEngine.Create();
         var host = new GameObject("host").AddComponent<Host>();
         engine.RunFrame(5.0);
-        Assert.InRange(host.FixedSteps, 1, 17);
-        Assert.InRange(engine.Clock.FrameDeltaTime, 0.3f, 0.34f);
+
+        // A tenth of a second of game time, and the physics steps that cover exactly that.
+        Assert.Equal(GameClock.DefaultMaximumDeltaTime, engine.Clock.FrameDeltaTime, 1e-6f);
+        Assert.Equal(5, host.FixedSteps);
+        Assert.Equal(engine.Clock.FrameGameTime, engine.Clock.FixedTime, 1e-6);
+        Assert.Equal(5.0, engine.Clock.RealTime, 1e-9);
     }
 
     [Fact]

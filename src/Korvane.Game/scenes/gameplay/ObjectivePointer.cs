@@ -2,10 +2,14 @@ using System.Numerics;
 using Korvane.Game.Core;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
-/// <summary>Holds the mission arrow above the player, turned towards the active objective; hidden when there is none.</summary>
+/// <summary>
+/// Holds the mission arrow above the player where the player is drawn (between fixed steps, so the
+/// two move as one), turned towards the active objective; hidden when there is none.
+/// </summary>
 public sealed class ObjectivePointer : Component
 {
     /// <summary>The arrow's model (a child, so hiding it leaves this component running).</summary>
@@ -29,7 +33,7 @@ public sealed class ObjectivePointer : Component
             return;
         }
 
-        Vector3 from = player!.Transform.Position;
+        Physics.GetInterpolatedPose(player!.Transform, out Vector3 from, out _);
         Vector3 to = objective!.Transform.Position - from;
         to.Y = 0f;
         Transform.Position = from + new Vector3(0f, height, 0f);

@@ -9,7 +9,8 @@ namespace Korvane.Platform.Kits.Character;
 
 /// <summary>
 /// Follows a target from behind and above; "Mouse X" and "Mouse Y" orbit it. The camera is pulled
-/// in when a building stands between it and the target, so the player is never hidden.
+/// in when a building stands between it and the target, so the player is never hidden. It follows
+/// the target where it is drawn (between fixed steps, for a body), so the two move together.
 /// </summary>
 public sealed class ThirdPersonCamera : Component
 {
@@ -64,7 +65,8 @@ public sealed class ThirdPersonCamera : Component
         _yaw = Mathf.Repeat360(_yaw + (Input.Input.GetAxis("Mouse X") * Sensitivity));
         _pitch = Math.Clamp(_pitch - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
 
-        Vector3 focus = Target.Position + new Vector3(0f, LookHeight, 0f);
+        Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out _);
+        Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f);
         Quaternion orbit = Orientation.Euler(_pitch, _yaw, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
         Vector3 desired = focus + (back * Distance) + new Vector3(0f, Height - LookHeight, 0f);

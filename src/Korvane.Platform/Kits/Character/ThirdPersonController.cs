@@ -12,11 +12,17 @@ namespace Korvane.Platform.Kits.Character;
 /// <summary>
 /// The walking robot: moves relative to the active camera with "Horizontal" and "Vertical", runs
 /// while "Run" is held, jumps with "Jump", falls under gravity, stands on the ground and slides
-/// along walls. It moves its transform itself (a kinematic character); physics queries keep it
-/// out of buildings. Its animator gets a forward speed (0.5 walking, 1 running), "Jump" and "Land".
+/// along walls. It moves in the fixed step, through a kinematic <see cref="Rigidbody"/> on its
+/// object (added if there is none), so the renderer draws it between steps and it pushes loose
+/// bodies aside. Every move is swept with its capsule from where it stands, so no step, however
+/// long, carries it through the ground or a wall. Its animator gets a forward speed (0.5 walking,
+/// 1 running), "Jump" and "Land".
 /// </summary>
 public sealed class ThirdPersonController : HealthController
 {
+    /// <summary>The gap kept between the body and what it touches, so the next sweep starts clear of it.</summary>
+    private const float Skin = 0.02f;
+
     public float WalkSpeed = 5f;
     public float RunSpeed = 11f;
     public float JumpHeight = 2.5f;
@@ -25,7 +31,7 @@ public sealed class ThirdPersonController : HealthController
     public float Radius = 0.8f;
     public float Height = 3.5f;
 
-    /// <summary>Ledges lower than this are stepped up without jumping.</summary>
+    /// <summary>Ledges lower than this are stepped up without jumping, and walked down without falling.</summary>
     public float StepOffset = 0.5f;
 
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
@@ -42,29 +48,60 @@ public sealed class ThirdPersonController : HealthController
     /// <summary>The camera movement is relative to; the active camera when empty.</summary>
     public Transform? CameraTransform;
 
-    private readonly RaycastHit[] _hits = new RaycastHit[16];
-
     [NonCloned]
     private Animator? _animator;
 
+    [NonCloned]
+    private Rigidbody? _body;
+
     private float _verticalSpeed;
+    private bool _jumpRequested;
+    private float _gait;
 
     public bool IsGrounded { get; private set; } = true;
 
+    /// <summary>How fast the last fixed step moved the character (m/s).</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Set by scripts and on-screen controls to move without the input axes (for example an AI).</summary>
     public Vector2? MoveOverride { get; set; }
 
-    protected override void Awake() => _animator = GetComponentInChildren<Animator>(includeInactive: true);
+    protected override void Awake()
+    {
+        _animator = GetComponentInChildren<Animator>(includeInactive: true);
+        _body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        _body.IsKinematic = true;
+    }
 
     protected override void OnEnable()
     {
         _verticalSpeed = 0f;
+        _jumpRequested = false;
         Velocity = Vector3.Zero;
     }
 
+    /// <summary>Reads the frame's one-shot input for the next fixed step and eases the animation.</summary>
     protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        // A press belongs to one frame; a frame may run no fixed step, so it waits for the next.
+        if (!IsDead && !LockMovement && Input.Input.GetButtonDown("Jump"))
+        {
+            _jumpRequested = true;
+        }
+
+        if (_animator is not null && SpeedParameter.Length > 0)
+        {
+            _animator.SetFloat(SpeedParameter, Mathf.MoveTowards(_animator.GetFloat(SpeedParameter), _gait, 4f * dt));
+        }
+    }
+
+    protected override void FixedUpdate()
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f)
@@ -75,33 +112,36 @@ public sealed class ThirdPersonController : HealthController
         Vector3 wish = IsDead || LockMovement ? Vector3.Zero : WishDirection();
         bool running = Input.Input.GetButton("Run");
         float speed = wish == Vector3.Zero ? 0f : running ? RunSpeed : WalkSpeed;
-        Vector3 horizontal = wish * speed;
+        _gait = speed <= 0f ? 0f : running ? 1f : 0.5f;
 
-        if (IsGrounded && !IsDead && !LockMovement && Input.Input.GetButtonDown("Jump"))
+        if (_jumpRequested)
         {
-            _verticalSpeed = MathF.Sqrt(2f * Gravity * JumpHeight);
-            IsGrounded = false;
-            SetTrigger(JumpTrigger);
+            _jumpRequested = false;
+            if (IsGrounded && !IsDead && !LockMovement)
+            {
+                _verticalSpeed = MathF.Sqrt(2f * Gravity * JumpHeight);
+                IsGrounded = false;
+                SetTrigger(JumpTrigger);
+            }
         }
 
-        Vector3 position = Transform.Position;
-        Vector3 moved = Slide(position, horizontal * dt);
+        Vector3 start = Transform.Position;
+        Vector3 moved = Slide(start, wish * (speed * dt));
+
+        // The step's exact rise or fall under gravity, so a jump is as high at any step length.
+        float climb = (_verticalSpeed - (0.5f * Gravity * dt)) * dt;
         _verticalSpeed -= Gravity * dt;
-        moved.Y += _verticalSpeed * dt;
-        moved = Ground(moved);
-        Velocity = (moved - position) / dt;
-        Transform.Position = moved;
+        moved = climb > 0f ? Rise(moved, climb) : Ground(moved, -climb);
+        Velocity = (moved - start) / dt;
 
-        if (wish != Vector3.Zero)
-        {
-            Quaternion facing = Orientation.LookRotation(wish);
-            Transform.Rotation = Orientation.RotateTowards(Transform.Rotation, facing, TurnSpeed * dt);
-        }
+        Quaternion rotation = Transform.Rotation;
+        Quaternion turned = wish == Vector3.Zero ? rotation : Orientation.RotateTowards(rotation, Orientation.LookRotation(wish), TurnSpeed * dt);
 
-        if (_animator is not null && SpeedParameter.Length > 0)
+        // Standing still leaves the body alone, so it can sleep.
+        if (Vector3.DistanceSquared(moved, start) > 1e-12f || turned != rotation)
         {
-            float target = speed <= 0f ? 0f : running ? 1f : 0.5f;
-            _animator.SetFloat(SpeedParameter, Mathf.MoveTowards(_animator.GetFloat(SpeedParameter), target, 4f * dt));
+            _body!.MovePosition(moved);
+            _body.MoveRotation(turned);
         }
     }
 
@@ -144,84 +184,68 @@ public sealed class ThirdPersonController : HealthController
         return length > 1f ? wish / length : wish;
     }
 
-    // Moves horizontally, sliding along whatever blocks the way (at most two contacts a frame).
+    // Moves horizontally, sliding along whatever blocks the way. The body is swept from the step
+    // height up, so kerbs and steps below it pass underneath and the ground probe lifts onto them.
     private Vector3 Slide(Vector3 from, Vector3 delta)
     {
         Vector3 position = from;
-        for (int pass = 0; pass < 2 && delta.LengthSquared() > 1e-10f; pass++)
+        for (int pass = 0; pass < 3 && delta.LengthSquared() > 1e-10f; pass++)
         {
             float distance = delta.Length();
             Vector3 direction = delta / distance;
-
-            // Reach far enough to see a wall met at a glancing angle, then keep the body's radius
-            // from the wall's plane rather than along the ray.
-            if (!NearestWallHit(position, direction, distance + (Radius * 4f), out RaycastHit hit))
+            if (!SweepBody(position, StepOffset, direction, distance + Skin, out RaycastHit hit))
             {
                 return position + delta;
             }
 
+            float free = Math.Clamp(hit.Distance - Skin, 0f, distance);
+            position += direction * free;
             Vector3 normal = hit.Normal;
             normal.Y = 0f;
             if (normal.LengthSquared() < 1e-6f)
             {
-                return position + delta;
+                // Something flat overhead or underfoot stops the move; the vertical pass deals with it.
+                return position;
             }
 
             normal = Vector3.Normalize(normal);
-            float facing = -Vector3.Dot(direction, normal);
-            if (facing <= 1e-3f)
-            {
-                return position + delta;
-            }
-
-            float free = Math.Clamp(hit.Distance - (Radius / MathF.Max(facing, 0.25f)), 0f, distance);
-            if (free >= distance)
-            {
-                return position + delta;
-            }
-
-            position += direction * free;
-            Vector3 rest = delta - (direction * free);
+            Vector3 rest = direction * (distance - free);
             delta = rest - (normal * Vector3.Dot(rest, normal));
         }
 
-        // Whatever is left after two contacts (a corner) is not taken unchecked.
+        // Whatever is left after three contacts (a corner) is not taken unchecked.
         return position;
     }
 
-    private bool NearestWallHit(Vector3 position, Vector3 direction, float reach, out RaycastHit nearest)
+    // Rises by a jump's step unless something overhead is in the way.
+    private Vector3 Rise(Vector3 position, float up)
     {
-        nearest = default;
-        bool found = false;
-
-        // Knee, waist and chest height, so a wall or a low obstacle above the step height stops it.
-        for (int level = 0; level < 3; level++)
+        if (SweepBody(position, StepOffset, Vector3.UnitY, up + Skin, out RaycastHit hit))
         {
-            float height = level switch
-            {
-                0 => StepOffset + 0.05f,
-                1 => Height * 0.5f,
-                _ => Height * 0.9f,
-            };
-            if (CastOthers(position + new Vector3(0f, height, 0f), direction, reach, out RaycastHit hit) && (!found || hit.Distance < nearest.Distance))
-            {
-                nearest = hit;
-                found = true;
-            }
+            position.Y += Math.Max(0f, hit.Distance - Skin);
+            _verticalSpeed = 0f;
+        }
+        else
+        {
+            position.Y += up;
         }
 
-        return found;
+        IsGrounded = false;
+        return position;
     }
 
-    private Vector3 Ground(Vector3 position)
+    // Falls by a step's drop, or lands on whatever lies under the feet within it. Standing, the
+    // character also keeps to ground up to a step below (walking down a kerb does not start a fall).
+    private Vector3 Ground(Vector3 position, float drop)
     {
-        // Look for the ground from step height above the feet.
-        float probe = StepOffset + MathF.Max(0f, -_verticalSpeed * Time.DeltaTime) + 0.05f;
-        Vector3 origin = position + new Vector3(0f, StepOffset, 0f);
         bool wasGrounded = IsGrounded;
-        if (_verticalSpeed <= 0f && CastOthers(origin, -Vector3.UnitY, probe + StepOffset, out RaycastHit hit) && hit.Point.Y >= position.Y - probe)
+        float probeRadius = MathF.Max(Radius * 0.5f, 0.05f);
+        float lift = StepOffset + probeRadius;
+        float reach = StepOffset + drop + (wasGrounded ? StepOffset : 0f) + Skin;
+        Vector3 centre = position + new Vector3(0f, lift, 0f);
+        if (Physics.Physics.SphereCast(centre, probeRadius, -Vector3.UnitY, out RaycastHit hit, reach, CollisionMask, QueryTriggerInteraction.Ignore, Transform))
         {
-            position.Y = hit.Point.Y;
+            position.Y = centre.Y - hit.Distance - probeRadius;
             _verticalSpeed = 0f;
             IsGrounded = true;
             if (!wasGrounded)
@@ -231,33 +255,20 @@ public sealed class ThirdPersonController : HealthController
         }
         else
         {
+            position.Y -= drop;
             IsGrounded = false;
         }
 
         return position;
     }
 
-    private bool CastOthers(Vector3 origin, Vector3 direction, float distance, out RaycastHit nearest)
+    /// <summary>Sweeps the body's capsule (its bottom <paramref name="lift"/> above the feet) from <paramref name="feet"/>.</summary>
+    private bool SweepBody(Vector3 feet, float lift, Vector3 direction, float distance, out RaycastHit hit)
     {
-        int count = Physics.Physics.RaycastNonAlloc(origin, direction, _hits, distance, CollisionMask, QueryTriggerInteraction.Ignore);
-        nearest = default;
-        bool found = false;
-        for (int i = 0; i < count; i++)
-        {
-            RaycastHit hit = _hits[i];
-            if (hit.Collider is null || hit.Collider.Transform.IsChildOf(Transform))
-            {
-                continue;
-            }
-
-            if (!found || hit.Distance < nearest.Distance)
-            {
-                nearest = hit;
-                found = true;
-            }
-        }
-
-        return found;
+        float radius = MathF.Max(Radius, 0.05f);
+        Vector3 bottom = feet + new Vector3(0f, lift + radius, 0f);
+        Vector3 top = feet + new Vector3(0f, MathF.Max(Height - radius, lift + radius), 0f);
+        return Physics.Physics.CapsuleCast(bottom, top, radius, direction, out hit, distance, CollisionMask, QueryTriggerInteraction.Ignore, Transform);
     }
 
     private void SetTrigger(string trigger)
