@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private int _queryMask;
     private bool _queryTriggers;
+    private Rigidbody? _queryExcluded;
     private RaycastHit[] _hits = new RaycastHit[32];
     private Collider[] _overlaps = new Collider[32];
 
@@ -37,6 +38,20 @@ public sealed partial class PhysicsWorld
 
         hit = MakeHit(shape.Owner, origin, direction / length, lambda, normal);
         return true;
+    }
+
+    /// <summary>The nearest hit that is not one of <paramref name="excluded"/>'s own colliders (a wheel looking past its hull).</summary>
+    internal bool RaycastExcluding(Rigidbody excluded, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryExcluded = excluded;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+        }
+        finally
+        {
+            _queryExcluded = null;
+        }
     }
 
     /// <summary>Every hit along the ray, nearest first, into the world's buffer; returns how many.</summary>
@@ -176,7 +191,8 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger)
+        && (_queryExcluded is null || !ReferenceEquals(c.Body, _queryExcluded));
 
     private static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 unit, float distance, JVector normal)
     {
