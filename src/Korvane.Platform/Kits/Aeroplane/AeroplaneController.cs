@@ -46,7 +46,7 @@ public sealed class AeroplaneController : Component
     public float StallSpeed = 18f;
 
     /// <summary>How quickly the motion swings round to the nose at flying speed (1/s).</summary>
-    public float AeroAlignment = 1.6f;
+    public float AeroAlignment = 5f;
 
     /// <summary>Steepest climb or dive the pitch input asks for, degrees.</summary>
     public float MaxPitch = 35f;
@@ -166,7 +166,7 @@ public sealed class AeroplaneController : Component
         // The airflow swings round to the nose, keeping the speed.
         if (forwardSpeed > 0f && speed > 1e-3f)
         {
-            float share = MathF.Min(1f, AeroAlignment * flying * dt);
+            float share = MathF.Min(1f, AeroAlignment * flying * flying * dt);
             body.AddForce(((forward * speed) - velocity) * share, ForceMode.VelocityChange);
         }
 
@@ -182,8 +182,7 @@ public sealed class AeroplaneController : Component
         if (feelsGravity)
         {
             // Without the speed to fly, the nose drops.
-            float sinking = 1f - flying;
-            wantedPitch += (-MaxPitch - wantedPitch) * sinking * sinking;
+            wantedPitch += (-MaxPitch - wantedPitch) * (1f - flying);
         }
 
         float wantedBank = Math.Clamp(RollInput, -1f, 1f) * MaxBank;

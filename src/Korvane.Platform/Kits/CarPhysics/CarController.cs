@@ -68,7 +68,7 @@ public sealed class CarController : Component
     /// than the road (1 locks them). A dragged wheel slides but still pulls a little sideways, so the
     /// tail steps out by an amount the driver can hold, at any weight.
     /// </summary>
-    public float HandbrakeSlip = 0.2f;
+    public float HandbrakeSlip = 0.12f;
 
     /// <summary>Share of the engine's torque that holds the driven wheels back when the throttle is off.</summary>
     public float EngineBraking = 0.05f;
@@ -356,6 +356,12 @@ public sealed class CarController : Component
             body.WakeUp();
             _restTime = 0f;
         }
+        else if (_restTime >= SleepDelay && !anyInput)
+        {
+            // Before any force goes in this step: a pushed body would wake straight away.
+            Park(body);
+            return;
+        }
 
         Transform t = Transform;
         Quaternion rotation = t.Rotation;
@@ -437,7 +443,7 @@ public sealed class CarController : Component
 
             Vector3 tyre = (along * fx) + (side * fy);
             Vector3 raised = lever + (up * (TyreForceHeight * -Vector3.Dot(lever, up)));
-            Vector3 push = up * load;
+            Vector3 push = n * load;
             force += tyre + push;
             torque += Vector3.Cross(raised, tyre) + Vector3.Cross(lever, push);
             if (groundBody is { IsKinematic: false })
@@ -684,7 +690,7 @@ public sealed class CarController : Component
         HandbrakeOn = handbrake;
     }
 
-    /// <summary>Casts the wheel's ray and returns the spring and damper's push (N) along the car's up.</summary>
+    /// <summary>Casts the wheel's ray and returns the spring and damper's push (N), which goes in along the ground's normal.</summary>
     private float Suspend(Rigidbody body, CarWheel w, Vector3 origin, Quaternion rotation, Vector3 up, Vector3 velocity, Vector3 spin, Vector3 com, float wheelMass, float omega, float gravity)
     {
         Vector3 top = origin + Vector3.Transform(w.Position + new Vector3(0f, w.RestLength, 0f), rotation);
@@ -712,7 +718,9 @@ public sealed class CarController : Component
             pointVelocity -= ground.GetPointVelocity(hit.Point);
         }
 
-        float stretch = Vector3.Dot(pointVelocity, up);
+        // The strut lengthens as the contact point leaves the ground's plane: a car pitched on its
+        // springs at speed is not stretching them, whatever its motion along its own up.
+        float stretch = Vector3.Dot(pointVelocity, hit.Normal) / MathF.Max(0.2f, Vector3.Dot(up, hit.Normal));
         float stiffness = wheelMass * omega * omega;
         float damping = 2f * SuspensionDamping * wheelMass * omega;
         float push = (wheelMass * gravity) + (stiffness * (w.RestLength - length)) - (damping * stretch);
@@ -765,8 +773,15 @@ public sealed class CarController : Component
 
         float friction = brake + engineDrag + (RollingResistance * load * r);
 
-        // Implicit in the tyre: d(torque)/d(spin) = r · dFx/dsx · dsx/dspin.
+        // Implicit in the tyre: d(torque)/d(spin) = r · dFx/dsx · dsx/dspin; and never less than the
+        // chord back to rolling with the road, so a hard landing on a spinning wheel cannot whip it
+        // past the road's speed in one step.
         float stiffness = r * mu * slope * r / (reference * peakRatio);
+        float rimSlip = (w.AngularVelocity * r) - vx;
+        if (MathF.Abs(rimSlip) > 1e-4f)
+        {
+            stiffness = MathF.Max(stiffness, r * r * mu * pull / rimSlip);
+        }
         float gain = dt / inertia / (1f + (dt / inertia * stiffness));
         float free = w.AngularVelocity + (gain * (driveTorque - (r * mu * pull)));
         float hold = gain * friction;
@@ -845,7 +860,7 @@ public sealed class CarController : Component
         w.LateralSlip = 0f;
     }
 
-    /// <summary>Rights a car stuck on its side, roof or belly; puts a car standing still to sleep.</summary>
+    /// <summary>Rights a car stuck on its side, roof or belly; counts how long a car has stood still.</summary>
     private void WatchPosture(Rigidbody body, Vector3 up, Vector3 velocity, Vector3 spin, int grounded, bool anyInput, float dt)
     {
         bool slow = velocity.LengthSquared() < 4f;
@@ -859,17 +874,18 @@ public sealed class CarController : Component
 
         bool still = grounded == Wheels.Length && velocity.LengthSquared() < 0.0025f && spin.LengthSquared() < 0.0025f;
         _restTime = still && !anyInput ? _restTime + dt : 0f;
-        if (_restTime >= SleepDelay)
-        {
-            foreach (CarWheel w in Wheels)
-            {
-                w.AngularVelocity = 0f;
-            }
+    }
 
-            _restTime = 0f;
-            _sleepProbe = 0;
-            body.Sleep();
+    private void Park(Rigidbody body)
+    {
+        foreach (CarWheel w in Wheels)
+        {
+            w.AngularVelocity = 0f;
         }
+
+        _restTime = 0f;
+        _sleepProbe = 0;
+        body.Sleep();
     }
 
     /// <summary>A sleeping car looks at its ground now and then, in case it moved or went away.</summary>
