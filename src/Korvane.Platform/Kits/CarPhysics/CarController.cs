@@ -158,7 +158,7 @@ public sealed class CarController : Component
     private InputSystem? _input;
 
     [NonCloned]
-    private float[] _springForce = [];
+    private float[]? _springForce;
 
     [NonCloned]
     private bool _geometryDirty = true;
@@ -337,7 +337,7 @@ public sealed class CarController : Component
             return;
         }
 
-        if (_geometryDirty)
+        if (_geometryDirty || _springForce is null || _springForce.Length != Wheels.Length)
         {
             RefreshGeometry(body);
         }
@@ -381,13 +381,14 @@ public sealed class CarController : Component
         ChooseDrive(throttle, forwardSpeed, handbrake);
 
         // Springs first: the anti-roll bars need both wheels of an axle.
+        float[] springs = _springForce!;
         float omega = 2f * MathF.PI * MathF.Max(0.1f, SuspensionFrequency);
         int grounded = 0;
         for (int i = 0; i < Wheels.Length; i++)
         {
             CarWheel w = Wheels[i];
             float wheelMass = mass * w.LoadShare;
-            _springForce[i] = Suspend(body, w, origin, rotation, up, velocity, spin, com, wheelMass, omega, gravity);
+            springs[i] = Suspend(body, w, origin, rotation, up, velocity, spin, com, wheelMass, omega, gravity);
             grounded += w.IsGrounded ? 1 : 0;
         }
 
@@ -400,8 +401,8 @@ public sealed class CarController : Component
             if (j > i && w.IsGrounded && Wheels[j].IsGrounded)
             {
                 float bar = antiRoll * mass * 0.5f * (w.LoadShare + Wheels[j].LoadShare) * (w.Compression - Wheels[j].Compression);
-                _springForce[i] = MathF.Max(0f, _springForce[i] + bar);
-                _springForce[j] = MathF.Max(0f, _springForce[j] - bar);
+                springs[i] = MathF.Max(0f, springs[i] + bar);
+                springs[j] = MathF.Max(0f, springs[j] - bar);
             }
         }
 
@@ -435,7 +436,7 @@ public sealed class CarController : Component
             along = alongLength > 1e-5f ? along / alongLength : forward;
             Vector3 side = Vector3.Cross(n, along);
 
-            float load = _springForce[i];
+            float load = springs[i];
             w.Load = load;
             float vx = Vector3.Dot(pointVelocity, along);
             float vy = Vector3.Dot(pointVelocity, side);
@@ -545,7 +546,7 @@ public sealed class CarController : Component
     {
         _geometryDirty = false;
         int n = Wheels.Length;
-        if (_springForce.Length != n)
+        if (_springForce is null || _springForce.Length != n)
         {
             _springForce = new float[n];
         }

@@ -231,6 +231,46 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Cars_cloned_from_one_template_have_wheels_and_wheel_models_of_their_own()
+    {
+        using var rig = new CarRig();
+        var template = GameObject.NewTemplate("Traffic car");
+        template.AddComponent<Rigidbody>(b => b.Mass = 1200f);
+        template.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = CarShape.Sports.Size;
+            c.Center = new Vector3(0f, 0.75f, 0f);
+        });
+        CarWheel[] wheels = CarController.FourWheels(0.9f, 1.45f, -1.45f, 0.36f, 0.36f, 0.4f, 0.15f);
+        foreach (CarWheel w in wheels)
+        {
+            var model = new GameObject("Wheel", template);
+            model.Transform.LocalPosition = w.Position;
+            w.Visual = model.Transform;
+        }
+
+        template.AddComponent<CarController>(c =>
+        {
+            c.Wheels = wheels;
+            c.UserInput = false;
+        });
+        CarController left = template.Clone(new Vector3(-5f, 0.05f, 0f), Quaternion.Identity).GetComponent<CarController>()!;
+        CarController right = template.Clone(new Vector3(5f, 0.05f, 0f), Quaternion.Identity).GetComponent<CarController>()!;
+        Assert.NotSame(left.Wheels[0], right.Wheels[0]);
+        Assert.True(left.Wheels[0].Visual!.IsChildOf(left.Transform));
+        Assert.True(right.Wheels[0].Visual!.IsChildOf(right.Transform));
+
+        left.ThrottleInput = 1f;
+        left.SteerInput = 1f;
+        rig.Seconds(2);
+        Assert.True(left.speed > 20f && left.Wheels[0].SteerAngle > 5f);
+        Assert.Equal(0f, right.speed, 2);
+        Assert.Equal(0f, right.Wheels[0].SteerAngle);
+        Assert.Equal(0f, right.Wheels[0].RollAngle);
+        Assert.Equal(4, right.GroundedWheels);
+    }
+
+    [Fact]
     public void Driving_with_the_follow_camera_allocates_nothing_per_step()
     {
         using var rig = new CarRig();
