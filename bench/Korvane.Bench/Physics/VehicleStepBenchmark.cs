@@ -18,13 +18,13 @@ namespace Korvane.Bench.Physics;
 /// the world step, poses back, wheel models), against 32 bare Jitter bodies of the same shape and
 /// mass moving at the same speed, each casting the same four wheel rays on the tree before the bare
 /// world steps. The cars' throttle comes and goes, so they speed up, coast and brake. Runs alternate;
-/// each figure is the faster of three. Also the bytes allocated per step once driving has settled.
+/// each figure is the fastest of five. Also the bytes allocated per step once driving has settled.
 /// </summary>
 public sealed class VehicleStepBenchmark : IBenchmark
 {
     private const int Cars = 32;
     private const int Steps = 600;
-    private const int Runs = 3;
+    private const int Runs = 5;
     private const float Step = PhysicsCity.Step;
     private const float HalfTrack = 0.9f;
     private const float FrontZ = 1.45f;
