@@ -24,7 +24,8 @@ namespace Korvane.Platform.Objects;
 /// only while enabled (a component disabled before then starts when it is next enabled).</item>
 /// <item>Each frame, in this order across all components: <see cref="FixedUpdate"/> for every fixed
 /// step due (each followed by the physics step and its trigger and collision events), then
-/// <see cref="Update"/>, then timed sequences and scheduled calls, then animation (and its events),
+/// <see cref="Update"/>, then the delivery of the engine's events (see <see cref="Events.EventChannel"/>),
+/// then timed sequences and scheduled calls, then animation (and its events),
 /// then <see cref="LateUpdate"/>. Disabled components and inactive objects get none of these.
 /// Components enabled during a pass join from the next pass.</item>
 /// <item><see cref="OnDisable"/>: when the component is disabled, or its object (or an ancestor) is
