@@ -98,6 +98,11 @@ public abstract partial class Component
 
     internal int ScheduledCount { get; set; }
 
+    // Where the scene's index keeps this component while its object is active in the hierarchy.
+    internal Scenes.ComponentBucket? IndexBucket { get; set; }
+
+    internal int IndexSlot { get; set; } = -1;
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
@@ -253,6 +258,8 @@ public abstract partial class Component
         copy.LateSlot = -1;
         copy.HostedSequences = null;
         copy.ScheduledCount = 0;
+        copy.IndexBucket = null;
+        copy.IndexSlot = -1;
         copy.IsDestroyed = false;
         return copy;
     }

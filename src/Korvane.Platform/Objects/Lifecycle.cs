@@ -1,5 +1,6 @@
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Objects;
 
@@ -13,6 +14,7 @@ internal static class Lifecycle
     public static void ComponentAdded(Component component)
     {
         GameObject owner = component.GameObject;
+        owner.IndexedIn?.AddComponent(component);
         if (owner.ActiveInHierarchy)
         {
             Wake(component);
@@ -151,6 +153,7 @@ internal static class Lifecycle
     private static void Activate(GameObject obj)
     {
         obj.ActiveInHierarchy = true;
+        obj.Scene!.Index.Add(obj);
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -178,6 +181,7 @@ internal static class Lifecycle
     private static void Deactivate(GameObject obj)
     {
         obj.ActiveInHierarchy = false;
+        obj.IndexedIn?.Remove(obj);
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -237,9 +241,10 @@ internal static class Lifecycle
     private static void MarkDestroying(GameObject obj)
     {
         obj.IsDestroying = true;
-        foreach (var child in obj.Transform.Children)
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroying(child.GameObject);
+            MarkDestroying(children[i].GameObject);
         }
     }
 
@@ -275,6 +280,7 @@ internal static class Lifecycle
         c.CancelAllScheduled();
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
+        SceneIndex.RemoveComponent(c);
         Engine.CurrentOrNull?.Components.Disabled(c);
         if (awoken)
         {

@@ -9,6 +9,7 @@ namespace Korvane.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private long _nextRootKey;
 
     internal Scene(string name, int buildIndex)
     {
@@ -27,6 +28,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>The objects active in the hierarchy, by name, tag and component class (what the finds answer from).</summary>
+    internal SceneIndex Index { get; } = new();
+
     public GameObject[] GetRootObjects() => _roots.ToArray();
 
     public override string ToString() => Name;
@@ -39,6 +43,7 @@ public sealed class Scene
         }
 
         obj.IsSceneRoot = true;
+        obj.Transform.SiblingKey = _nextRootKey++;
         _roots.Add(obj);
     }
 
@@ -63,9 +68,10 @@ public sealed class Scene
     private static void SetScene(GameObject obj, Scene scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            SetScene(child.GameObject, scene);
+            SetScene(children[i].GameObject, scene);
         }
     }
 }
