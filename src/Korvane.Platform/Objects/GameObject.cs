@@ -210,7 +210,7 @@ public sealed class GameObject
             return own;
         }
 
-        IReadOnlyList<Transform> children = Transform.Children;
+        List<Transform> children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             T? found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
@@ -240,7 +240,7 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        IReadOnlyList<Transform> children = Transform.Children;
+        List<Transform> children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             children[i].GameObject.GetComponentsInChildren(results, includeInactive);
@@ -340,7 +340,7 @@ public sealed class GameObject
     private static void SetSceneRecursive(GameObject o, Scene? scene)
     {
         o.Scene = scene;
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        List<Transform> children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             SetSceneRecursive(children[i].GameObject, scene);

@@ -392,6 +392,9 @@ public sealed class Transform
     /// <summary>Children in order; do not keep the list, the hierarchy may change.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    // The engine's own walks index the list itself: no interface call per child.
+    internal List<Transform> ChildList => _children;
+
     public override string ToString() => $"Transform({GameObject.Name})";
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

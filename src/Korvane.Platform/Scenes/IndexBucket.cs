@@ -11,58 +11,85 @@ namespace Korvane.Platform.Scenes;
 internal abstract class IndexBucket<T>
     where T : class
 {
-    private readonly List<T> _items = new();
+    // Entries rather than a T[]: storing into them needs no covariance check.
+    private Entry[] _items = new Entry[4];
+    private int _count;
     private bool _sorted = true;
+    private readonly List<T> _ordered = new();
+    private bool _orderedValid;
 
-    public int Count => _items.Count;
+    public int Count => _count;
 
     public void Add(T item)
     {
-        if (_sorted && _items.Count > 0 && Compare(_items[^1], item) > 0)
+        if (_sorted && _count > 0 && Compare(_items[_count - 1].Item!, item) > 0)
         {
             _sorted = false;
         }
 
-        SetSlot(item, _items.Count);
-        _items.Add(item);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        SetSlot(item, _count);
+        _items[_count++].Item = item;
+        _orderedValid = false;
     }
 
     public void Remove(T item)
     {
         int slot = GetSlot(item);
-        int last = _items.Count - 1;
+        int last = _count - 1;
         if (slot != last)
         {
-            T moved = _items[last];
-            _items[slot] = moved;
+            T moved = _items[last].Item!;
+            _items[slot].Item = moved;
             SetSlot(moved, slot);
             _sorted = false;
         }
 
-        _items.RemoveAt(last);
+        _items[last].Item = null;
+        _count = last;
         SetSlot(item, -1);
+        _orderedValid = false;
     }
 
     /// <summary>A member moved in the hierarchy: the order has to be checked again.</summary>
-    public void Unsort() => _sorted = _items.Count <= 1;
+    public void Unsort()
+    {
+        _sorted = _count <= 1;
+        _orderedValid = false;
+    }
 
     /// <summary>The first member in walk order, or null.</summary>
     public T? First()
     {
-        if (_items.Count == 0)
+        if (_count == 0)
         {
             return null;
         }
 
         EnsureSorted();
-        return _items[0];
+        return _items[0].Item;
     }
 
     /// <summary>The members in walk order (valid until the scene changes).</summary>
     public List<T> Ordered()
     {
         EnsureSorted();
-        return _items;
+        if (!_orderedValid)
+        {
+            _ordered.Clear();
+            for (int i = 0; i < _count; i++)
+            {
+                _ordered.Add(_items[i].Item!);
+            }
+
+            _orderedValid = true;
+        }
+
+        return _ordered;
     }
 
     protected abstract int GetSlot(T item);
@@ -78,16 +105,30 @@ internal abstract class IndexBucket<T>
             return;
         }
 
-        SortItems(_items);
-        for (int i = 0; i < _items.Count; i++)
+        _ordered.Clear();
+        for (int i = 0; i < _count; i++)
         {
-            SetSlot(_items[i], i);
+            _ordered.Add(_items[i].Item!);
         }
 
+        SortItems(_ordered);
+        for (int i = 0; i < _count; i++)
+        {
+            T item = _ordered[i];
+            _items[i].Item = item;
+            SetSlot(item, i);
+        }
+
+        _orderedValid = true;
         _sorted = true;
     }
 
     protected abstract void SortItems(List<T> items);
+
+    private struct Entry
+    {
+        public T? Item;
+    }
 }
 
 /// <summary>The objects of one name or of one tag.</summary>
@@ -117,9 +158,14 @@ internal sealed class ObjectBucket(SceneIndex owner, string key, bool byTag) : I
 }
 
 /// <summary>The components of one exact class.</summary>
-internal sealed class ComponentBucket(Type type) : IndexBucket<Component>
+internal sealed class ComponentBucket(SceneIndex owner, Type type) : IndexBucket<Component>
 {
+    public SceneIndex Owner { get; } = owner;
+
     public Type Type { get; } = type;
+
+    /// <summary>Some find asked for this class (or one it is): its components are kept. Until then the bucket only names the class.</summary>
+    public bool Tracked { get; set; }
 
     protected override int GetSlot(Component item) => item.IndexSlot;
 

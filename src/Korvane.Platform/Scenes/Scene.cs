@@ -15,6 +15,7 @@ public sealed class Scene
     {
         Name = name;
         BuildIndex = buildIndex;
+        Index = new SceneIndex(this);
     }
 
     public string Name { get; }
@@ -29,7 +30,7 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>The objects active in the hierarchy, by name, tag and component class (what the finds answer from).</summary>
-    internal SceneIndex Index { get; } = new();
+    internal SceneIndex Index { get; }
 
     public GameObject[] GetRootObjects() => _roots.ToArray();
 
@@ -68,7 +69,7 @@ public sealed class Scene
     private static void SetScene(GameObject obj, Scene scene)
     {
         obj.Scene = scene;
-        IReadOnlyList<Transform> children = obj.Transform.Children;
+        List<Transform> children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             SetScene(children[i].GameObject, scene);

@@ -48,7 +48,12 @@ public sealed class SceneQueryTests
             most = Math.Max(most, objects.Count);
             GameObject? any = objects.Count == 0 ? null : objects[rng.Next(objects.Count)];
             string op = Change(rng, any, objects, template, engine);
-            AssertFindsMatchAWalk(engine, $"seed {seed}, step {step} ({op})");
+
+            // Each kind of index is made on its first find: start asking once the scene has grown.
+            if (step >= seed * 40)
+            {
+                AssertFindsMatchAWalk(engine, $"seed {seed}, step {step} ({op})");
+            }
         }
 
         Assert.True(most >= 30, $"the scene never grew past {most} objects");
@@ -216,10 +221,18 @@ public sealed class SceneQueryTests
             Assert.True(expected.SequenceEqual(GameObject.FindGameObjectsWithTag(tag)), $"FindGameObjectsWithTag({tag}) at {when}");
         }
 
-        AssertSameComponents<Part>(walked, when);
-        AssertSameComponents<Wheel>(walked, when);
-        AssertSameComponents<IMarked>(walked, when);
-        AssertSameComponents<Component>(walked, when);
+        // Asked in a different order each time, so each class's index is first made from a different state.
+        Action[] classes =
+        [
+            () => AssertSameComponents<Part>(walked, when),
+            () => AssertSameComponents<Wheel>(walked, when),
+            () => AssertSameComponents<IMarked>(walked, when),
+            () => AssertSameComponents<Component>(walked, when),
+        ];
+        for (int i = 0; i < classes.Length; i++)
+        {
+            classes[(i + walked.Count) % classes.Length]();
+        }
     }
 
     private static void AssertSameComponents<T>(List<GameObject> walked, string when)
