@@ -140,6 +140,8 @@ public sealed class Engine : IDisposable
 
     internal ComponentRegistry Components { get; }
 
+    internal ObjectPools Pools { get; } = new();
+
     public void MakeCurrent() => _current = this;
 
     public void Quit(int exitCode = 0)
@@ -333,6 +335,23 @@ public sealed class Engine : IDisposable
 
     internal void DestroyLater(GameObject obj, float delaySeconds) => _delayed.Add((obj, Clock.FrameGameTime + delaySeconds));
 
+    /// <summary>Forgets the delayed destructions of <paramref name="root"/> and its subtree (a pooled object went back to its pool).</summary>
+    internal void CancelDelayedDestroy(GameObject root)
+    {
+        if (_delayed.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            if (_delayed[i].Obj.Transform.IsChildOf(root.Transform))
+            {
+                _delayed.RemoveAt(i);
+            }
+        }
+    }
+
     internal void OnSceneSwitched(Scene previous, Scene current)
     {
         _delayed.Clear();
@@ -375,6 +394,7 @@ public sealed class Engine : IDisposable
         }
 
         _destroyQueue.Clear();
+        Pools.EndOfFrame(Clock.FrameGameTime);
         Scenes.EndOfFrame();
         Components.Compact();
         Settings.Tick(Clock.RealTime);

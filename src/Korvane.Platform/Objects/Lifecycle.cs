@@ -48,6 +48,24 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Deactivates an object going back to its pool, cancelling the scheduled calls of its whole
+    /// subtree in the same walk (a pooled object's next use must not inherit them).
+    /// </summary>
+    public static void DeactivateForPool(GameObject obj)
+    {
+        bool wasActive = obj.ActiveInHierarchy;
+        obj.SetActiveSelfSilently(false);
+        if (wasActive)
+        {
+            Deactivate(obj, Engine.CurrentOrNull, cancelScheduled: true);
+        }
+        else
+        {
+            CancelScheduled(obj);
+        }
+    }
+
     public static void EnabledChanged(Component component)
     {
         GameObject? owner = component.GameObjectOrNull;
@@ -181,7 +199,7 @@ internal static class Lifecycle
         }
     }
 
-    private static void Deactivate(GameObject obj, Engine? engine)
+    private static void Deactivate(GameObject obj, Engine? engine, bool cancelScheduled = false)
     {
         obj.ActiveInHierarchy = false;
         obj.IndexedIn?.Remove(obj);
@@ -198,6 +216,11 @@ internal static class Lifecycle
             {
                 c.StopAllSequences();
             }
+
+            if (cancelScheduled && c.ScheduledCount > 0)
+            {
+                c.CancelAllScheduled();
+            }
         }
 
         List<Transform> children = obj.Transform.ChildList;
@@ -206,8 +229,30 @@ internal static class Lifecycle
             GameObject child = children[i].GameObject;
             if (child.ActiveInHierarchy)
             {
-                Deactivate(child, engine);
+                Deactivate(child, engine, cancelScheduled);
             }
+            else if (cancelScheduled)
+            {
+                CancelScheduled(child);
+            }
+        }
+    }
+
+    private static void CancelScheduled(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].ScheduledCount > 0)
+            {
+                components[i].CancelAllScheduled();
+            }
+        }
+
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CancelScheduled(children[i].GameObject);
         }
     }
 

@@ -59,6 +59,13 @@ public sealed class Scene
         _roots.Remove(obj);
     }
 
+    /// <summary>Lets a root tree out of this scene, to no scene (a persistent pool's stock across a switch).</summary>
+    internal void Release(GameObject root)
+    {
+        RemoveRoot(root);
+        SetScene(root, null);
+    }
+
     /// <summary>Takes in a scene-less object tree (a fresh clone) as a root of this scene.</summary>
     internal void Adopt(GameObject root)
     {
@@ -66,7 +73,7 @@ public sealed class Scene
         AddRoot(root);
     }
 
-    private static void SetScene(GameObject obj, Scene scene)
+    private static void SetScene(GameObject obj, Scene? scene)
     {
         obj.Scene = scene;
         List<Transform> children = obj.Transform.ChildList;

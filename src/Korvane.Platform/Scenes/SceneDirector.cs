@@ -121,6 +121,7 @@ public sealed class SceneDirector
 
     internal void UnloadAll()
     {
+        _engine.Pools.SceneEnding(Active);
         DestroyScene(Active);
     }
 
@@ -205,9 +206,11 @@ public sealed class SceneDirector
     private void Switch(SceneLoad load)
     {
         Scene previous = Active;
+        _engine.Pools.SceneEnding(previous);
         DestroyScene(previous);
         Scene next = load.Scene;
         Active = next;
+        _engine.Pools.SceneStarted(next, previous);
         next.IsLive = true;
         foreach (var root in next.Roots.ToArray())
         {
