@@ -10,7 +10,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Kits.CarPhysics;
 
-[Collection(ScreenCollection.Name)]
 public class CarControllerTests
 {
     public enum Pedal
