@@ -28,6 +28,15 @@ public sealed class Camera : Component
 
     public float Aspect => Graphics.ScreenWidth / (float)Math.Max(1, Graphics.ScreenHeight);
 
+    /// <summary>
+    /// A displacement of the view along the camera's own axes (a shake): the frame is drawn from
+    /// <see cref="ViewPosition"/>, while the transform stays where its follow logic put it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the frame is drawn from: the camera's position moved by <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => ViewOffset == Vector3.Zero ? Transform.Position : Transform.Position + Vector3.Transform(ViewOffset, Transform.Rotation);
+
     [NonCloned]
     internal long CreationOrder;
 
@@ -37,7 +46,7 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (origin top-left) of a world point; Z is the distance along the view (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        Vector3 rel = world - Transform.Position;
+        Vector3 rel = world - ViewPosition;
         Quaternion inv = Quaternion.Inverse(Transform.Rotation);
         Vector3 v = Vector3.Transform(rel, inv);
         float tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
@@ -45,6 +54,21 @@ public sealed class Camera : Component
         float nx = v.X / (z * tan * Aspect);
         float ny = v.Y / (z * tan);
         return new Vector3((nx * 0.5f + 0.5f) * Graphics.ScreenWidth, (0.5f - (ny * 0.5f)) * Graphics.ScreenHeight, v.Z);
+    }
+
+    /// <summary>
+    /// The ray from the eye through a screen pixel (origin top-left): its origin on the near plane and
+    /// its unit direction, for aiming at what lies under the pointer.
+    /// </summary>
+    public void ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        float tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float nx = ((screenPoint.X / Math.Max(1, Graphics.ScreenWidth)) * 2f) - 1f;
+        float ny = 1f - ((screenPoint.Y / Math.Max(1, Graphics.ScreenHeight)) * 2f);
+        Vector3 local = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
+        Quaternion rotation = Transform.Rotation;
+        direction = Vector3.Transform(local, rotation);
+        origin = ViewPosition + (direction * (NearClip / local.Z));
     }
 
     /// <summary>The world-space view volume (for culling and "is this on screen" tests).</summary>

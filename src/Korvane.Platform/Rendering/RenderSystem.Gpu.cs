@@ -43,7 +43,7 @@ public sealed partial class RenderSystem
         Gpu gpu = _gpu ??= Gpu.Create(Quality);
         Light? sun = Sun;
         Transform camT = cam.Transform;
-        Vector3 camPos = camT.Position;
+        Vector3 camPos = cam.ViewPosition;
         Vector3 camFwd = camT.Forward;
         Vector3 eye = RaylibConvert.Point(camPos);
         Vector3 fwd = RaylibConvert.Direction(camFwd);
@@ -357,7 +357,7 @@ public sealed partial class RenderSystem
         Transform ct = cam.Transform;
         Vector3 right = RaylibConvert.Direction(ct.Right);
         Vector3 up = RaylibConvert.Direction(ct.Up);
-        Vector3 camPos = ct.Position;
+        Vector3 camPos = cam.ViewPosition;
         Frustum frustum = cam.GetFrustum();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
