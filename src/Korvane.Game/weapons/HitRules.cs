@@ -1,0 +1,68 @@
+using Korvane.Game.Core;
+using Korvane.Platform.Kits.Character;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+
+namespace Korvane.Game.Weapons;
+
+/// <summary>
+/// How one projectile's hit reaches what it struck. Every receiver hears of a projectile once: the
+/// character kit's health takes one damage record (a walking character is a health holder too), the
+/// nearest vehicle or pedestrian record in the struck object or above it is told "ReduceHealth"
+/// once, the struck object is sent "ApplyDamage" with the <see cref="DamagePack"/>, and a struck
+/// player form costs the player that much health.
+/// </summary>
+public static class HitRules
+{
+    public const string ApplyDamage = "ApplyDamage";
+
+    public const string ReduceHealth = "ReduceHealth";
+
+    /// <summary>The object a collider stands for in a hit: its body's object, else its own.</summary>
+    public static GameObject StruckObject(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        return collider.AttachedRigidbody is { } body ? body.GameObject : collider.GameObject;
+    }
+
+    /// <summary>The direct hit of a projectile of <paramref name="damage"/> fired by <paramref name="owner"/>.</summary>
+    /// <param name="record">A record the caller keeps for its hits, filled here (so a hit allocates nothing).</param>
+    public static void NormalHit(GameObject struck, int damage, GameObject? owner, DamageRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(struck);
+        ArgumentNullException.ThrowIfNull(record);
+        if (struck.GetComponent<HealthController>() is { } health)
+        {
+            record.damageValue = damage;
+            record.hitReaction = true;
+            record.sender = owner;
+            health.TakeDamage(record);
+        }
+
+        NearestReceiver(struck, ReduceHealth)?.SendMessage(ReduceHealth, damage);
+        struck.SendMessage(ApplyDamage, new DamagePack(damage, owner));
+        if (struck.CompareTag("Player") && GameManager.instance.Exists())
+        {
+            GameManager.instance.ReducePlayerHealth(damage);
+        }
+    }
+
+    /// <summary>The struck object or its nearest ancestor with a component that takes <paramref name="operation"/> with a whole number.</summary>
+    public static GameObject? NearestReceiver(GameObject struck, string operation)
+    {
+        ArgumentNullException.ThrowIfNull(struck);
+        for (Transform? t = struck.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (Messaging.Accepts(components[i].GetType(), operation, typeof(int)))
+                {
+                    return t.GameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+}

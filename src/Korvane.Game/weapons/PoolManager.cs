@@ -1,0 +1,82 @@
+using System.Numerics;
+using Korvane.Platform.Objects;
+
+namespace Korvane.Game.Weapons;
+
+/// <summary>
+/// The kit's pool of reusable objects: one warm stock per template that carries a
+/// <see cref="PooledObject"/>. Spawning such a template takes a waiting copy (placed at the asked
+/// pose with the template's scale) or clones one that joins the stock when it comes back; any other
+/// template is simply cloned. Either way a lifetime ends the use by itself.
+/// </summary>
+public sealed class PoolManager
+{
+    /// <summary>How many copies of a template may wait in stock: enough for every bullet in flight.</summary>
+    public const int StockLimit = 2048;
+
+    private readonly Dictionary<GameObject, ObjectPool> _pools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The pools made so far (one per pooled template).</summary>
+    public int PoolCount => _pools.Count;
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> at the pose, under <paramref name="parent"/> when given,
+    /// that ends its use after <paramref name="lifeTime"/> seconds (0: the template's own
+    /// <see cref="PooledObject.LifeTime"/>, else until released).
+    /// </summary>
+    public GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, float lifeTime = 0f, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        PooledObject? entry = template.GetComponent<PooledObject>();
+        if (entry is null)
+        {
+            GameObject clone = template.Clone(position, rotation, parent);
+            if (lifeTime > 0f)
+            {
+                clone.Destroy(lifeTime);
+            }
+
+            return clone;
+        }
+
+        ObjectPool pool = PoolOf(template);
+        GameObject obj = pool.Take(position, rotation, parent);
+        obj.Transform.LocalScale = template.Transform.LocalScale;
+        PooledObject own = obj.GetComponent<PooledObject>()!;
+        own.TakenFrom(pool);
+        float life = lifeTime > 0f ? lifeTime : own.LifeTime;
+        if (life > 0f)
+        {
+            pool.Return(obj, life);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Fills the stock of a pooled template up to <paramref name="count"/> copies, so shots never clone in play.</summary>
+    public void Prewarm(GameObject? template, int count)
+    {
+        if (template is not null && template.GetComponent<PooledObject>() is not null)
+        {
+            ObjectPool pool = PoolOf(template);
+            pool.Prewarm(Math.Min(count, StockLimit));
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting in stock.</summary>
+    public int StockOf(GameObject template) => _pools.TryGetValue(template, out ObjectPool? pool) && !pool.IsDisposed ? pool.StockCount : 0;
+
+    /// <summary>Copies of <paramref name="template"/> made so far (warm and grown).</summary>
+    public int CreatedOf(GameObject template) => _pools.TryGetValue(template, out ObjectPool? pool) && !pool.IsDisposed ? pool.CreatedCount : 0;
+
+    private ObjectPool PoolOf(GameObject template)
+    {
+        if (!_pools.TryGetValue(template, out ObjectPool? pool) || pool.IsDisposed)
+        {
+            pool = new ObjectPool(template, StockLimit);
+            _pools[template] = pool;
+        }
+
+        return pool;
+    }
+}
