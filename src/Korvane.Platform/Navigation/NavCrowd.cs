@@ -166,6 +166,7 @@ internal sealed class NavCrowd
             return;
         }
 
+        // Turn for the next corner a little before reaching this one (a crowd rarely lets everyone reach it).
         Vector2 p = _position[i];
         float reach = MathF.Max(0.6f, a.Radius * 1.5f);
         while (a.Next < a.Corners.Count - 1 && Vector2.DistanceSquared(p, Flat(a.Corners[a.Next])) < reach * reach)
@@ -250,6 +251,12 @@ internal sealed class NavCrowd
         return float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
     }
 
+    private static float CostHere(NavGrid grid, NavAgent a, Vector2 p)
+    {
+        int cell = grid.CellAt(new Vector3(p.X, 0f, p.Y));
+        return cell < 0 ? a.Filter.MinCost : a.Filter.CostOf(grid.AreaAt(cell));
+    }
+
     private void Move(NavGrid? grid, NavAgent a, int i, float dt)
     {
         Vector2 v = a.IsStopped ? Vector2.Zero : _next[i];
@@ -263,17 +270,24 @@ internal sealed class NavCrowd
         float y = _height[i];
         if (grid is not null)
         {
-            if (!CanStand(grid, a, p, q, v))
+            // Dearer ground than here is stepped on only where the path leads onto it.
+            float dearest = CostHere(grid, a, p);
+            if (a.HasPath)
+            {
+                dearest = MathF.Max(dearest, CostHere(grid, a, Flat(a.Corners[a.Next])));
+            }
+
+            if (!CanStand(grid, a, p, q, v, dearest))
             {
                 // Slide along whatever blocks the way, else stay.
                 var alongX = new Vector2(q.X, p.Y);
                 var alongZ = new Vector2(p.X, q.Y);
-                if (v.X != 0f && CanStand(grid, a, p, alongX, new Vector2(v.X, 0f)))
+                if (v.X != 0f && CanStand(grid, a, p, alongX, new Vector2(v.X, 0f), dearest))
                 {
                     q = alongX;
                     v = new Vector2(v.X, 0f);
                 }
-                else if (v.Y != 0f && CanStand(grid, a, p, alongZ, new Vector2(0f, v.Y)))
+                else if (v.Y != 0f && CanStand(grid, a, p, alongZ, new Vector2(0f, v.Y), dearest))
                 {
                     q = alongZ;
                     v = new Vector2(0f, v.Y);
@@ -319,9 +333,10 @@ internal sealed class NavCrowd
 
     /// <summary>
     /// Whether an agent may move from <paramref name="from"/> to <paramref name="to"/>: onto walkable
-    /// ground with its body's front edge too, and, once on its own areas, staying on them.
+    /// ground with its body's front edge too, once on its own areas staying on them, and onto
+    /// ground no dearer than <paramref name="dearest"/>.
     /// </summary>
-    private static bool CanStand(NavGrid grid, NavAgent a, Vector2 from, Vector2 to, Vector2 v)
+    private static bool CanStand(NavGrid grid, NavAgent a, Vector2 from, Vector2 to, Vector2 v, float dearest)
     {
         int target = grid.CellAt(new Vector3(to.X, 0f, to.Y));
         if (target < 0)
@@ -336,7 +351,7 @@ internal sealed class NavCrowd
         }
 
         int here = grid.CellAt(new Vector3(from.X, 0f, from.Y));
-        if (here >= 0 && a.Filter.Allows(grid.AreaAt(here)) && !a.Filter.Allows(area))
+        if (here >= 0 && a.Filter.Allows(grid.AreaAt(here)) && (!a.Filter.Allows(area) || a.Filter.CostOf(area) > dearest))
         {
             return false;
         }

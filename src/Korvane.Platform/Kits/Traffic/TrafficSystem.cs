@@ -100,7 +100,8 @@ public sealed class TrafficSystem : EngineSystem
     public bool IsVehicleApproaching(Vector3 point, float radius, float minSpeed, float seconds)
     {
         var p = new Vector2(point.X, point.Z);
-        int found = _hash.Query(p, radius + (minSpeed * seconds) + 20f, _found);
+        // As far out as a fast car comes in that time.
+        int found = _hash.Query(p, radius + (20f * seconds), _found);
         for (int k = 0; k < found; k++)
         {
             ref TrafficMover m = ref _movers[_found[k]];
