@@ -34,10 +34,11 @@ public sealed class NavAgent : Component
     public NavFilter Filter = NavFilter.Default;
 
     // Lists are copied for a clone (never shared), so these need no reset.
-    internal List<Vector3> Corners = new();
+    // Room for the corners of most paths from the start, so planning rarely grows them.
+    internal List<Vector3> Corners = new(32);
 
     /// <summary>Length of the path from each corner to the end.</summary>
-    internal List<float> Tail = new();
+    internal List<float> Tail = new(32);
 
     [NonCloned]
     internal int Next;

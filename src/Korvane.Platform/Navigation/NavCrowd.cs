@@ -205,7 +205,13 @@ internal sealed class NavCrowd
 
     private Vector2 Avoid(NavAgent a, int i, float thinkDt)
     {
-        int found = _hash.Query(_position[i], NeighbourDistance, _found);
+        // In a dense crowd the nearest few lie close: look wide only where it is sparse.
+        int found = _hash.Query(_position[i], NeighbourDistance * 0.5f, _found);
+        if (found <= MaxNeighbours)
+        {
+            found = _hash.Query(_position[i], NeighbourDistance, _found);
+        }
+
         int near = 0;
         for (int k = 0; k < found; k++)
         {

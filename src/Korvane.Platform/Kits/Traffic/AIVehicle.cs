@@ -111,6 +111,9 @@ public sealed class AIVehicle : Component
     private Vector2[] _claimDirections = null!;
 
     [NonCloned]
+    private float[] _claimDistances = null!;
+
+    [NonCloned]
     private TrafficSystem? _system;
 
     [NonCloned]
@@ -248,6 +251,9 @@ public sealed class AIVehicle : Component
 
     public float HalfLength => _half.Y;
 
+    /// <summary>Where its rear is along its rail (for a junction to see it has passed).</summary>
+    internal float RearS => _s - _half.Y;
+
     public float HalfWidth => _half.X;
 
     private TrafficSystem System => _system ??= Engine.Current.GetSystem<TrafficSystem>();
@@ -319,6 +325,7 @@ public sealed class AIVehicle : Component
         _walkers = new NavAgent[MaxSeen];
         _claimPath = new Vector2[Junction.PathSamples];
         _claimDirections = new Vector2[Junction.PathSamples];
+        _claimDistances = new float[Junction.PathSamples];
     }
 
     protected override void OnEnable()
@@ -526,14 +533,17 @@ public sealed class AIVehicle : Component
         var p = new Vector2(p3.X, p3.Z);
         float front = _s + _half.Y;
 
+        // Everything within the look-ahead lies in a circle half as wide, centred ahead.
+        Vector2 ahead = p + (_direction * (lookAhead * 0.5f));
+        float reach = (lookAhead * 0.5f) + 8f;
         _leaderS = float.MaxValue;
         _leaderSpeed = 0f;
         _leaderDrives = false;
-        int found = system.QueryMovers(p, lookAhead + 8f, _seen);
+        int found = system.QueryMovers(ahead, reach, _seen);
         for (int k = 0; k < found; k++)
         {
             ref TrafficMover m = ref system.Mover(_seen[k]);
-            if (ReferenceEquals(m.Vehicle, this) || !_route.Project(m.Position, _s, _s + lookAhead, out float at, out float lateral))
+            if (IsMe(ref m) || Behind(m.Position - p, m.HalfLength) || !_route.Project(m.Position, _s, _s + lookAhead, out float at, out float lateral))
             {
                 continue;
             }
@@ -556,12 +566,13 @@ public sealed class AIVehicle : Component
         _walkerS = float.MaxValue;
         if (_navigation is { AgentCount: > 0 } nav)
         {
-            int walkers = nav.QueryAgents(p3, lookAhead, _walkers);
+            int walkers = nav.QueryAgents(new Vector3(ahead.X, p3.Y, ahead.Y), reach, _walkers);
             for (int k = 0; k < walkers; k++)
             {
                 NavAgent w = _walkers[k];
                 Vector3 wp = w.Transform.Position;
-                if (_route.Project(new Vector2(wp.X, wp.Z), _s, _s + lookAhead, out float at, out float lateral)
+                var wp2 = new Vector2(wp.X, wp.Z);
+                if (!Behind(wp2 - p, w.Radius) && _route.Project(wp2, _s, _s + lookAhead, out float at, out float lateral)
                     && MathF.Abs(lateral) < _half.X + w.Radius + 0.6f)
                 {
                     _walkerS = MathF.Min(_walkerS, MathF.Max(_s, at - w.Radius));
@@ -651,7 +662,7 @@ public sealed class AIVehicle : Component
         {
             SampleClaimPath(entry - 1f, _junctionPassS + radius + 3f);
             if ((inside || ExitClear(_junctionPassS + radius))
-                && _junction.Request(this, _claimPath, _claimDirections, _half.X, _half.Y, Time.GameTime, force: inside))
+                && _junction.Request(this, _claimPath, _claimDirections, _claimDistances, _half.X, _half.Y, Time.GameTime, force: inside))
             {
                 return;
             }
@@ -665,6 +676,7 @@ public sealed class AIVehicle : Component
         for (int i = 0; i < Junction.PathSamples; i++)
         {
             float s = from + ((to - from) * i / (Junction.PathSamples - 1));
+            _claimDistances[i] = s;
             _route.Sample(s, out _claimPath[i], out _claimDirections[i], out _, out _);
         }
     }
@@ -679,7 +691,7 @@ public sealed class AIVehicle : Component
         for (int k = 0; k < found; k++)
         {
             ref TrafficMover m = ref system.Mover(_seen[k]);
-            if (ReferenceEquals(m.Vehicle, this) || m.Velocity.LengthSquared() > 1.5f * 1.5f)
+            if (IsMe(ref m) || m.Velocity.LengthSquared() > 1.5f * 1.5f)
             {
                 continue;
             }
@@ -703,7 +715,7 @@ public sealed class AIVehicle : Component
         for (int k = 0; k < found; k++)
         {
             ref TrafficMover m = ref system.Mover(_seen[k]);
-            if (ReferenceEquals(m.Vehicle, this))
+            if (IsMe(ref m))
             {
                 continue;
             }
@@ -736,7 +748,7 @@ public sealed class AIVehicle : Component
         for (int k = 0; k < found; k++)
         {
             ref TrafficMover m = ref system.Mover(_seen[k]);
-            if (ReferenceEquals(m.Vehicle, this))
+            if (IsMe(ref m))
             {
                 continue;
             }
@@ -955,6 +967,11 @@ public sealed class AIVehicle : Component
         _stillAnchor -= by;
         _reverseTo -= by;
         _junctionPassS -= by;
+        for (int i = 0; i < _claimDistances.Length; i++)
+        {
+            _claimDistances[i] -= by;
+        }
+
         Shift(ref _leaderS, by);
         Shift(ref _walkerS, by);
         Shift(ref _obstacleS, by);
@@ -968,6 +985,12 @@ public sealed class AIVehicle : Component
             }
         }
     }
+
+    /// <summary>Whether something at <paramref name="offset"/> from its centre is wholly behind it.</summary>
+    private bool Behind(Vector2 offset, float size) => Vector2.Dot(offset, _direction) < -(_half.Y + size + 1f);
+
+    /// <summary>Its own entry among the movers (and a road user on the same object, when it carries one).</summary>
+    private bool IsMe(ref TrafficMover m) => ReferenceEquals(m.Vehicle, this) || (m.User is not null && ReferenceEquals(m.User.GameObject, GameObject));
 
     private void ReleaseJunction()
     {

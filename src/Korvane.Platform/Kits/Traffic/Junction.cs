@@ -28,6 +28,12 @@ internal sealed class Junction
     {
         Centre = centre;
         Radius = radius;
+
+        // Made with the scene, so the first cars through in play allocate nothing.
+        for (int i = 0; i < 4; i++)
+        {
+            _spare.Push(new Claim());
+        }
     }
 
     public Vector2 Centre { get; }
@@ -57,7 +63,7 @@ internal sealed class Junction
     /// true once granted. <paramref name="halfWidth"/> and <paramref name="halfLength"/> are the
     /// vehicle's, for how near two ways may pass.
     /// </summary>
-    public bool Request(AIVehicle vehicle, Vector2[] path, Vector2[] directions, float halfWidth, float halfLength, float now, bool force)
+    public bool Request(AIVehicle vehicle, Vector2[] path, Vector2[] directions, float[] distances, float halfWidth, float halfLength, float now, bool force)
     {
         Forget(now);
         int mine = -1;
@@ -84,6 +90,7 @@ internal sealed class Junction
         claim.AskedAt = now;
         claim.Path = path;
         claim.Directions = directions;
+        claim.Distances = distances;
         claim.HalfWidth = halfWidth;
         claim.HalfLength = halfLength;
         if (!claim.Granted)
@@ -142,6 +149,7 @@ internal sealed class Junction
         c.Vehicle = null!;
         c.Path = null;
         c.Directions = null;
+        c.Distances = null;
         _spare.Push(c);
     }
 
@@ -160,9 +168,11 @@ internal sealed class Junction
     }
 
     /// <summary>
-    /// Two ways through conflict where they come near: side by side closer than the two bodies'
-    /// widths (a merge, a shared lane), or crossing closer than their lengths. Vehicles entering
-    /// from the same lane follow one another and never conflict.
+    /// Whether <paramref name="a"/>'s way conflicts with <paramref name="b"/>'s: they come near —
+    /// side by side closer than the two bodies' widths (a merge, a shared lane), or crossing closer
+    /// than their lengths — and <paramref name="b"/>, when granted, has not yet left the stretch of
+    /// its way that comes near (its rear past it, the way is clear for <paramref name="a"/> behind
+    /// it). Vehicles entering from the same lane follow one another and never conflict.
     /// </summary>
     private static bool Conflict(Claim a, Claim b)
     {
@@ -178,21 +188,28 @@ internal sealed class Junction
 
         float side = a.HalfWidth + b.HalfWidth + 0.5f;
         float across = a.HalfLength + b.HalfLength;
-        for (int i = 0; i < PathSamples; i++)
+        int lastNearOnB = -1;
+        for (int j = PathSamples - 1; j >= 0 && lastNearOnB < 0; j--)
         {
-            for (int j = 0; j < PathSamples; j++)
+            for (int i = 0; i < PathSamples; i++)
             {
                 float d2 = Vector2.DistanceSquared(a.Path[i], b.Path[j]);
                 float cos = MathF.Abs(Vector2.Dot(a.Directions![i], b.Directions![j]));
                 float limit = cos > 0.9f ? side : across;
                 if (d2 < limit * limit)
                 {
-                    return true;
+                    lastNearOnB = j;
+                    break;
                 }
             }
         }
 
-        return false;
+        if (lastNearOnB < 0)
+        {
+            return false;
+        }
+
+        return !(b.Granted && b.Distances is not null && b.Vehicle.RearS > b.Distances[lastNearOnB] + 0.5f);
     }
 
     private sealed class Claim
@@ -204,6 +221,9 @@ internal sealed class Junction
         public bool Granted;
         public Vector2[]? Path;
         public Vector2[]? Directions;
+
+        /// <summary>Where each path point lies along its vehicle's rail.</summary>
+        public float[]? Distances;
         public float HalfWidth;
         public float HalfLength;
     }

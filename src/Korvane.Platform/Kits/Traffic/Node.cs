@@ -31,6 +31,13 @@ public sealed class Node : Component
     [NonCloned]
     internal Junction? Spot;
 
+    /// <summary>Height of the ground under it, found once.</summary>
+    [NonCloned]
+    internal float Ground;
+
+    [NonCloned]
+    internal bool HasGround;
+
     [NonCloned]
     private TrafficSystem? _system;
 

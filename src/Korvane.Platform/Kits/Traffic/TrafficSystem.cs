@@ -23,7 +23,6 @@ public sealed class TrafficSystem : EngineSystem
     private readonly Dictionary<Transform, Node> _nodeOf = new();
     private readonly Dictionary<long, Junction> _spots = new();
     private readonly Dictionary<long, List<Node>> _nodeCells = new();
-    private readonly Dictionary<Node, float> _ground = new();
     private readonly SpatialHash _hash = new(12f, 64);
     private readonly RaycastHit[] _hits = new RaycastHit[8];
     private readonly int[] _found = new int[64];
@@ -181,7 +180,7 @@ public sealed class TrafficSystem : EngineSystem
     internal void RemoveNode(Node node)
     {
         _nodeOf.Remove(node.Transform);
-        _ground.Remove(node);
+        node.HasGround = false;
         if (node.Spot is { } spot)
         {
             spot.NodeCount--;
@@ -220,13 +219,13 @@ public sealed class TrafficSystem : EngineSystem
     /// <summary>Height of the ground under a node (the node itself where nothing solid lies below it).</summary>
     internal float GroundUnder(Node node)
     {
-        if (_ground.TryGetValue(node, out float y))
+        if (node.HasGround)
         {
-            return y;
+            return node.Ground;
         }
 
         Vector3 p = node.Transform.Position;
-        y = p.Y;
+        float y = p.Y;
         int n = Physics.Physics.RaycastNonAlloc(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, _hits, 6f, GroundMask, QueryTriggerInteraction.Ignore);
         float nearest = float.MaxValue;
         for (int i = 0; i < n; i++)
@@ -239,7 +238,8 @@ public sealed class TrafficSystem : EngineSystem
             }
         }
 
-        _ground[node] = y;
+        node.Ground = y;
+        node.HasGround = true;
         return y;
     }
 
@@ -310,7 +310,6 @@ public sealed class TrafficSystem : EngineSystem
     {
         _moverCount = 0;
         _hash.Clear();
-        _ground.Clear();
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
