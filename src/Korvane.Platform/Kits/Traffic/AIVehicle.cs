@@ -59,7 +59,7 @@ public sealed class AIVehicle : Component
     public float speedVariation = 0.15f;
 
     /// <summary>Intelligent Driver Model: acceleration, comfortable and hardest braking (m/s²), time gap (s), gap at a standstill (m).</summary>
-    public float acceleration = 1.6f;
+    public float acceleration = 2f;
 
     public float braking = 2.5f;
 
@@ -91,7 +91,7 @@ public sealed class AIVehicle : Component
 
     public float reverseDistance = 4f;
 
-    /// <summary>Blocked this long, it gives up.</summary>
+    /// <summary>Blocked this long, it gives up (waiting at a junction's line, twice as long).</summary>
     public float giveUpAfter = 7f;
 
     // Working state, made for each instance (a clone gets its own in Awake).
@@ -520,9 +520,10 @@ public sealed class AIVehicle : Component
             return 1;
         }
 
+        // 25 looks a second near the player are plenty for a car; far away fewer still.
         Vector3 d = Transform.Position - f;
         float d2 = (d.X * d.X) + (d.Z * d.Z);
-        return d2 < 80f * 80f ? 1 : d2 < 200f * 200f ? 2 : 4;
+        return d2 < 80f * 80f ? 2 : d2 < 200f * 200f ? 4 : 8;
     }
 
     /// <summary>Looks ahead along the lane: movers, walkers, solid things, and the next junction.</summary>
@@ -580,11 +581,12 @@ public sealed class AIVehicle : Component
             }
         }
 
-        // A ray along the lane for anything else solid, a few times a second.
+        // A ray along the lane for anything else solid, a few times a second; not when a mover
+        // ahead would stop it first.
         if (--_rayCountdown <= 0)
         {
             _rayCountdown = 3;
-            _obstacleS = CastAlongLane(front, lookAhead);
+            _obstacleS = _leaderS < front + MathF.Min(lookAhead, 25f) ? float.MaxValue : CastAlongLane(front, lookAhead);
         }
 
         SenseJunction(lookAhead);
@@ -871,7 +873,8 @@ public sealed class AIVehicle : Component
             _reverseTo = _s - reverseDistance;
         }
 
-        if (BlockedSeconds > giveUpAfter)
+        // At a junction's line its turn comes (the junction serves everyone in order): twice the patience.
+        if (BlockedSeconds > (IsWaitingAtJunction ? 2f * giveUpAfter : giveUpAfter))
         {
             GiveUp();
         }

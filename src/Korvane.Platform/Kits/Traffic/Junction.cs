@@ -168,11 +168,11 @@ internal sealed class Junction
     }
 
     /// <summary>
-    /// Whether <paramref name="a"/>'s way conflicts with <paramref name="b"/>'s: they come near —
-    /// side by side closer than the two bodies' widths (a merge, a shared lane), or crossing closer
-    /// than their lengths — and <paramref name="b"/>, when granted, has not yet left the stretch of
-    /// its way that comes near (its rear past it, the way is clear for <paramref name="a"/> behind
-    /// it). Vehicles entering from the same lane follow one another and never conflict.
+    /// Whether <paramref name="a"/>'s way conflicts with <paramref name="b"/>'s: they come nearer
+    /// than the two bodies' half widths and a margin (they cross, merge or share a lane), and
+    /// <paramref name="b"/>, when granted, has not yet left the stretch of its way that comes near
+    /// (its rear past it, the way is clear for <paramref name="a"/> behind it). Vehicles entering
+    /// from the same lane follow one another and never conflict.
     /// </summary>
     private static bool Conflict(Claim a, Claim b)
     {
@@ -186,17 +186,16 @@ internal sealed class Junction
             return false;
         }
 
-        float side = a.HalfWidth + b.HalfWidth + 0.5f;
-        float across = a.HalfLength + b.HalfLength;
+        // Bodies reach half their width to the side of their ways; their length along it is what
+        // the rear having passed accounts for.
+        float near = a.HalfWidth + b.HalfWidth + 0.8f;
+        float near2 = near * near;
         int lastNearOnB = -1;
         for (int j = PathSamples - 1; j >= 0 && lastNearOnB < 0; j--)
         {
             for (int i = 0; i < PathSamples; i++)
             {
-                float d2 = Vector2.DistanceSquared(a.Path[i], b.Path[j]);
-                float cos = MathF.Abs(Vector2.Dot(a.Directions![i], b.Directions![j]));
-                float limit = cos > 0.9f ? side : across;
-                if (d2 < limit * limit)
+                if (Vector2.DistanceSquared(a.Path[i], b.Path[j]) < near2)
                 {
                     lastNearOnB = j;
                     break;
