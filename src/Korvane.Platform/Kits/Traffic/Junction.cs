@@ -41,6 +41,9 @@ internal sealed class Junction
     /// <summary>The conflict zone's radius round the centre.</summary>
     public float Radius { get; }
 
+    /// <summary>When it last let a vehicle in (game time): a junction that does is making progress.</summary>
+    public float LastGrantAt { get; private set; } = float.MinValue;
+
     /// <summary>How many path nodes lie here; one node alone is no junction.</summary>
     public int NodeCount { get; set; }
 
@@ -112,6 +115,7 @@ internal sealed class Junction
             {
                 claim.Granted = true;
                 claim.GrantedAt = now;
+                LastGrantAt = now;
             }
         }
 
