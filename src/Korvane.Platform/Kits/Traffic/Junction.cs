@@ -20,8 +20,8 @@ internal sealed class Junction
     /// <summary>A granted claim whose vehicle is still inside after this long is let go (seconds).</summary>
     private const float ForgetGrantedAfter = 30f;
 
-    private readonly List<Claim> _claims = new(8);
-    private readonly Stack<Claim> _spare = new(8);
+    private readonly List<Claim> _claims = new(16);
+    private readonly Stack<Claim> _spare = new(16);
     private long _order;
 
     public Junction(Vector2 centre, float radius)
@@ -30,7 +30,7 @@ internal sealed class Junction
         Radius = radius;
 
         // Made with the scene, so the first cars through in play allocate nothing.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 8; i++)
         {
             _spare.Push(new Claim());
         }
