@@ -16,10 +16,10 @@ namespace Korvane.Bench.Traffic;
 /// <summary>
 /// Self-driving cars of the traffic kit on the content city (its colliders, nodes and walkable
 /// area, built headless), placed as the population spawner places them round the player: the
-/// frame's cost over the same city without them, for 32 cars within 150 m and for 128 — over
-/// twice the radius (the same density: the cost of the method) and in the same streets (four
-/// times as dense: more cars to follow and junctions to share) — and the bytes each frame
-/// allocates once warm.
+/// frame's cost over the same city without them, for 32 cars within 150 m, for 128 over twice
+/// the radius (the same density: the cost of the method), and for a car at every spot within
+/// 150 m (as dense as the streets allow: more cars to follow and junctions to share), and the
+/// bytes each frame allocates once warm.
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
@@ -38,13 +38,13 @@ public sealed class TrafficBenchmark : IBenchmark
             double dense = t[3].MicrosPerFrame - empty;
             report.Note($"32 cars within 150 m: {State(cars[1])}");
             report.Note($"128 cars within 300 m: {State(cars[2])}");
-            report.Note($"128 cars within 150 m: {State(cars[3])}");
+            report.Note($"as many as fit within 150 m: {State(cars[3])}");
             report.Figure("traffic.frame_us.empty_city_baseline", empty, "us/frame");
             report.Figure(Name, few, "us/frame (32 cars)");
             report.Figure("traffic.frame_us.128", many, "us/frame (128 cars, same density)");
-            report.Figure("traffic.frame_us.128_dense", dense, "us/frame (128 cars in the same streets)");
+            report.Figure("traffic.frame_us.dense", dense, $"us/frame ({cars[3].Count} cars in the same streets, every spot taken)");
             report.Figure("traffic.scaling", many / few, "x for 4x the cars at the same density (goal <= 4)");
-            report.Figure("traffic.scaling.same_streets", dense / few, "x for 4x the cars, four times as dense");
+            report.Figure("traffic.scaling.same_streets", dense / few, $"x for {cars[3].Count / 32.0:0.0}x the cars in the same streets");
             report.Figure("traffic.alloc_bytes", t[1].BytesPerFrame, "B/frame (32 cars; goal 0)");
             report.Figure("traffic.alloc_bytes.128", Math.Max(t[2].BytesPerFrame, t[3].BytesPerFrame), "B/frame (128 cars; goal 0)");
         }
