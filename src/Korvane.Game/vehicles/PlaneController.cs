@@ -70,6 +70,9 @@ public sealed class PlaneController : Component
     /// <summary>The last missile launched.</summary>
     public GameObject? SpawnedMissile => spawnedMissile;
 
+    /// <summary>No throttle and nothing below within 5 units: the plane falls.</summary>
+    public bool Falling => forwardInput < 0.05f && !isGrounded;
+
     /// <summary>The locked target, if any.</summary>
     public Transform? EnemyTarget => enemyTarget;
 
@@ -121,7 +124,7 @@ public sealed class PlaneController : Component
         float speed = rb.Velocity.Length();
         takeVerticalInput = speed > 3f;
         takeHorizontalInput = speed > 0.3f;
-        if (forwardInput < 0.05f && !isGrounded)
+        if (Falling)
         {
             Fall();
         }
@@ -216,9 +219,12 @@ public sealed class PlaneController : Component
     {
         if (v == 0f || !takeVerticalInput)
         {
+            // While it falls the drop owns the nose: levelling it too would hold it at a few degrees,
+            // short of the 50 the fall is meant to reach, however long it fell.
             Vector3 local = Transform.LocalEulerAngles;
             float k = dt * tiltBackSpeed;
-            Transform.LocalEulerAngles = new Vector3(Mathf.LerpAngle(local.X, 0f, k), local.Y, Mathf.LerpAngle(local.Z, 0f, k));
+            float level = Falling ? local.X : Mathf.LerpAngle(local.X, 0f, k);
+            Transform.LocalEulerAngles = new Vector3(level, local.Y, Mathf.LerpAngle(local.Z, 0f, k));
             return;
         }
 
