@@ -6,7 +6,7 @@ using Color = Korvane.Platform.Rendering.Color;
 namespace Korvane.Game.Tests.Windowed;
 
 /// <summary>The game in a real window: the gallery draws a full, varied picture and screenshots work.</summary>
-public class GallerySmokeTests : IDisposable
+public sealed class GallerySmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korvane-windowed-").FullName;
 
