@@ -115,7 +115,8 @@ public sealed partial class GameManager
         PointMap();
     }
 
-    /// <summary>Road vehicle to flight; the car and aeroplane kits' switches join when those kits exist.</summary>
+    /// <summary>Road vehicle to flight.</summary>
+    // TODO(car-kit): switch the car controller off; TODO(aeroplane-kit): switch the aircraft controller, its two-axis control, audio and reset on.
     public void TransformToFlyingCar()
     {
         SetSkySpawners(true);
@@ -285,7 +286,8 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The vehicle camera's follow distance (and height); the car kit's camera takes these when it exists.</summary>
+    /// <summary>The vehicle camera's follow distance (and height).</summary>
+    // TODO(car-kit): set these on the car kit's follow camera instead.
     private void SetVehicleCamera(float distance, float? height)
     {
         if (vehiclePlayerCamera?.GetComponent<ThirdPersonCamera>() is { } follow)

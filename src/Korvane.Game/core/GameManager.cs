@@ -315,11 +315,11 @@ public sealed partial class GameManager : Component
         }
     }
 
-    /// <summary>Waits for the weapon kit's launchers (they arrive with the weapons); until then nothing to swap.</summary>
+    /// <summary>Swaps the projectile of every replaceable launcher; there are none until the weapon kit's launchers exist.</summary>
     public void Replacebullet(int _id)
     {
+        // TODO(weapon-kit): hand DifferentBullets[_id] to every replaceable launcher and keep them in _array.
         _array = [];
-        _ = _id;
     }
 
     public void ShakeCamera()
@@ -422,15 +422,10 @@ public sealed partial class GameManager : Component
         activeCanvas?.SetActive(true);
     }
 
-    /// <summary>The throttle slider drives the aeroplane kit in flight; it waits for that kit.</summary>
+    /// <summary>The throttle slider; it drives the aeroplane kit's controller in flight.</summary>
     public void ThrottleInput(float value)
     {
-        if (!flyingCarActive)
-        {
-            return;
-        }
-
-        _ = value;
+        // TODO(aeroplane-kit): pass value to the flying vehicle's aircraft controller while flyingCarActive.
     }
 
     public void ChangeSenstivity(float value)
@@ -474,18 +469,7 @@ public sealed partial class GameManager : Component
     public IEnumerator Typer(string instruction)
     {
         missionInstructionBox?.SetActive(true);
-        yield return _typeWait;
-        AudioSource? click = missionText?.GetComponent<AudioSource>();
-        foreach (char c in instruction)
-        {
-            click?.Play();
-            if (missionText is not null)
-            {
-                TextTyping.Append(missionText, c);
-            }
-
-            yield return _typeWait;
-        }
+        return TextTyper.Type(missionText, instruction, _typeWait, _typeWait, missionText?.GetComponent<AudioSource>());
     }
 
     // ---- Lifecycle ----

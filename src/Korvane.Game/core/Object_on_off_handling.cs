@@ -37,8 +37,9 @@ public sealed class Object_on_off_handling : Component
         }
         else
         {
-            // The walking characters join when the city's walkers exist; the record is kept for them.
             ObjectsFound.Clear();
+
+            // TODO(walking-characters): find the active AICharacterControl walkers, deactivate each and record it in ObjectsFound.
         }
     }
 

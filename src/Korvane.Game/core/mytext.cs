@@ -22,15 +22,7 @@ public sealed class mytext : Component
 
     private IEnumerator Type()
     {
-        foreach (char c in my_text)
-        {
-            yield return _charWait;
-            if (desplay is not null)
-            {
-                TextTyping.Append(desplay, c);
-            }
-        }
-
+        yield return TextTyper.Type(desplay, my_text, _charWait, _charWait, null);
         yield return new WaitForSeconds(1f);
         GameObject.SetActive(false);
     }

@@ -156,7 +156,6 @@ public sealed class CarSelection : Component
 
     public void RewaredVideo(int index)
     {
-        _ = index;
         if (!AdMediation.Exists)
         {
             return;

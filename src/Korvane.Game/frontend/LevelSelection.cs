@@ -137,7 +137,6 @@ public sealed class LevelSelection : Component
 
     public void RewaredVideo(int index)
     {
-        _ = index;
         if (!AdMediation.Exists)
         {
             return;

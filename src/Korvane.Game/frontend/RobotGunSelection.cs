@@ -169,7 +169,6 @@ public sealed class RobotGunSelection : Component
 
     public void RewaredVideo(int index)
     {
-        _ = index;
         if (!AdMediation.Exists)
         {
             return;

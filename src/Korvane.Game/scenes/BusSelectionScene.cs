@@ -5,6 +5,7 @@ using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Effects;
 using Korvane.Game.Frontend;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Audio;
@@ -45,7 +46,7 @@ internal static class BusSelectionScene
 
         // ---- 3D stages, one per panel ----
         GameObject robotStage = Stage(world, "RobotStage", new Vector3(-3.2f, 3.8f, -15f), new Vector3(-2.6f, 1.9f, 0f));
-        GameObject robotTable = MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
+        MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
         GameObject displayRobot = RobotModel.Build(0).Clone(RobotSpot, Orientation(200f), robotStage.Transform);
         displayRobot.Name = "DisplayRobot";
         var cars = new GameObject?[4];
@@ -57,7 +58,6 @@ internal static class BusSelectionScene
             cars[i] = car;
         }
 
-        _ = robotTable;
         yield return 0.45f;
 
         GameObject carGunStage = Stage(world, "CarGunStage", new Vector3(-4.5f, 4.4f, -11.5f), new Vector3(1.4f, 1.6f, 0f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -277,7 +278,7 @@ public static class GalleryScene
             r.Mesh = b.Build("mech");
             r.Materials = [paint, armor, glow];
         });
-        mech.AddComponent<GallerySpin>(s => s.DegreesPerSecond = 25f);
+        mech.AddComponent<Effects.Spinner>(s => s.DegreesPerSecond = 25f);
         mech.Transform.LocalPosition = new Vector3(-16f, 1f, 18f);
         mech.Transform.SetParent(root.Transform);
 

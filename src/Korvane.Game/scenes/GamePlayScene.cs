@@ -4,6 +4,7 @@ using Korvane.Game.Content;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
@@ -293,7 +294,7 @@ public static class GamePlayScene
             r.Materials = [CheckpointModel.RingMaterial];
             r.CastShadows = false;
         });
-        model.AddComponent<Content.Props.Spinner>();
+        model.AddComponent<Effects.Spinner>();
         var beacon = new GameObject("Beacon", cp);
         beacon.AddComponent<MeshRenderer>(r =>
         {

@@ -96,14 +96,13 @@ internal static class LevelSelectionScene
             i.OutlineColor = Orange.Scaled(0.6f).WithAlpha(1f);
             i.OutlineWidth = 4f;
         });
-        Button button = tile.AddComponent<Button>(b =>
+        tile.AddComponent<Button>(b =>
         {
             b.Shortcut = LevelKeys[index];
             b.Interactable = false;
             b.OnClick.Add(Call(sel, nameof(LevelSelection.SelectLevel), index + 1));
             b.DisabledColor = new Korvane.Platform.Rendering.Color(0.45f, 0.5f, 0.62f, 1f);
         });
-        _ = button;
 
         // Child 0: the lock over the tile.
         GameObject lockCover = Fill(tile, "Lock", 0f);

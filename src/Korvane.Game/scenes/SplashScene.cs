@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Effects;
 using Korvane.Game.Frontend;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Objects;
@@ -33,8 +34,7 @@ internal static class SplashScene
         Image shade = Shade(canvas, "Shade", new Korvane.Platform.Rendering.Color(0.03f, 0.06f, 0.16f, 0.25f));
         shade.RaycastTarget = false;
         GameObject card = Panel(canvas, "TitleCard", 1f, 0.5f, -50f, 30f, 560f, 400f, PanelColor.WithAlpha(0.92f), 30f).GameObject;
-        GameObject bolt = Icon(card, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, 0f, -62f, 70f).GameObject;
-        _ = bolt;
+        Icon(card, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, 0f, -62f, 70f);
         Text title = Label(card, "Title", "KORVANE", 96f, Gold, 0.5f, 0.5f, 0f, 40f, 500f, 110f);
         title.Effect = TextEffect.Outline;
         title.EffectColor = Color(0.35f, 0.16f, 0.02f);

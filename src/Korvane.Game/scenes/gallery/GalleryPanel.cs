@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Sounds;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
@@ -213,53 +214,4 @@ public static class GalleryPanel
             i.Color = MenuKit.PanelRim.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
-}
-
-/// <summary>Plays the interface click through the object's audio source (bound to the panel's buttons).</summary>
-public sealed class GalleryClickSound : Component
-{
-    public AudioClip? Clip;
-
-    public int Plays { get; private set; }
-
-    public void PlayClick()
-    {
-        Plays++;
-        GetComponent<AudioSource>()?.PlayOneShot(Clip);
-    }
-}
-
-/// <summary>Animates the panel's fills and keeps its value labels current (no allocation per frame).</summary>
-public sealed class GalleryWidgets : Component
-{
-    public Image? Dial;
-
-    public Image? Bar;
-
-    public Text? BarValue;
-
-    public Slider? Slider;
-
-    public Text? SliderValue;
-
-    protected override void Update()
-    {
-        float t = Time.GameTime;
-        if (Dial is not null)
-        {
-            Dial.FillAmount = (t * 0.3f) % 1f;
-        }
-
-        if (Bar is not null)
-        {
-            float v = 0.5f + (0.45f * MathF.Sin(t * 1.1f));
-            Bar.FillAmount = v;
-            BarValue?.SetText(v, "0%");
-        }
-
-        if (Slider is not null)
-        {
-            SliderValue?.SetText(Slider.NormalizedValue, "0%");
-        }
-    }
 }

@@ -90,7 +90,7 @@ internal static class GameplayHud
         // Middle: score popup, streak badge, ad countdown.
         // Beside the player, clear of the streak badge and its record pill above.
         GameObject popup = Node(main, "ScoreText", 0.5f, 0.5f, 250f, 40f, 260f, 70f, active: false);
-        Text popupText = popup.AddComponent<Text>(t =>
+        popup.AddComponent<Text>(t =>
         {
             t.Text = "+0";
             t.FontSize = 52f;
@@ -99,7 +99,6 @@ internal static class GameplayHud
             t.EffectColor = Deep;
             t.EffectDistance = 3f;
         });
-        _ = popupText;
         game.scoreText = popup;
 
         BuildStreak(game, main);

@@ -5,7 +5,7 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Ui;
 
-namespace Korvane.Game.Scenes.Gallery;
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// The model viewer's interface: category tabs along the top, an info card on the left (category,
