@@ -28,8 +28,12 @@ internal sealed class AdBannerStrip
         GameObject s = strip.GameObject;
         AdUi.Node(s, "AdBannerArt", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(80f, 46f)))
             .AddComponent<HouseAdArt>(a => a.Style = HouseAdStyle.Banner);
-        AdUi.Label(s, "AdBannerTitle", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 40f)), options.HouseAdTitle, 30f, AdUi.Accent, TextAlignment.MiddleLeft);
-        AdUi.Label(s, "AdBannerTagline", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(300f, 36f)), options.HouseAdTagline, 20f, AdUi.Text, TextAlignment.MiddleLeft, FontWeight.Regular);
+        if (options.HouseAd.HasWords)
+        {
+            AdUi.Label(s, "AdBannerTitle", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 40f)), options.HouseAd.Title, 30f, AdUi.Accent, TextAlignment.MiddleLeft);
+            AdUi.Label(s, "AdBannerTagline", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(300f, 36f)), options.HouseAd.Tagline, 20f, AdUi.Text, TextAlignment.MiddleLeft, FontWeight.Regular);
+        }
+
         Image badge = AdUi.Box(s, "AdBadge", AdUi.Pinned(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(44f, 26f)), AdUi.Accent, radius: 6f);
         AdUi.Label(badge.GameObject, "Label", AdUi.Fill(2f), "Ad", 18f, AdUi.Ink);
     }

@@ -29,6 +29,12 @@ public sealed class AdConsent : Component
 
     public int nextScene = 1;
 
+    /// <summary>What the dialog says (the game gives its own).</summary>
+    public ConsentWording wording = ConsentWording.Plain;
+
+    /// <summary>The words on the SDK's own ads, handed to it when it starts.</summary>
+    public HouseAd houseAd = HouseAd.None;
+
     /// <summary>Real seconds to wait for the SDK before moving on without the first ads.</summary>
     public float readyTimeoutSeconds = 5f;
 
@@ -96,9 +102,9 @@ public sealed class AdConsent : Component
         }
     }
 
-    public void ShowPrivacyPolicy() => OpenPages(ConsentTexts.PrivacyTitle, ConsentTexts.PrivacyPages);
+    public void ShowPrivacyPolicy() => OpenPages(wording.PrivacyTitle, wording.PrivacyPages);
 
-    public void ShowTerms() => OpenPages(ConsentTexts.TermsTitle, ConsentTexts.TermsPages);
+    public void ShowTerms() => OpenPages(wording.TermsTitle, wording.TermsPages);
 
     public void NextPage() => ShowPage(_page + 1);
 
@@ -146,6 +152,7 @@ public sealed class AdConsent : Component
         _dialog?.SetActive(false);
         _pagePanel?.SetActive(false);
         Log.Info($"Consent: {(consent ? "accepted" : "declined")}; analytics on, file '{GameAnalytics.FileName}' in the data folder.");
+        AdMediation.Options.HouseAd = houseAd;
         AdMediation.Initialize(consent);
         StartSequence(MoveOn());
     }
@@ -223,12 +230,12 @@ public sealed class AdConsent : Component
         panel.OutlineColor = AdUi.PanelLine;
         panel.OutlineWidth = 2f;
         _dialog = panel.GameObject;
-        AdUi.Label(_dialog, "ConsentTitle", Top(0f, -28f, 700f, 56f), ConsentTexts.Title, 42f, AdUi.Accent);
-        Text question = AdUi.Label(_dialog, "ConsentQuestion", Top(0f, -96f, 700f, 170f), ConsentTexts.Question, 23f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        AdUi.Label(_dialog, "ConsentTitle", Top(0f, -28f, 700f, 56f), wording.Title, 42f, AdUi.Accent);
+        Text question = AdUi.Label(_dialog, "ConsentQuestion", Top(0f, -96f, 700f, 170f), wording.Question, 23f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
         question.MinSize = 14f;
         question.LineSpacing = 1.25f;
-        AdUi.Button(_dialog, "PrivacyButton", Bottom(-180f, 112f, 300f, 48f), ConsentTexts.PrivacyTitle, AdUi.Ink, Key.None, ShowPrivacyPolicy, AdUi.Cyan);
-        AdUi.Button(_dialog, "TermsButton", Bottom(180f, 112f, 300f, 48f), ConsentTexts.TermsTitle, AdUi.Ink, Key.None, ShowTerms, AdUi.Cyan);
+        AdUi.Button(_dialog, "PrivacyButton", Bottom(-180f, 112f, 300f, 48f), wording.PrivacyTitle, AdUi.Ink, Key.None, ShowPrivacyPolicy, AdUi.Cyan);
+        AdUi.Button(_dialog, "TermsButton", Bottom(180f, 112f, 300f, 48f), wording.TermsTitle, AdUi.Ink, Key.None, ShowTerms, AdUi.Cyan);
         AdUi.Button(_dialog, "DeclineButton", Bottom(-180f, 32f, 300f, 60f), "Decline", AdUi.PanelLine, Key.Escape, Decline);
         AdUi.Button(_dialog, "AcceptButton", Bottom(180f, 32f, 300f, 60f), "Accept", AdUi.Go, Key.Enter, Accept);
 

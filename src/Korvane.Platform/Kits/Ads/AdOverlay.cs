@@ -47,15 +47,18 @@ internal sealed class AdOverlay
         GameObject card = frame.GameObject;
         _art = AdUi.Node(card, "AdArt", AdUi.Fill(6f)).AddComponent<HouseAdArt>(a => a.Style = video ? HouseAdStyle.Video : HouseAdStyle.Card);
 
-        GameObject titleBlock = AdUi.Node(card, "AdTitleBlock", AdUi.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
-        AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.8f), radius: 20f);
-        Text title = AdUi.Label(titleBlock, "AdTitle", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAdTitle, 88f, AdUi.Accent);
-        title.Effect = TextEffect.Outline;
-        title.EffectColor = AdUi.Ink;
-        title.EffectDistance = 3f;
-        AdUi.Label(titleBlock, "AdTagline", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(480f, 40f)), options.HouseAdTagline, 28f, AdUi.Text);
-        Image cta = AdUi.Box(titleBlock, "AdPlayNow", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 50f)), AdUi.Go, radius: 25f);
-        AdUi.Label(cta.GameObject, "Label", AdUi.Fill(4f), "Play free", 26f, AdUi.Text);
+        if (options.HouseAd.HasWords)
+        {
+            GameObject titleBlock = AdUi.Node(card, "AdTitleBlock", AdUi.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
+            AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.8f), radius: 20f);
+            Text title = AdUi.Label(titleBlock, "AdTitle", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAd.Title, 88f, AdUi.Accent);
+            title.Effect = TextEffect.Outline;
+            title.EffectColor = AdUi.Ink;
+            title.EffectDistance = 3f;
+            AdUi.Label(titleBlock, "AdTagline", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(480f, 40f)), options.HouseAd.Tagline, 28f, AdUi.Text);
+            Image cta = AdUi.Box(titleBlock, "AdPlayNow", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 50f)), AdUi.Go, radius: 25f);
+            AdUi.Label(cta.GameObject, "Label", AdUi.Fill(4f), options.HouseAd.CallToAction, 26f, AdUi.Text);
+        }
 
         Image badge = AdUi.Box(card, "AdBadge", AdUi.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(54f, 30f)), AdUi.Accent, radius: 8f);
         AdUi.Label(badge.GameObject, "Label", AdUi.Fill(2f), "Ad", 20f, AdUi.Ink);
