@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Kits.MiniMap;
@@ -145,7 +146,7 @@ public sealed partial class GameManager : Component
     private readonly WaitForSeconds _typeWait = new(0.04f);
 
     [NonCloned]
-    private Action<HealthController>? _healthHook;
+    private Action<HealthChanged>? _healthHook;
 
     private bool InCareer => !isFreeMode && !isSurvivalMode;
 
@@ -483,14 +484,14 @@ public sealed partial class GameManager : Component
     protected override void OnEnable()
     {
         _healthHook ??= OnHealthChanged;
-        HealthController.HealthChanged += _healthHook;
+        Engine.Current.Events.Subscribe(_healthHook);
     }
 
     protected override void OnDisable()
     {
         if (_healthHook is not null)
         {
-            HealthController.HealthChanged -= _healthHook;
+            Engine.CurrentOrNull?.Events.Unsubscribe(_healthHook);
         }
     }
 
@@ -679,10 +680,10 @@ public sealed partial class GameManager : Component
         }
     }
 
-    private void OnHealthChanged(HealthController changed)
+    private void OnHealthChanged(HealthChanged changed)
     {
-        // The hook is shared by every run in the process; only this scene's characters count.
-        if (changed.Exists() && ReferenceEquals(changed.GameObject.Scene, GameObject.Scene))
+        // Characters of a scene still being built publish too; only this scene's count.
+        if (changed.Health.Exists() && ReferenceEquals(changed.Health.GameObject.Scene, GameObject.Scene))
         {
             UpdateHealth();
         }

@@ -30,6 +30,7 @@ public class StoreLinksTests
     [InlineData("not a url")]
     public void Without_a_window_nothing_is_opened_and_nothing_throws(string url)
     {
+        using var engine = TestEngine.Create();
         Assert.False(StoreLinks.Open(url));
         Assert.Equal(url, StoreLinks.Requested[^1]);
     }
