@@ -22,7 +22,13 @@ public sealed class mytext : Component
 
     private IEnumerator Type()
     {
-        yield return TextTyper.Type(desplay, my_text, _charWait, _charWait, null);
+        // Stepped here rather than nested, so the second's wait starts with the last character.
+        IEnumerator typing = TextTyper.Type(desplay, my_text, _charWait, _charWait, null);
+        while (typing.MoveNext())
+        {
+            yield return typing.Current;
+        }
+
         yield return new WaitForSeconds(1f);
         GameObject.SetActive(false);
     }
