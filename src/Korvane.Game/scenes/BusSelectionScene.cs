@@ -14,7 +14,8 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Frontend.MenuKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -40,9 +41,9 @@ internal static class BusSelectionScene
         MenuStage.Buildings(world, 20f, 220f, 5);
         yield return 0.2f;
 
-        GameObject canvas = Canvas("ShopCanvas");
+        GameObject canvas = UiBuilder.Canvas("ShopCanvas");
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        (GameObject loading, Image filler) = LoadingDialog(canvas);
+        (GameObject loading, Image filler) = LoadingDialog(canvas, "LoadingDailog");
 
         // ---- 3D stages, one per panel ----
         GameObject robotStage = Stage(world, "RobotStage", new Vector3(-3.2f, 3.8f, -15f), new Vector3(-2.6f, 1.9f, 0f));
@@ -104,9 +105,9 @@ internal static class BusSelectionScene
         yield return 0.8f;
 
         // ---- Panels ----
-        GameObject robotPanel = Fill(canvas, "RobotShop");
-        GameObject carGunPanel = Fill(canvas, "CarGunShop");
-        GameObject robotGunPanel = Fill(canvas, "RobotGunShop");
+        GameObject robotPanel = UiBuilder.Node(canvas, "RobotShop", Fill());
+        GameObject carGunPanel = UiBuilder.Node(canvas, "CarGunShop", Fill());
+        GameObject robotGunPanel = UiBuilder.Node(canvas, "RobotGunShop", Fill());
 
         CarSelection robots = RobotShop(robotPanel, displayRobot, cars, loading, filler);
         CarGunSelectionManager carGuns = CarGunShop(carGunPanel, carsWithWeapons, weaponParent, loading, filler);
@@ -153,25 +154,25 @@ internal static class BusSelectionScene
 
     private static Text InfoCard(GameObject panel, string heading, float height)
     {
-        Image card = Panel(panel, "InfoCard", 0f, 0.5f, 215f, 10f, 370f, height, PanelColor.WithAlpha(0.92f));
-        Label(card.GameObject, "Heading", heading, 18f, Muted, 0.5f, 1f, 0f, -30f, 320f, 24f);
-        return Label(card.GameObject, "ItemName", "", 40f, Gold, 0.5f, 1f, 0f, -68f, 330f, 48f);
+        Image card = Ui.Panel(panel, "InfoCard", At(0f, 0.5f, 215f, 10f, 370f, height), PanelColor.WithAlpha(0.92f));
+        Ui.Label(card.GameObject, "Heading", At(0.5f, 1f, 0f, -30f, 320f, 24f), heading, 18f, Muted);
+        return Ui.Label(card.GameObject, "ItemName", At(0.5f, 1f, 0f, -68f, 330f, 48f), "", 40f, Gold);
     }
 
     private static (Button Buy, Text Price) BuyButton(GameObject panel, Component shop)
     {
-        Button buy = Button(panel, "Buy", "", Orange, Key.B, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.None, Call(shop, "Buy"));
-        Icon(buy.GameObject, "CoinIcon", UiIcon.Coin, Gold, 0f, 0.5f, 44f, 0f, 40f);
-        Text price = Label(buy.GameObject, "Price", "0", 34f, Ink, 0.5f, 0.5f, 14f, 0f, 180f, 56f);
-        Label(buy.GameObject, "BuyWord", "BUY", 14f, Cream, 0.5f, 1f, 0f, -12f, 100f, 18f, shadow: false);
+        Button buy = Ui.Button(panel, "Buy", At(0.5f, 0f, 0f, 70f, 300f, 84f), "", Orange, Key.B, UiIcon.None, Call(shop, "Buy"));
+        UiBuilder.Icon(buy.GameObject, "CoinIcon", At(0f, 0.5f, 44f, 0f, 40f, 40f), UiIcon.Coin, Gold);
+        Text price = Ui.Label(buy.GameObject, "Price", At(0.5f, 0.5f, 14f, 0f, 180f, 56f), "0", 34f, Ink);
+        Ui.Label(buy.GameObject, "BuyWord", At(0.5f, 1f, 0f, -12f, 100f, 18f), "BUY", 14f, Cream, shadow: false);
         return (buy, price);
     }
 
     private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
     {
         // At the screen's edges, as far in as the next one: clear of the info card and of the model.
-        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0f, 0.5f, 70f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
-        Button next = Button(panel, "Next", "", Blue, Key.Right, 1f, 0.5f, -70f, y, 84f, 84f, UiIcon.ArrowRight, Call(shop, "Next"));
+        Button prev = Ui.Button(panel, "Previous", At(0f, 0.5f, 70f, y, 84f, 84f), "", Blue, Key.Left, UiIcon.ArrowLeft, Call(shop, "Previous"));
+        Button next = Ui.Button(panel, "Next", At(1f, 0.5f, -70f, y, 84f, 84f), "", Blue, Key.Right, UiIcon.ArrowRight, Call(shop, "Next"));
         return (next.GameObject, prev.GameObject);
     }
 
@@ -198,14 +199,14 @@ internal static class BusSelectionScene
             c.names = Economy.RobotNames;
             c.label = name;
         });
-        Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", "DRIVES ITS OWN VEHICLE", 16f, Muted, 0.5f, 1f, 0f, -112f, 320f, 22f);
+        Ui.Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", At(0.5f, 1f, 0f, -112f, 320f, 22f), "DRIVES ITS OWN VEHICLE", 16f, Muted);
 
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectRobot", "SELECT", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check);
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -125f, 300f, 64f, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
-        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
-        Button(panel, "Back", "MENU", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
+        Button select = Ui.Button(panel, "SelectRobot", At(0.5f, 0f, 0f, 70f, 300f, 84f), "SELECT", Green, Key.Enter, UiIcon.Check);
+        Button video = Ui.Button(panel, "WatchVideo", At(0f, 0.5f, 215f, -125f, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
+        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
+        Ui.Button(panel, "Back", At(0f, 0f, 110f, 60f, 180f, 64f), "MENU", Red, Key.Escape, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
         GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
         GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
 
@@ -251,14 +252,14 @@ internal static class BusSelectionScene
 
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectCarGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(CarGunSelectionManager.SelectGun)));
-        Button(panel, "ToRobotGuns", "ROBOT GUNS", Blue, Key.G, 1f, 0f, -150f, 60f, 250f, 64f, UiIcon.Crosshair);
-        Button(panel, "BackToRobots", "ROBOTS", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.ArrowLeft);
+        Button select = Ui.Button(panel, "SelectCarGun", At(0.5f, 0f, 0f, 70f, 300f, 84f), "EQUIP & PLAY", Green, Key.Enter, UiIcon.Check, Call(shop, nameof(CarGunSelectionManager.SelectGun)));
+        Ui.Button(panel, "ToRobotGuns", At(1f, 0f, -150f, 60f, 250f, 64f), "ROBOT GUNS", Blue, Key.G, UiIcon.Crosshair);
+        Ui.Button(panel, "BackToRobots", At(0f, 0f, 110f, 60f, 180f, 64f), "ROBOTS", Red, Key.Escape, UiIcon.ArrowLeft);
 
         GameObject?[] rewarded = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
 
         GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        Button(notEnough, "CloseNotice", "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, 1f, 0.5f, -36f, 0f, 52f, 52f, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
+        Ui.Button(notEnough, "CloseNotice", At(1f, 0.5f, -36f, 0f, 52f, 52f), "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
 
         shop.buyButton = buy.GameObject;
         shop.buyButtonText = price;
@@ -305,15 +306,15 @@ internal static class BusSelectionScene
         // Jump straight to a gun.
         for (int g = 0; g < 3; g++)
         {
-            Button(card, $"ViewGun{g + 1}", (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, 0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
+            Ui.Button(card, $"ViewGun{g + 1}", At(0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f), (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
         }
 
         (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
         (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectRobotGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 1f, 0.5f, -40f, -110f, 300f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
-        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
-        Button(panel, "BackToCarGuns", "VEHICLE GUNS", Red, Key.Escape, 0f, 0f, 135f, 60f, 230f, 64f, UiIcon.ArrowLeft);
+        Button select = Ui.Button(panel, "SelectRobotGun", At(0.5f, 0f, 0f, 70f, 300f, 84f), "EQUIP & PLAY", Green, Key.Enter, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
+        Button video = Ui.Button(panel, "WatchVideo", At(1f, 0.5f, -40f, -110f, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
+        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
+        Ui.Button(panel, "BackToCarGuns", At(0f, 0f, 135f, 60f, 230f, 64f), "VEHICLE GUNS", Red, Key.Escape, UiIcon.ArrowLeft);
         GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
         GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
 
@@ -338,8 +339,8 @@ internal static class BusSelectionScene
         var rewarded = new GameObject?[3];
         for (int gun = 1; gun < 3; gun++)
         {
-            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, ax, 0.5f, x, y, 300f, 64f, UiIcon.Play);
-            var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
+            Button rb = Ui.Button(panel, $"Unlock{gun}", At(ax, 0.5f, x, y, 300f, 64f), "", Purple, Key.U, UiIcon.Play);
+            var countBox = UiBuilder.Node(rb.GameObject, "Count", At(0.5f, 0.5f, 6f, 0f, 220f, 50f));
 
             // Child 0 carries the videos still needed; the caption says what they unlock.
             countBox.Transform.SetAsFirstSibling();
@@ -354,7 +355,7 @@ internal static class BusSelectionScene
                 t.Alignment = TextAlignment.MiddleLeft;
                 t.Effect = TextEffect.Shadow;
             });
-            Label(rb.GameObject, "What", "VIDEOS TO UNLOCK", 16f, Cream, 0.5f, 0.5f, 40f, 0f, 180f, 30f);
+            Ui.Label(rb.GameObject, "What", At(0.5f, 0.5f, 40f, 0f, 180f, 30f), "VIDEOS TO UNLOCK", 16f, Cream);
             string suffix = gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
             MyReward reward = rb.GameObject.AddComponent<MyReward>(r =>
             {

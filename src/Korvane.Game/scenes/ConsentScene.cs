@@ -17,6 +17,7 @@ internal static class ConsentScene
             c.nextScene = 1;
             c.wording = ConsentTexts.Wording;
             c.houseAd = ConsentTexts.HouseAd;
+            c.style = GameUi.Style;
         });
         yield return 1f;
     }

@@ -21,6 +21,9 @@ using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
 using Timer = Korvane.Game.Core.Timer;
 
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
+
 namespace Korvane.Game.Scenes;
 
 /// <summary>
@@ -317,13 +320,13 @@ public static class GamePlayScene
         ];
         GameObject first = new("TutorialCanvas", checkpoint);
         first.AddComponent<Canvas>(c => c.SortingOrder = 2);
-        GameObject panel = HudKit.Panel(first, "Hint", 0.5f, 0f, 0f, 40f, 620f, 92f, null, radius: 20f);
-        HudKit.Label(panel, "Text", hints[Math.Min(index, hints.Length - 1)], 22f, HudKit.Ink, 0f, 0.5f, 24f, 0f, 420f, 70f, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
-        RadioAnswers(HudKit.Button(panel, "GotIt", "Got it", UiIcon.Check, 1f, 0.5f, -18f, 0f, 140f, 54f, HudKit.ButtonGreen, Platform.Input.Key.G, game, nameof(GameManager.ChangeCanvasLevelZero)), voice);
+        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 0f, 0f, 40f, 620f, 92f), HudPanel, 20f).GameObject;
+        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 420f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
+        RadioAnswers(Ui.Button(panel, "GotIt", At(1f, 0.5f, -18f, 0f, 140f, 54f), "Got it", GameUi.Green, Platform.Input.Key.G, UiIcon.Check, Call(game, nameof(GameManager.ChangeCanvasLevelZero))), voice);
         first.SetActive(false);
         GameObject second = new("TutorialControls", checkpoint);
         second.AddComponent<Canvas>(c => c.SortingOrder = 2);
-        HudKit.Label(second, "Text", "Reach the ring!", 26f, HudKit.Gold, 0.5f, 0f, 0f, 60f, 500f, 40f);
+        Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
         second.SetActive(false);
     }
 

@@ -29,4 +29,7 @@ public sealed class AdMediationOptions
 
     /// <summary>The words on the house ad the stand-in shows (the consent step hands over the game's).</summary>
     public HouseAd HouseAd { get; set; } = HouseAd.None;
+
+    /// <summary>The look of the ads and the banner (the consent step hands over the game's).</summary>
+    public Ui.UiStyle Style { get; set; } = Ui.UiStyle.Default;
 }
