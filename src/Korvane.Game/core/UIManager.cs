@@ -101,7 +101,7 @@ public sealed class UIManager : Component
     /// <summary>Leaves for a new run of "GamePlay": one press, one interstitial, one credit, one load.</summary>
     public void Restart()
     {
-        if (!Loading(GamePlayScene, out IEnumerator wait))
+        if (!Leave(GamePlayScene))
         {
             return;
         }
@@ -109,12 +109,11 @@ public sealed class UIManager : Component
         Interstitials.Show(4);
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(wait);
     }
 
     public void Menu()
     {
-        if (!Loading(MainMenuScene, out IEnumerator wait))
+        if (!Leave(MainMenuScene))
         {
             return;
         }
@@ -122,13 +121,12 @@ public sealed class UIManager : Component
         AudioListener.Volume = 1f;
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(wait);
     }
 
     /// <summary>Advances "CurrentLevel" once per load, up to 13, so a second press cannot skip a level.</summary>
     public void NextLevel()
     {
-        if (!Loading(GamePlayScene, out IEnumerator wait))
+        if (!Leave(GamePlayScene))
         {
             return;
         }
@@ -140,8 +138,6 @@ public sealed class UIManager : Component
         {
             StoredSettingsManager.SetCurrentLevel(level + 1);
         }
-
-        StartSequence(wait);
     }
 
     public void DisableAllControls()
@@ -187,7 +183,7 @@ public sealed class UIManager : Component
             }
 
             LevelStats? record = game?.activeLevel?.GetComponent<LevelStats>();
-            StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + (record?.reward ?? 500));
+            Wallet.Add(record?.reward ?? Frontend.Economy.DefaultLevelReward);
             UnlockLevel();
             GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Won"));
             Time.TimeScale = 0f;
@@ -226,10 +222,8 @@ public sealed class UIManager : Component
 
     protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
-    private static void AddCoins(int amount) => StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + amount);
-
     // The menus' one loading shape, with its guard: a screen that is already leaving ignores another press.
-    private bool Loading(string LevelName, out IEnumerator wait) => Frontend.Loading.TryBegin(LoadingDialouge, ref asyncLevelLoad, LevelName, out wait);
+    private bool Leave(string scene) => Frontend.Loading.Leave(this, LoadingDialouge, ref asyncLevelLoad, scene);
 
     private static void UnlockLevel()
     {
@@ -246,7 +240,7 @@ public sealed class UIManager : Component
         if (ModeCreditsScore && !scoreCredited)
         {
             scoreCredited = true;
-            AddCoins(Game!.totalScore);
+            Wallet.Add(Game!.totalScore);
         }
     }
 

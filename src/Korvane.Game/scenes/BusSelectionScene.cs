@@ -188,7 +188,7 @@ internal static class BusSelectionScene
             s.Robots = RobotModel.BodyOf(displayRobot);
             s.robotMaterial = [RobotSkins.Get(0), RobotSkins.Get(1), RobotSkins.Get(2), RobotSkins.Get(3)];
             s.Cars = cars;
-            s.coinPrices = (float[])Economy.RobotPrices.Clone();
+            s.coinPrices = Economy.Prices(Economy.Robots);
             s.playerCoinsText = coins;
             s.LoadingDailog = loading;
             s.LoadingFiller = filler;
@@ -196,7 +196,7 @@ internal static class BusSelectionScene
         shopObject.AddComponent<ShopCaption>(c =>
         {
             c.robots = shop;
-            c.names = Economy.RobotNames;
+            c.names = Economy.Names(Economy.Robots);
             c.label = name;
         });
         Ui.Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", At(0.5f, 1f, 0f, -112f, 320f, 22f), "DRIVES ITS OWN VEHICLE", 16f, Muted);
@@ -233,9 +233,9 @@ internal static class BusSelectionScene
         Click(shopObject);
         CarGunSelectionManager shop = shopObject.AddComponent<CarGunSelectionManager>(s =>
         {
-            s.coinPrices = (float[])Economy.CarGunPrices.Clone();
-            s.damage = (float[])Economy.CarGunDamage.Clone();
-            s.range = (float[])Economy.CarGunRange.Clone();
+            s.coinPrices = Economy.Prices(Economy.CarGuns);
+            s.damage = Economy.Column(Economy.CarGuns, g => g.Damage);
+            s.range = Economy.Column(Economy.CarGuns, g => g.Range);
             s.statsFIllerImages = [damage, range];
             s.carsWithWeapons = carsWithWeapons;
             s.weaponParent = weaponParent;
@@ -246,7 +246,7 @@ internal static class BusSelectionScene
         shopObject.AddComponent<ShopCaption>(c =>
         {
             c.carGuns = shop;
-            c.names = Economy.CarGunNames;
+            c.names = Economy.Names(Economy.CarGuns);
             c.label = name;
         });
 
@@ -286,10 +286,10 @@ internal static class BusSelectionScene
         Click(shopObject);
         RobotGunSelection shop = shopObject.AddComponent<RobotGunSelection>(s =>
         {
-            s.coinPrices = (float[])Economy.RobotGunPrices.Clone();
-            s.damage = (float[])Economy.RobotGunDamage.Clone();
-            s.range = (float[])Economy.RobotGunRange.Clone();
-            s.recoil = (float[])Economy.RobotGunRecoil.Clone();
+            s.coinPrices = Economy.Prices(Economy.RobotGuns);
+            s.damage = Economy.Column(Economy.RobotGuns, g => g.Damage);
+            s.range = Economy.Column(Economy.RobotGuns, g => g.Range);
+            s.recoil = Economy.Column(Economy.RobotGuns, g => g.Recoil);
             s.statsFIllerImages = [damage, range, recoil, power];
             s.Weapons = weapons;
             s.playerCoinsText = coins;
@@ -299,7 +299,7 @@ internal static class BusSelectionScene
         shopObject.AddComponent<ShopCaption>(c =>
         {
             c.robotGuns = shop;
-            c.names = Economy.RobotGunNames;
+            c.names = Economy.Names(Economy.RobotGuns);
             c.label = name;
         });
 

@@ -221,7 +221,7 @@ internal static class MenuStage
     /// <summary>Vehicle gun <paramref name="gun"/> (0..2): mount, body, barrels, muzzle.</summary>
     public static GameObject CarGun(GameObject parent, int gun)
     {
-        var go = new GameObject(Korvane.Game.Frontend.Economy.CarGunNames[gun], parent);
+        var go = new GameObject(Korvane.Game.Frontend.Economy.CarGuns[gun].Name, parent);
         Show(go, CarGunMeshes[gun].Value, Palette.DarkMetal, Palette.Solid("gun trim", Palette.Steel), Palette.Black, Palette.Glow("muzzle " + gun, GunGlow[gun], 0.9f));
         return go;
     }
@@ -229,7 +229,7 @@ internal static class MenuStage
     /// <summary>Robot gun <paramref name="gun"/> (0..2): body, grip, barrel and glowing parts.</summary>
     public static GameObject RobotGun(GameObject parent, int gun)
     {
-        var go = new GameObject(Korvane.Game.Frontend.Economy.RobotGunNames[gun], parent);
+        var go = new GameObject(Korvane.Game.Frontend.Economy.RobotGuns[gun].Name, parent);
         Show(go, RobotGunMeshes[gun].Value, Palette.Solid("robot gun body " + gun, gun == 1 ? Palette.Olive : Palette.Gunmetal), Palette.Black, Palette.Solid("gun barrel", Palette.Steel), Palette.Glow("robot gun glow " + gun, GunGlow[(gun + 1) % 3], 1.2f));
         return go;
     }
