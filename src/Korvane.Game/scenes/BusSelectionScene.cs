@@ -159,149 +159,126 @@ internal static class BusSelectionScene
         return Ui.Label(card.GameObject, "ItemName", At(0.5f, 1f, 0f, -68f, 330f, 48f), "", 40f, Gold);
     }
 
-    private static (Button Buy, Text Price) BuyButton(GameObject panel, Component shop)
+    /// <summary>
+    /// What every shop panel has, wired into its <see cref="ShopPanel"/>: the header, the coin badge,
+    /// the card naming the item shown, its shop component with the click and the prices of
+    /// <paramref name="items"/>, the step buttons, the buy button, the select button (caption
+    /// <paramref name="select"/>) and the not-enough-coins notice.
+    /// </summary>
+    private static T Shop<T>(GameObject panel, string title, string heading, float cardHeight, IShopItem[] items, string selectName, string select, GameObject loading, Image filler, Action<T> configure)
+        where T : ShopPanel, new()
     {
+        Header(panel, title);
+        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
+        Text name = InfoCard(panel, heading, cardHeight);
+        var shopObject = new GameObject(typeof(T).Name, panel);
+        Click(shopObject);
+        T shop = shopObject.AddComponent<T>(s =>
+        {
+            s.coinPrices = Economy.Prices(items);
+            s.playerCoinsText = coins;
+            s.LoadingDailog = loading;
+            s.LoadingFiller = filler;
+            configure(s);
+        });
+        shopObject.AddComponent<ShopCaption>(c =>
+        {
+            c.shop = shop;
+            c.names = Economy.Names(items);
+            c.label = name;
+        });
+
+        // At the screen's edges, as far in as the next one: clear of the info card and of the model.
+        shop.previousButton = Ui.Button(panel, "Previous", At(0f, 0.5f, 70f, 10f, 84f, 84f), "", Blue, Key.Left, UiIcon.ArrowLeft, Call(shop, "Previous")).GameObject;
+        shop.nextButton = Ui.Button(panel, "Next", At(1f, 0.5f, -70f, 10f, 84f, 84f), "", Blue, Key.Right, UiIcon.ArrowRight, Call(shop, "Next")).GameObject;
         Button buy = Ui.Button(panel, "Buy", At(0.5f, 0f, 0f, 70f, 300f, 84f), "", Orange, Key.B, UiIcon.None, Call(shop, "Buy"));
         UiBuilder.Icon(buy.GameObject, "CoinIcon", At(0f, 0.5f, 44f, 0f, 40f, 40f), UiIcon.Coin, Gold);
-        Text price = Ui.Label(buy.GameObject, "Price", At(0.5f, 0.5f, 14f, 0f, 180f, 56f), "0", 34f, Ink);
+        shop.buyButtonText = Ui.Label(buy.GameObject, "Price", At(0.5f, 0.5f, 14f, 0f, 180f, 56f), "0", 34f, Ink);
         Ui.Label(buy.GameObject, "BuyWord", At(0.5f, 1f, 0f, -12f, 100f, 18f), "BUY", 14f, Cream, shadow: false);
-        return (buy, price);
+        shop.buyButton = buy.GameObject;
+        shop.selectButton = Ui.Button(panel, selectName, At(0.5f, 0f, 0f, 70f, 300f, 84f), select, Green, Key.Enter, UiIcon.Check).GameObject;
+        shop.NotEnoughCoins = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
+        return shop;
     }
 
-    private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
+    /// <summary>The stat bars on a gun shop's card, one under the other from <paramref name="top"/>.</summary>
+    private static Image[] StatBars(GameObject card, float top, float spacing, params (string Caption, Color Color)[] stats)
     {
-        // At the screen's edges, as far in as the next one: clear of the info card and of the model.
-        Button prev = Ui.Button(panel, "Previous", At(0f, 0.5f, 70f, y, 84f, 84f), "", Blue, Key.Left, UiIcon.ArrowLeft, Call(shop, "Previous"));
-        Button next = Ui.Button(panel, "Next", At(1f, 0.5f, -70f, y, 84f, 84f), "", Blue, Key.Right, UiIcon.ArrowRight, Call(shop, "Next"));
-        return (next.GameObject, prev.GameObject);
+        var bars = new Image[stats.Length];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            (string caption, Color color) = stats[i];
+            bars[i] = StatBar(card, caption[..1] + caption[1..].ToLowerInvariant(), caption, color, 0.5f, 1f, 0f, top - (i * spacing), 320f);
+        }
+
+        return bars;
+    }
+
+    /// <summary>The coin-video button with its coin; its notice goes to <paramref name="shop"/>'s <c>notAvailable</c>.</summary>
+    private static GameObject CoinVideoButton(GameObject panel, Component shop, float ax, float x, float y)
+    {
+        Button video = Ui.Button(panel, "WatchVideo", At(ax, 0.5f, x, y, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, "RewaredVideo", 0));
+        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
+        return Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
+    }
+
+    /// <summary>Notices are drawn over the buttons they may cover.</summary>
+    private static void NoticesOnTop(params GameObject?[] notices)
+    {
+        foreach (GameObject? notice in notices)
+        {
+            notice?.Transform.SetAsLastSibling();
+        }
     }
 
     private static CarSelection RobotShop(GameObject panel, GameObject displayRobot, GameObject?[] cars, GameObject loading, Image filler)
     {
-        Header(panel, "ROBOT SHOP");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "ROBOT", 170f);
-        var shopObject = new GameObject("CarSelection", panel);
-        Click(shopObject);
-        CarSelection shop = shopObject.AddComponent<CarSelection>(s =>
+        CarSelection shop = Shop<CarSelection>(panel, "ROBOT SHOP", "ROBOT", 170f, Economy.Robots, "SelectRobot", "SELECT", loading, filler, s =>
         {
             s.Robots = RobotModel.BodyOf(displayRobot);
             s.robotMaterial = [RobotSkins.Get(0), RobotSkins.Get(1), RobotSkins.Get(2), RobotSkins.Get(3)];
             s.Cars = cars;
-            s.coinPrices = Economy.Prices(Economy.Robots);
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.robots = shop;
-            c.names = Economy.Names(Economy.Robots);
-            c.label = name;
-        });
-        Ui.Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", At(0.5f, 1f, 0f, -112f, 320f, 22f), "DRIVES ITS OWN VEHICLE", 16f, Muted);
-
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Ui.Button(panel, "SelectRobot", At(0.5f, 0f, 0f, 70f, 300f, 84f), "SELECT", Green, Key.Enter, UiIcon.Check);
-        Button video = Ui.Button(panel, "WatchVideo", At(0f, 0.5f, 215f, -125f, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
-        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
+        Ui.Label(panel.Transform.FindDeep("InfoCard")!.GameObject, "Blurb", At(0.5f, 1f, 0f, -112f, 320f, 22f), "DRIVES ITS OWN VEHICLE", 16f, Muted);
         Ui.Button(panel, "Back", At(0f, 0f, 110f, 60f, 180f, 64f), "MENU", Red, Key.Escape, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.notAvailable = notAvailable;
+        shop.notAvailable = CoinVideoButton(panel, shop, 0f, 215f, -125f);
+        NoticesOnTop(shop.NotEnoughCoins, shop.notAvailable);
         return shop;
     }
 
     private static CarGunSelectionManager CarGunShop(GameObject panel, GameObject?[] carsWithWeapons, GameObject?[] weaponParent, GameObject loading, Image filler)
     {
-        Header(panel, "VEHICLE GUNS");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "MOUNTED GUN", 250f);
-        GameObject card = name.GameObject.Transform.Parent!.GameObject;
-        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -130f, 320f);
-        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -172f, 320f);
-
-        var shopObject = new GameObject("CarGunSelectionManager", panel);
-        Click(shopObject);
-        CarGunSelectionManager shop = shopObject.AddComponent<CarGunSelectionManager>(s =>
+        CarGunSelectionManager shop = Shop<CarGunSelectionManager>(panel, "VEHICLE GUNS", "MOUNTED GUN", 250f, Economy.CarGuns, "SelectCarGun", "EQUIP & PLAY", loading, filler, s =>
         {
-            s.coinPrices = Economy.Prices(Economy.CarGuns);
             s.damage = Economy.Column(Economy.CarGuns, g => g.Damage);
             s.range = Economy.Column(Economy.CarGuns, g => g.Range);
-            s.statsFIllerImages = [damage, range];
             s.carsWithWeapons = carsWithWeapons;
             s.weaponParent = weaponParent;
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.carGuns = shop;
-            c.names = Economy.Names(Economy.CarGuns);
-            c.label = name;
-        });
-
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Ui.Button(panel, "SelectCarGun", At(0.5f, 0f, 0f, 70f, 300f, 84f), "EQUIP & PLAY", Green, Key.Enter, UiIcon.Check, Call(shop, nameof(CarGunSelectionManager.SelectGun)));
+        shop.statsFIllerImages = StatBars(panel.Transform.FindDeep("InfoCard")!.GameObject, -130f, 42f, ("DAMAGE", Red), ("RANGE", Blue));
+        shop.selectButton!.GetComponent<Button>()!.OnClick.Add(Call(shop, nameof(CarGunSelectionManager.SelectGun)));
         Ui.Button(panel, "ToRobotGuns", At(1f, 0f, -150f, 60f, 250f, 64f), "ROBOT GUNS", Blue, Key.G, UiIcon.Crosshair);
         Ui.Button(panel, "BackToRobots", At(0f, 0f, 110f, 60f, 180f, 64f), "ROBOTS", Red, Key.Escape, UiIcon.ArrowLeft);
+        shop.rewardedButtons = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
 
-        GameObject?[] rewarded = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
-
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        Ui.Button(notEnough, "CloseNotice", At(1f, 0.5f, -36f, 0f, 52f, 52f), "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.rewardedButtons = rewarded;
+        // This shop's notice stays until it is closed.
+        Ui.Button(shop.NotEnoughCoins!, "CloseNotice", At(1f, 0.5f, -36f, 0f, 52f, 52f), "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
+        NoticesOnTop(shop.NotEnoughCoins);
         return shop;
     }
 
     private static RobotGunSelection RobotGunShop(GameObject panel, GameObject?[] weapons, GameObject loading, Image filler)
     {
-        Header(panel, "ROBOT GUNS");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "HAND GUN", 390f);
-        GameObject card = name.GameObject.Transform.Parent!.GameObject;
-        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -126f, 320f);
-        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -166f, 320f);
-        Image recoil = StatBar(card, "Recoil", "RECOIL", Green, 0.5f, 1f, 0f, -206f, 320f);
-        Image power = StatBar(card, "Power", "POWER", Gold, 0.5f, 1f, 0f, -246f, 320f);
-
-        var shopObject = new GameObject("RobotGunSelection", panel);
-        Click(shopObject);
-        RobotGunSelection shop = shopObject.AddComponent<RobotGunSelection>(s =>
+        RobotGunSelection shop = Shop<RobotGunSelection>(panel, "ROBOT GUNS", "HAND GUN", 390f, Economy.RobotGuns, "SelectRobotGun", "EQUIP & PLAY", loading, filler, s =>
         {
-            s.coinPrices = Economy.Prices(Economy.RobotGuns);
             s.damage = Economy.Column(Economy.RobotGuns, g => g.Damage);
             s.range = Economy.Column(Economy.RobotGuns, g => g.Range);
             s.recoil = Economy.Column(Economy.RobotGuns, g => g.Recoil);
-            s.statsFIllerImages = [damage, range, recoil, power];
             s.Weapons = weapons;
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.robotGuns = shop;
-            c.names = Economy.Names(Economy.RobotGuns);
-            c.label = name;
-        });
+        GameObject card = panel.Transform.FindDeep("InfoCard")!.GameObject;
+        shop.statsFIllerImages = StatBars(card, -126f, 40f, ("DAMAGE", Red), ("RANGE", Blue), ("RECOIL", Green), ("POWER", Gold));
+        shop.selectButton!.GetComponent<Button>()!.OnClick.Add(Call(shop, nameof(RobotGunSelection.SelectGun)));
 
         // Jump straight to a gun.
         for (int g = 0; g < 3; g++)
@@ -309,23 +286,10 @@ internal static class BusSelectionScene
             Ui.Button(card, $"ViewGun{g + 1}", At(0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f), (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
         }
 
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Ui.Button(panel, "SelectRobotGun", At(0.5f, 0f, 0f, 70f, 300f, 84f), "EQUIP & PLAY", Green, Key.Enter, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
-        Button video = Ui.Button(panel, "WatchVideo", At(1f, 0.5f, -40f, -110f, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
-        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
         Ui.Button(panel, "BackToCarGuns", At(0f, 0f, 135f, 60f, 230f, 64f), "VEHICLE GUNS", Red, Key.Escape, UiIcon.ArrowLeft);
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.notAvailable = notAvailable;
+        shop.notAvailable = CoinVideoButton(panel, shop, 1f, -40f, -110f);
         shop.rewardedButtons = UnlockButtons(panel, "RobotGun", 1f, -40f, -190f, r => r.robotGunSelection = shop);
+        NoticesOnTop(shop.NotEnoughCoins, shop.notAvailable);
         return shop;
     }
 

@@ -318,14 +318,12 @@ public static class GamePlayScene
             "Hold SHIFT while walking to run. Follow the arrow!",
             "Last ring! Press SPACE to jump over anything in the way.",
         ];
-        GameObject first = new("TutorialCanvas", checkpoint);
-        first.AddComponent<Canvas>(c => c.SortingOrder = 2);
+        GameObject first = UiBuilder.Canvas("TutorialCanvas", 2, parent: checkpoint);
         GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 0f, 0f, 40f, 620f, 92f), HudPanel, 20f).GameObject;
         Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 420f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
         RadioAnswers(Ui.Button(panel, "GotIt", At(1f, 0.5f, -18f, 0f, 140f, 54f), "Got it", GameUi.Green, Platform.Input.Key.G, UiIcon.Check, Call(game, nameof(GameManager.ChangeCanvasLevelZero))), voice);
         first.SetActive(false);
-        GameObject second = new("TutorialControls", checkpoint);
-        second.AddComponent<Canvas>(c => c.SortingOrder = 2);
+        GameObject second = UiBuilder.Canvas("TutorialControls", 2, parent: checkpoint);
         Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
         second.SetActive(false);
     }
@@ -390,8 +388,7 @@ public static class GamePlayScene
 
     private static GameObject EmptyCanvas(string name)
     {
-        var canvas = new GameObject(name);
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 1);
+        var canvas = UiBuilder.Canvas(name, 1);
         canvas.SetActive(false);
         return canvas;
     }

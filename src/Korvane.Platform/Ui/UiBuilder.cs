@@ -16,9 +16,9 @@ public sealed class UiBuilder(UiStyle style)
     public UiStyle Style { get; } = style ?? throw new ArgumentNullException(nameof(style));
 
     /// <summary>A canvas that fits the 1280×720 design inside any window; a modal one takes every press below it.</summary>
-    public static GameObject Canvas(string name, int sortingOrder = 0, bool modal = false)
+    public static GameObject Canvas(string name, int sortingOrder = 0, bool modal = false, GameObject? parent = null)
     {
-        var go = new GameObject(name);
+        GameObject go = parent is null ? new GameObject(name) : new GameObject(name, parent);
         go.AddComponent<Canvas>(c =>
         {
             c.SortingOrder = sortingOrder;

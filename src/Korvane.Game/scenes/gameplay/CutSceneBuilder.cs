@@ -88,8 +88,7 @@ internal static class CutSceneBuilder
             clip.Position($"Shot{i}/Camera", Keyframe.At(start, from, Easing.EaseInOut), Keyframe.At(start + ShotSeconds, to, Easing.EaseInOut));
             clip.Rotation($"Shot{i}/Camera", Keyframe.At(start, aim), Keyframe.At(start + ShotSeconds, Orientation.LookRotation(Vector3.Normalize(look - to))));
 
-            GameObject captionCanvas = new("Caption", shot);
-            captionCanvas.AddComponent<Canvas>(c => c.SortingOrder = 21);
+            GameObject captionCanvas = UiBuilder.Canvas("Caption", 21, parent: shot);
             GameObject chip = Ui.Panel(captionCanvas, "Chip", At(0.5f, 1f, 0f, -70f, 560f, 56f), Night, 28f).GameObject;
             chip.GetComponent<Image>()!.OutlineColor = Gold;
             Ui.Label(chip, "Text", At(0.5f, 0.5f, 0f, 0f, 520f, 44f), Captions[i], 28f, Gold);
@@ -112,8 +111,7 @@ internal static class CutSceneBuilder
 
     private static void BuildOverlay(GameObject root)
     {
-        GameObject canvas = new("StoryCanvas", root);
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 20);
+        GameObject canvas = UiBuilder.Canvas("StoryCanvas", 20, parent: root);
         GameObject top = UiBuilder.Node(canvas, "LetterboxTop", At(0.5f, 1f, 0f, 0f, 1280f, 44f));
         top.AddComponent<Image>(i => i.Color = Color.Black);
         GameObject bottom = UiBuilder.Node(canvas, "LetterboxBottom", At(0.5f, 0f, 0f, 0f, 1280f, 44f));

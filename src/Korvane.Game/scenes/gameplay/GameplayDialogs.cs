@@ -13,8 +13,7 @@ internal static class GameplayDialogs
 {
     public static void Build(GameManager game, UIManager flow)
     {
-        GameObject canvas = new("Dialogs");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        GameObject canvas = UiBuilder.Canvas("Dialogs", 10);
 
         flow.PauseDialouge = Pause(canvas, game, flow);
         (flow.victory_band_bg, flow.victory_band) = VictoryBand(canvas);
@@ -22,8 +21,7 @@ internal static class GameplayDialogs
         flow.LoseDialouge = Lose(canvas, flow);
         flow.LoseDialougeSurvival = SurvivalLose(canvas, game, flow);
 
-        GameObject loadingCanvas = new("LoadingCanvas");
-        loadingCanvas.AddComponent<Canvas>(c => c.SortingOrder = 30);
+        GameObject loadingCanvas = UiBuilder.Canvas("LoadingCanvas", 30);
         (flow.LoadingDialouge, flow.LoadingFiller) = LoadingDialog(loadingCanvas, "LoadingDialouge", "Tip: hold SHIFT to run between checkpoints.");
     }
 

@@ -19,8 +19,7 @@ internal static class GameplayHud
 {
     public static void Build(GameManager game, UIManager flow)
     {
-        GameObject canvas = new("HUD");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 0);
+        GameObject canvas = UiBuilder.Canvas("HUD", 0);
         GameObject main = UiBuilder.Node(canvas, "MainCanvas", Fill());
         game.mainCanvas = main;
 
@@ -181,8 +180,7 @@ internal static class GameplayHud
 
     private static void BuildRobotControls(GameManager game, UIManager flow)
     {
-        GameObject canvas = new("RobotControls");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 1);
+        GameObject canvas = UiBuilder.Canvas("RobotControls", 1);
         GameObject strip = UiBuilder.Node(canvas, "KeyHints", At(0f, 0f, 20f, 20f, 600f, 44f));
         (string Key, string Action)[] hints = [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")];
         float x = 0f;
