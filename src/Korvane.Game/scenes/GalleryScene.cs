@@ -138,7 +138,7 @@ public static class GalleryScene
         b.Cone(1.6f, 2.6f, 8, new Vector3(0f, 5.3f, 0f));
         Mesh tree = b.Build("tree");
         var leaves = new Material(Color.White, "tree");
-        var rng = new Random(7);
+        var rng = new SeededRandom(7);
         for (int i = 0; i < 40; i++)
         {
             float a = i / 40f * MathF.PI * 2f;

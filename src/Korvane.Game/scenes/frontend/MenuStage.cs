@@ -97,7 +97,7 @@ internal static class MenuStage
     /// <summary>Two rows of buildings along the road, from <paramref name="fromZ"/> to <paramref name="toZ"/>.</summary>
     public static void Buildings(GameObject root, float fromZ, float toZ, int seed)
     {
-        var random = new Random(seed);
+        var random = new SeededRandom(seed);
         float R(float min, float max) => min + ((float)random.NextDouble() * (max - min));
         int n = 0;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
