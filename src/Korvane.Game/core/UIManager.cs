@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
@@ -53,6 +54,12 @@ public sealed class UIManager : Component
 
     /// <summary>Sources muted with the scene's active ones while paused or after the run.</summary>
     public AudioSource[] stopAudios = [];
+
+    [NonCloned]
+    private Action<RunEnded>? _onRunEnded;
+
+    [NonCloned]
+    private Action<PlayerDied>? _onPlayerDied;
 
     private const string GamePlayScene = "GamePlay";
 
@@ -218,6 +225,19 @@ public sealed class UIManager : Component
         Time.TimeScale = 1f;
         instance = this;
         AudioListener.Volume = 1f;
+    }
+
+    // The game manager and the countdown report endings on the engine's event channel; neither calls the level flow.
+    protected override void OnEnable()
+    {
+        Engine.Current.Events.Subscribe(_onRunEnded ??= e => StartSequence(GameOverUI(e.Won, e.Delay)));
+        Engine.Current.Events.Subscribe(_onPlayerDied ??= _ => DisableAllControls());
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.CurrentOrNull?.Events.Unsubscribe(_onRunEnded!);
+        Engine.CurrentOrNull?.Events.Unsubscribe(_onPlayerDied!);
     }
 
     protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
