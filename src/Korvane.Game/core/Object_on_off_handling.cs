@@ -1,4 +1,5 @@
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Kits.Walking;
 using Korvane.Platform.Objects;
 
 namespace Korvane.Game.Core;
@@ -37,9 +38,14 @@ public sealed class Object_on_off_handling : Component
         }
         else
         {
+            // Every walking character active now is switched off and remembered, in the order found.
+            AICharacterControl[] walkers = GameObject.FindObjectsOfType<AICharacterControl>();
             ObjectsFound.Clear();
-
-            // TODO(walking-characters): find the active AICharacterControl walkers, deactivate each and record it in ObjectsFound.
+            foreach (AICharacterControl walker in walkers)
+            {
+                walker.GameObject.SetActive(false);
+                ObjectsFound.Add(walker.GameObject);
+            }
         }
     }
 
