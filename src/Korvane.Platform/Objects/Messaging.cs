@@ -247,7 +247,7 @@ public static class Messaging
             return Expression.Lambda<Action<Component, T>>(call, target, arg).Compile();
         }
 
-        private static Expression ConvertArgument(ParameterExpression arg, Type type)
+        private static MethodCallExpression ConvertArgument(ParameterExpression arg, Type type)
         {
             // Missing arguments become the parameter type's default; numbers convert between kinds.
             MethodInfo convert = typeof(Receiver).GetMethod(nameof(ConvertValue), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);
