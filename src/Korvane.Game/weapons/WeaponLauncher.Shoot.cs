@@ -176,8 +176,8 @@ public sealed partial class WeaponLauncher
         _ownColliders.Clear();
     }
 
-    /// <summary>Warms the pools of what this gun spawns, for as many as can be out at its fastest.</summary>
-    private void Prewarm()
+    /// <summary>Warms the pools of what this gun spawns (its projectile, their effect, the flash, the shell), for as many as can be out at its fastest.</summary>
+    public void WarmPools()
     {
         float cadence = Math.Max(2f * FireRate, 1f / 60f);
         if (Missile is not null)

@@ -179,7 +179,7 @@ public sealed partial class WeaponLauncher : WeaponBase
             crosshair.SetActive(false);
         }
 
-        Prewarm();
+        WarmPools();
     }
 
     protected override void Update()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Effects;
 using Korvane.Game.Tests.Gameplay;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -92,6 +93,52 @@ public class BulletPickupTests
             Assert.True(car.Transform.Position.X > box.Transform.Position.X + 3f, "the car went through");
             Assert.True(box.GameObject.ActiveSelf);
             Assert.False(panel.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_pickup_hands_its_projectile_to_every_replaceable_gun_of_the_scene(int id)
+    {
+        (GameplayRig rig, Particle_Changer box, _, _) = PickupRange(id);
+        using (rig)
+        {
+            GameObject original = GameObject.NewTemplate("Tracer");
+            var bullets = new GameObject[4];
+            for (int i = 0; i < 4; i++)
+            {
+                bullets[i] = GameObject.NewTemplate("Bullet" + i);
+            }
+
+            rig.Game.DifferentBullets = bullets;
+            WeaponLauncher Gun(string name, bool replaceable, bool active)
+            {
+                var go = new GameObject(name);
+                WeaponLauncher l = go.AddComponent<WeaponLauncher>(w =>
+                {
+                    w.Missile = original;
+                    w.CanHaveBullets = replaceable;
+                });
+                go.SetActive(active);
+                return l;
+            }
+
+            WeaponLauncher robotGun = Gun("RobotGun", replaceable: true, active: true);
+            WeaponLauncher carGun = Gun("CarGun", replaceable: true, active: false);
+            WeaponLauncher turret = Gun("EnemyTurret", replaceable: false, active: true);
+            rig.Frames(1);
+            rig.Robot.Transform.Position = box.Transform.Position + new Vector3(0f, -1f, 0f);
+            rig.Frames(3);
+
+            GameObject expected = id < 4 ? bullets[id] : original;
+            Assert.Same(expected, robotGun.Missile);
+            Assert.Same(expected, carGun.Missile);
+            Assert.Same(original, turret.Missile);
+            Assert.Equal(3, rig.Game._array.Length);
         }
     }
 }
