@@ -22,7 +22,7 @@ public sealed class WeaponController : Component
     /// <summary>Hide the renderers of launchers that are not current (on switching).</summary>
     public bool HideNoUse;
 
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly List<Renderer> _renderers = new();
 
     /// <summary>Sets the current launcher to <paramref name="index"/> and fires it when there is one.</summary>

@@ -25,13 +25,13 @@ public sealed class WeaponHud : Component
     public float CrosshairSize = 46f;
     public float LockMarkSize = 74f;
 
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly Mark[] _crosshairs = new Mark[MaxGuns];
 
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly Mark[] _locking = new Mark[MaxGuns];
 
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly Mark[] _locked = new Mark[MaxGuns];
 
     [NonCloned]

@@ -9,10 +9,10 @@ namespace Korvane.Game.Weapons;
 // Shooting: magazine, cadence, outlets, projectiles, muzzle flash, shell, sound.
 public sealed partial class WeaponLauncher
 {
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly List<Collider> _ownColliders = new();
 
-    [NonCloned]
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly List<Collider> _projectileColliders = new();
 
     /// <summary>One shot, when the magazine and the cadence allow it.</summary>
