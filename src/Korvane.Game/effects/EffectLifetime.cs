@@ -1,3 +1,5 @@
+using Korvane.Game.Weapons;
+using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -5,8 +7,9 @@ namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
-/// one-shot effect (<see cref="DestroyWhenDone"/>) destroys its object once none of them is alive,
-/// or after <see cref="MaxSeconds"/> at the latest.
+/// one-shot effect (<see cref="DestroyWhenDone"/>) ends once none of them is alive and its sound is
+/// over, or after <see cref="MaxSeconds"/> at the latest: a copy from the weapon kit's pool goes
+/// back there (however long its spawner gave it), any other is destroyed.
 /// </summary>
 public sealed class EffectLifetime : Component
 {
@@ -21,12 +24,17 @@ public sealed class EffectLifetime : Component
     private float _age;
 
     [NonCloned]
+    private AudioSource[]? _sounds;
+
+    [NonCloned]
     private bool _ending;
 
     protected override void OnEnable()
     {
         _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        _sounds ??= GetComponentsInChildren<AudioSource>(includeInactive: true);
         _age = 0f;
+        _ending = false;
         foreach (var p in _systems)
         {
             p.Clear();
@@ -48,10 +56,15 @@ public sealed class EffectLifetime : Component
             alive |= p.IsAlive;
         }
 
+        foreach (var s in _sounds!)
+        {
+            alive |= s.IsPlaying;
+        }
+
         if (!alive || _age >= MaxSeconds)
         {
             _ending = true;
-            GameObject.Destroy();
+            PooledObject.Release(GameObject, GetComponent<PooledObject>());
         }
     }
 }

@@ -19,6 +19,21 @@ public sealed class PoolManager
     /// <summary>The pools made so far (one per pooled template).</summary>
     public int PoolCount => _pools.Count;
 
+    /// <summary>Copies made by all the pools so far (warm and grown).</summary>
+    public int CreatedTotal
+    {
+        get
+        {
+            int n = 0;
+            foreach (ObjectPool pool in _pools.Values)
+            {
+                n += pool.IsDisposed ? 0 : pool.CreatedCount;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>
     /// A copy of <paramref name="template"/> at the pose, under <paramref name="parent"/> when given,
     /// that ends its use after <paramref name="lifeTime"/> seconds (0: the template's own
@@ -60,6 +75,23 @@ public sealed class PoolManager
         {
             ObjectPool pool = PoolOf(template);
             pool.Prewarm(Math.Min(count, StockLimit));
+        }
+    }
+
+    /// <summary>
+    /// Grows every pool's stock so it could meet <paramref name="margin"/> times the most copies it
+    /// has had out so far (its peak is what it made): a later, bigger burst still finds warm copies.
+    /// </summary>
+    public void WarmToPeaks(float margin)
+    {
+        foreach (ObjectPool pool in _pools.Values)
+        {
+            if (!pool.IsDisposed)
+            {
+                int peak = pool.CreatedCount;
+                int wanted = (int)MathF.Ceiling(peak * margin) - pool.TakenCount;
+                pool.Prewarm(Math.Min(Math.Max(wanted, 0), StockLimit));
+            }
         }
     }
 

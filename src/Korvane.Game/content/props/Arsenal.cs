@@ -39,6 +39,8 @@ public static class Arsenal
         "EnemyBullet", "EnemyMissile", "PlayerRocket", "Gunner", "Impact", "Explosion",
     ];
 
+    private static readonly Lazy<Texture> SparkDot = new(() => TextureGenerator.SoftDot(32, 0.7f));
+
     private static readonly Color[] PickupColours = [Palette.GlowYellow, Palette.GlowOrange, Palette.GlowCyan, Palette.GlowMagenta];
 
     public static GameObject Build(string name) => name switch
@@ -58,38 +60,71 @@ public static class Arsenal
 
     // ---- Effects: one-shot effects, kept warm by the kit's pool ----
 
-    /// <summary>A one-shot effect made poolable: it restarts on each take and waits for the pool to take it back.</summary>
+    /// <summary>
+    /// A one-shot effect made poolable: it restarts on each take and goes back to the pool once its
+    /// particles and sound are done; its particle buffers hold what one play emits, no more.
+    /// </summary>
     public static GameObject Pooled(GameObject effect, string? sound = null, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        if (effect.GetComponent<EffectLifetime>() is { } life)
+        foreach (EffectLifetime inner in effect.GetComponentsInChildren<EffectLifetime>(includeInactive: true))
         {
-            life.DestroyWhenDone = false;
+            // Only the root ends the effect: a part ending itself would leave the pooled copy without it.
+            inner.DestroyWhenDone = ReferenceEquals(inner.GameObject, effect);
+        }
+
+        foreach (ParticleSystem p in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            int burst = 0;
+            foreach (ParticleBurst b in p.Bursts)
+            {
+                burst += b.Count;
+            }
+
+            p.MaxParticles = Math.Max(8, burst + (int)MathF.Ceiling(p.RateOverTime * MathF.Max(p.Duration, p.StartLifetimeMax > 0f ? p.StartLifetimeMax : p.StartLifetime)) + 2);
         }
 
         effect.AddComponent<PooledObject>();
         if (sound is not null)
         {
-            effect.AddComponent<AudioSource>(a =>
+            effect.AddComponent<EffectSound>(a =>
             {
                 a.Clip = GameSounds.Get(sound);
-                a.PlayOnAwake = true;
                 a.Volume = volume;
-                a.SpatialBlend = 1f;
-                a.MinDistance = 6f;
-                a.MaxDistance = 220f;
             });
         }
 
         return effect;
     }
 
-    /// <summary>Dust, chips and a crack where a round strikes.</summary>
+    /// <summary>
+    /// A quick spray of sparks and grit with a crack where a round strikes: one emitter of a few short
+    /// lives, since in a fight they land by the hundred each second.
+    /// </summary>
     public static GameObject ImpactEffect()
     {
-        GameObject impact = EffectTemplates.Impact();
-        GameObject sparks = EffectTemplates.Sparks();
-        sparks.Transform.SetParent(impact.Transform, worldPositionStays: false);
+        var impact = GameObject.NewTemplate("Impact");
+        impact.AddComponent<EffectLifetime>(l => l.MaxSeconds = 1f);
+        Child(impact, "Spray", Vector3.Zero, new Vector3(-90f, 0f, 0f)).AddComponent<ParticleSystem>(p =>
+        {
+            p.Texture = SparkDot.Value;
+            p.PlayOnAwake = true;
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Duration = 0.05f;
+            p.Bursts = [new ParticleBurst(0f, 7)];
+            p.StartLifetime = 0.14f;
+            p.StartLifetimeMax = 0.3f;
+            p.StartSpeed = 3f;
+            p.StartSpeedMax = 8f;
+            p.StartSize = 0.28f;
+            p.EndSize = 0.06f;
+            p.SpreadAngle = 70f;
+            p.GravityModifier = 1.2f;
+            p.StartColor = new Color(1f, 0.86f, 0.4f);
+            p.EndColor = new Color(0.95f, 0.4f, 0.08f, 0f);
+            p.Blend = ParticleBlend.Additive;
+        });
         return Pooled(impact, "BulletImpact", 0.6f);
     }
 
