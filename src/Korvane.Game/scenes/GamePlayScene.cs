@@ -123,6 +123,7 @@ public static class GamePlayScene
         yield return 0.85f;
         BuildModes(game);
         GameplayHud.Build(game, flow);
+        WeaponsBuilder.Build(game);
         GameplayDialogs.Build(game, flow);
         RadioAnswers(game.missionInstructionBox!.Transform.FindDeep("MissionOk")!.GameObject.GetComponent<Button>()!, voice);
         flow.stopAudios = [gameAudio];

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Korvane.Game.Actors;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -39,6 +41,7 @@ public sealed class BazookaMissileMover : Component
             Destroy(Instantiate(collisionEffect, Transform.Position, Transform.Rotation), EffectLifetime);
         }
 
+        CameraShaker.ShakeAt(new Vector3(0f, Damage.ExplosionShake, Damage.ExplosionShake * 0.5f), Transform.Position);
         if (collision.GameObject.CompareTag("Enemy"))
         {
             collision.GameObject.GetComponent<EnemyFireGrounded>()?.ReduceEnemyHealth(damage);

@@ -1,4 +1,5 @@
 using Korvane.Game.Core;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -34,6 +35,7 @@ public sealed class Bullet : Component
         if (HitRules.StruckObject(other).CompareTag("Player") && GameManager.instance.Exists())
         {
             GameManager.instance.ReducePlayerHealth(PlayerDamage);
+            Engine.Current.Events.Publish(new PlayerHit(Transform.Position - (Transform.Forward * 10f), PlayerDamage));
         }
 
         if (hitImpact is not null)

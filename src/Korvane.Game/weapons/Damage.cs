@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
@@ -23,6 +24,9 @@ public sealed class Damage : DamageBase
 
     /// <summary>The upward modifier of every explosion's push.</summary>
     public const float ExplosionLift = 3f;
+
+    /// <summary>How hard an explosion shakes a camera at its centre (less farther away).</summary>
+    public const float ExplosionShake = 6f;
 
     public bool Explosive;
     public float DamageRadius = 20f;
@@ -123,10 +127,15 @@ public sealed class Damage : DamageBase
             }
 
             struck.SendMessage(HitRules.ApplyDamage, new DamagePack(Damage, Owner));
+            if (HitRules.Receives(struck, HitRules.ApplyDamage))
+            {
+                Engine.Current.Events.Publish(new WeaponHit(Owner, struck, Damage, at, Explosion: true));
+            }
         }
 
         Array.Clear(overlaps, 0, count);
         Array.Clear(reached);
+        CameraShaker.ShakeAt(new Vector3(0f, ExplosionShake, ExplosionShake * 0.5f), at);
     }
 
     protected override void Awake()
@@ -154,7 +163,7 @@ public sealed class Damage : DamageBase
         {
             if (!Explosive)
             {
-                HitRules.NormalHit(struck, Damage, Owner, _record ??= new DamageRecord(Damage, true));
+                HitRules.NormalHit(struck, Damage, Owner, _record ??= new DamageRecord(Damage, true), point);
             }
 
             Detonate(point);
@@ -194,7 +203,7 @@ public sealed class Damage : DamageBase
 
         if (!Explosive)
         {
-            HitRules.NormalHit(struck, Damage, Owner, _record ??= new DamageRecord(Damage, true));
+            HitRules.NormalHit(struck, Damage, Owner, _record ??= new DamageRecord(Damage, true), collision.Point);
         }
 
         Detonate(position);

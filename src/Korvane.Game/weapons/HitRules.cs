@@ -1,4 +1,6 @@
+using System.Numerics;
 using Korvane.Game.Core;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
@@ -25,26 +27,56 @@ public static class HitRules
         return collider.AttachedRigidbody is { } body ? body.GameObject : collider.GameObject;
     }
 
-    /// <summary>The direct hit of a projectile of <paramref name="damage"/> fired by <paramref name="owner"/>.</summary>
+    /// <summary>The direct hit of a projectile of <paramref name="damage"/> fired by <paramref name="owner"/>, at <paramref name="point"/>.</summary>
     /// <param name="record">A record the caller keeps for its hits, filled here (so a hit allocates nothing).</param>
-    public static void NormalHit(GameObject struck, int damage, GameObject? owner, DamageRecord record)
+    public static void NormalHit(GameObject struck, int damage, GameObject? owner, DamageRecord record, Vector3 point)
     {
         ArgumentNullException.ThrowIfNull(struck);
         ArgumentNullException.ThrowIfNull(record);
+        bool received = false;
         if (struck.GetComponent<HealthController>() is { } health)
         {
             record.damageValue = damage;
             record.hitReaction = true;
             record.sender = owner;
             health.TakeDamage(record);
+            received = true;
         }
 
-        NearestReceiver(struck, ReduceHealth)?.SendMessage(ReduceHealth, damage);
+        if (NearestReceiver(struck, ReduceHealth) is { } destructible)
+        {
+            destructible.SendMessage(ReduceHealth, damage);
+            received = true;
+        }
+
         struck.SendMessage(ApplyDamage, new DamagePack(damage, owner));
+        received |= Receives(struck, ApplyDamage);
         if (struck.CompareTag("Player") && GameManager.instance.Exists())
         {
             GameManager.instance.ReducePlayerHealth(damage);
+            Engine.Current.Events.Publish(new PlayerHit(owner is { } o && o.Exists() ? o.Transform.Position : point, damage));
         }
+
+        if (received)
+        {
+            Engine.Current.Events.Publish(new WeaponHit(owner, struck, damage, point, Explosion: false));
+        }
+    }
+
+    /// <summary>Whether some component of <paramref name="obj"/> takes <paramref name="operation"/> with a <see cref="DamagePack"/>.</summary>
+    public static bool Receives(GameObject obj, string operation)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (Messaging.Accepts(components[i].GetType(), operation, typeof(DamagePack)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The struck object or its nearest ancestor with a component that takes <paramref name="operation"/> with a whole number.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Korvane.Game.Core;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -39,7 +41,10 @@ public sealed class MissileMover : Component
         if (collision.GameObject.CompareTag("Player") && GameManager.instance.Exists())
         {
             GameManager.instance.ReducePlayerHealth(damage);
+            Engine.Current.Events.Publish(new PlayerHit(Transform.Position - (Transform.Forward * 10f), damage));
         }
+
+        CameraShaker.ShakeAt(new Vector3(0f, Damage.ExplosionShake, Damage.ExplosionShake * 0.5f), Transform.Position);
 
         if (collisionEffect is not null)
         {

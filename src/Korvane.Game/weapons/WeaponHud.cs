@@ -10,8 +10,10 @@ namespace Korvane.Game.Weapons;
 /// The weapon kit's on-screen aids for the current guns (each launcher that is its controller's
 /// current one and shows a HUD): the crosshair where the gun aims, a mark filling up on the target
 /// being locked and a locked mark on the locked one, and, for the first such gun, its icon, the
-/// rounds left of the magazine and the reload bar. Built once on its canvas; each frame only moves,
-/// shows and fills what is already there.
+/// rounds left of the magazine and the reload bar. It also answers the fight: a hit mark with a tick
+/// on the crosshair when one of the player's shots lands on something with hit points, and a red
+/// arrow at the edge of the view pointing where a shot at the player came from. Built once on its
+/// canvas; each frame only moves, shows and fills what is already there.
 /// </summary>
 public sealed class WeaponHud : Component
 {
@@ -22,8 +24,21 @@ public sealed class WeaponHud : Component
     public static readonly Color LockingColor = Color.FromHex("#FFC21A");
     public static readonly Color LockedColor = Color.FromHex("#E8322C");
 
+    /// <summary>How many damage-direction arrows can show at once.</summary>
+    public const int MaxArrows = 4;
+
+    public const float HitMarkSeconds = 0.22f;
+
+    public const float ArrowSeconds = 1.1f;
+
     public float CrosshairSize = 46f;
     public float LockMarkSize = 74f;
+
+    /// <summary>The tick of a hit mark.</summary>
+    public Platform.Audio.AudioClip? HitSound;
+
+    /// <summary>Reference units from the middle of the view to the damage arrows.</summary>
+    public float ArrowRadius = 190f;
 
     // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly Mark[] _crosshairs = new Mark[MaxGuns];
@@ -33,6 +48,28 @@ public sealed class WeaponHud : Component
 
     // Scratch: a clone gets its own (the cloner copies lists and arrays).
     private readonly Mark[] _locked = new Mark[MaxGuns];
+
+    // Scratch: a clone gets its own (the cloner copies lists and arrays).
+    private readonly Mark[] _arrows = new Mark[MaxArrows];
+
+    private readonly float[] _arrowUntil = new float[MaxArrows];
+
+    private readonly Vector3[] _arrowFrom = new Vector3[MaxArrows];
+
+    [NonCloned]
+    private Mark _hitMark;
+
+    [NonCloned]
+    private float _hitUntil;
+
+    [NonCloned]
+    private Action<WeaponHit>? _onHit;
+
+    [NonCloned]
+    private Action<PlayerHit>? _onPlayerHit;
+
+    [NonCloned]
+    private Platform.Audio.AudioSource? _tick;
 
     [NonCloned]
     private GameObject? _ammoPanel;
@@ -70,6 +107,99 @@ public sealed class WeaponHud : Component
     /// <summary>Where the first crosshair is, in canvas units from the bottom left.</summary>
     public Vector2 FirstCrosshair => _crosshairs[0].Rect?.AnchoredPosition ?? default;
 
+    /// <summary>The hit mark shows now.</summary>
+    public bool HitMarkShown => _hitMark.Root is { ActiveSelf: true };
+
+    /// <summary>Hit marks shown so far.</summary>
+    public int HitMarks { get; private set; }
+
+    /// <summary>Damage arrows showing now.</summary>
+    public int ArrowsShown
+    {
+        get
+        {
+            int n = 0;
+            foreach (Mark a in _arrows)
+            {
+                n += a.Root is { ActiveSelf: true } ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>The icon of the first damage arrow that shows (which way it points).</summary>
+    public UiIcon FirstArrow
+    {
+        get
+        {
+            foreach (Mark a in _arrows)
+            {
+                if (a.Root is { ActiveSelf: true })
+                {
+                    return a.Image!.Icon;
+                }
+            }
+
+            return UiIcon.None;
+        }
+    }
+
+    /// <summary>One of the player's shots landed on something with hit points: the mark and its tick.</summary>
+    public void ShowHit()
+    {
+        _hitUntil = Platform.Timing.Time.GameTime + HitMarkSeconds;
+        HitMarks++;
+        _tick?.PlayOneShot(HitSound, 0.7f);
+    }
+
+    /// <summary>A shot at the player came from <paramref name="from"/>: an arrow at the edge of the view points there.</summary>
+    public void ShowDamageFrom(Vector3 from)
+    {
+        int slot = 0;
+        for (int i = 1; i < MaxArrows; i++)
+        {
+            if (_arrowUntil[i] < _arrowUntil[slot])
+            {
+                slot = i;
+            }
+        }
+
+        _arrowUntil[slot] = Platform.Timing.Time.GameTime + ArrowSeconds;
+        _arrowFrom[slot] = from;
+    }
+
+    protected override void OnEnable()
+    {
+        Engine.Current.Events.Subscribe(_onHit ??= OnWeaponHit);
+        Engine.Current.Events.Subscribe(_onPlayerHit ??= OnPlayerHit);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onHit is not null)
+        {
+            Engine.CurrentOrNull?.Events.Unsubscribe(_onHit);
+        }
+
+        if (_onPlayerHit is not null)
+        {
+            Engine.CurrentOrNull?.Events.Unsubscribe(_onPlayerHit);
+        }
+    }
+
+    private static bool IsPlayers(GameObject? owner) => owner is { } o && o.Exists() && o.Transform.Root.GameObject.CompareTag("Player");
+
+    private void OnWeaponHit(WeaponHit hit)
+    {
+        if (IsPlayers(hit.Owner) && !ReferenceEquals(hit.Struck.Transform.Root, hit.Owner!.Transform.Root))
+        {
+            ShowHit();
+        }
+    }
+
+    private void OnPlayerHit(PlayerHit hit) => ShowDamageFrom(hit.From);
+
     protected override void Awake()
     {
         _canvas = GetComponentInParent<Canvas>() ?? GameObject.AddComponent<Canvas>(c => c.SortingOrder = 5);
@@ -80,6 +210,15 @@ public sealed class WeaponHud : Component
             _crosshairs[i] = MakeMark("Crosshair" + i, UiIcon.Crosshair, CrosshairSize, CrosshairColor, ring: false);
         }
 
+        _hitMark = MakeMark("HitMark", UiIcon.Cross, CrosshairSize * 1.3f, LockedColor, ring: false);
+        for (int i = 0; i < MaxArrows; i++)
+        {
+            _arrows[i] = MakeMark("DamageArrow" + i, UiIcon.ArrowUp, 64f, Color.FromHex("#FF3A2E"), ring: false);
+            _arrows[i].Image!.Color = Color.FromHex("#E8322C").WithAlpha(0.35f);
+            _arrowUntil[i] = float.NegativeInfinity;
+        }
+
+        _tick = GameObject.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
         _ammoPanel = Node(GameObject, "Magazine", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(250f, 86f));
         _ammoPanel.AddComponent<Image>(i =>
         {
@@ -160,6 +299,54 @@ public sealed class WeaponHud : Component
         }
 
         ShowMagazine(MagazineOf);
+        ShowHitMark();
+        ShowArrows();
+    }
+
+    private void ShowHitMark()
+    {
+        GameObject root = _hitMark.Root!;
+        bool show = Platform.Timing.Time.GameTime < _hitUntil;
+        root.SetActive(show);
+        if (show)
+        {
+            _hitMark.Rect!.AnchoredPosition = CrosshairsShown > 0 ? FirstCrosshair : Centre();
+        }
+    }
+
+    private void ShowArrows()
+    {
+        float now = Platform.Timing.Time.GameTime;
+        Camera? camera = Camera.Main;
+        for (int i = 0; i < MaxArrows; i++)
+        {
+            Mark arrow = _arrows[i];
+            bool show = camera is not null && now < _arrowUntil[i];
+            arrow.Root!.SetActive(show);
+            if (!show)
+            {
+                continue;
+            }
+
+            // The source's bearing from the view's heading, on the ground: ahead is up the screen.
+            Vector3 forward = camera!.Transform.Forward;
+            Vector3 to = _arrowFrom[i] - camera.Transform.Position;
+            float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z);
+            var offset = new Vector2(MathF.Sin(bearing), MathF.Cos(bearing));
+            arrow.Rect!.AnchoredPosition = Centre() + (offset * ArrowRadius);
+            arrow.Image!.Icon = MathF.Abs(offset.X) > MathF.Abs(offset.Y)
+                ? (offset.X > 0f ? UiIcon.ArrowRight : UiIcon.ArrowLeft)
+                : (offset.Y > 0f ? UiIcon.ArrowUp : UiIcon.ArrowDown);
+            float fade = Math.Clamp((_arrowUntil[i] - now) / ArrowSeconds, 0f, 1f);
+            arrow.Image.IconColor = Color.FromHex("#FF3A2E").WithAlpha(0.25f + (0.75f * fade));
+        }
+    }
+
+    /// <summary>The middle of the view in canvas units from the bottom left.</summary>
+    private Vector2 Centre()
+    {
+        float scale = Math.Max(_canvas?.Scale ?? 1f, 1e-3f);
+        return new Vector2(Graphics.ScreenWidth * 0.5f / scale, Graphics.ScreenHeight * 0.5f / scale);
     }
 
     private static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

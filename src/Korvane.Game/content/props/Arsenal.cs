@@ -219,11 +219,11 @@ public static class Arsenal
         ArgumentNullException.ThrowIfNull(spec);
         return spec.Round switch
         {
-            GunRound.Shell => Slug("CannonShell", spec, Palette.GlowOrange, 2.2f, explosive: true),
+            GunRound.Shell => Slug("CannonShell", spec, Palette.GlowOrange, 3f, explosive: true),
             GunRound.Rocket => Rocket(spec),
-            GunRound.Bolt => Slug("BlasterBolt", spec, Palette.GlowCyan, 1.6f, explosive: false),
-            GunRound.Laser => Slug("LaserDart", spec, Palette.GlowMagenta, 1.2f, explosive: false, stretch: 3f),
-            _ => Slug("Tracer", spec, Palette.GlowYellow, 1f, explosive: false),
+            GunRound.Bolt => Slug("BlasterBolt", spec, Palette.GlowCyan, 2.6f, explosive: false),
+            GunRound.Laser => Slug("LaserDart", spec, Palette.GlowMagenta, 1.8f, explosive: false, stretch: 4f),
+            _ => Slug("Tracer", spec, Palette.GlowYellow, 1.6f, explosive: false, stretch: 1.5f),
         };
     }
 

@@ -181,8 +181,8 @@ internal static class GameplayHud
     private static void BuildRobotControls(GameManager game, UIManager flow)
     {
         GameObject canvas = UiBuilder.Canvas("RobotControls", 1);
-        GameObject strip = UiBuilder.Node(canvas, "KeyHints", At(0f, 0f, 20f, 20f, 600f, 44f));
-        (string Key, string Action)[] hints = [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")];
+        GameObject strip = UiBuilder.Node(canvas, "KeyHints", At(0f, 0f, 20f, 20f, 720f, 44f));
+        (string Key, string Action)[] hints = [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "aim"), ("CLICK", "fire")];
         float x = 0f;
         foreach ((string key, string action) in hints)
         {

@@ -32,15 +32,30 @@ public sealed class ThirdPersonCamera : Component
 
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
+    /// <summary>Degrees the view is raised above its orbit (a gun's recoil); whoever sets it lets it settle.</summary>
+    public float Kick;
+
+    /// <summary>
+    /// Metres ahead of the target along the orbit that the camera looks at (0: at the target). An
+    /// armed character aims where the middle of the view points, so its camera looks ahead of it.
+    /// </summary>
+    public float AimAhead;
+
+    /// <summary>Metres the camera and what it looks at sit to the right of the target (over the shoulder), so the view's middle is clear of it.</summary>
+    public float Shoulder;
+
+    /// <summary>The orbit's pitch when the camera starts, degrees (positive looks down).</summary>
+    public float StartPitch = 12f;
+
     private readonly RaycastHit[] _hits = new RaycastHit[8];
 
     private float _yaw;
-    private float _pitch = 12f;
+    private float _pitch = float.NaN;
     private bool _placed;
 
     public float Yaw => _yaw;
 
-    public float Pitch => _pitch;
+    public float Pitch => float.IsNaN(_pitch) ? StartPitch : _pitch;
 
     /// <summary>Puts the camera straight behind the target at once.</summary>
     public void SnapBehindTarget()
@@ -53,7 +68,15 @@ public sealed class ThirdPersonCamera : Component
         _placed = false;
     }
 
-    protected override void OnEnable() => SnapBehindTarget();
+    protected override void OnEnable()
+    {
+        if (float.IsNaN(_pitch))
+        {
+            _pitch = Math.Clamp(StartPitch, MinPitch, MaxPitch);
+        }
+
+        SnapBehindTarget();
+    }
 
     protected override void LateUpdate()
     {
@@ -63,11 +86,11 @@ public sealed class ThirdPersonCamera : Component
         }
 
         _yaw = Mathf.Repeat360(_yaw + (Input.Input.GetAxis("Mouse X") * Sensitivity));
-        _pitch = Math.Clamp(_pitch - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
+        _pitch = Math.Clamp((float.IsNaN(_pitch) ? StartPitch : _pitch) - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
 
         Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out _);
-        Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f);
-        Quaternion orbit = Orientation.Euler(_pitch, _yaw, 0f);
+        Quaternion orbit = Orientation.Euler(_pitch + (Kick * 0.35f), _yaw, 0f);
+        Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f) + (Vector3.Transform(Vector3.UnitX, Orientation.Euler(0f, _yaw, 0f)) * Shoulder);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
         Vector3 desired = focus + (back * Distance) + new Vector3(0f, Height - LookHeight, 0f);
         Vector3 toCamera = desired - focus;
@@ -84,7 +107,12 @@ public sealed class ThirdPersonCamera : Component
             : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
         _placed = true;
         Transform.Position = position;
-        Transform.LookAt(focus);
+        Transform.LookAt(AimAhead > 0f ? focus + (Vector3.Transform(Vector3.UnitZ, orbit) * AimAhead) : focus);
+        if (Kick != 0f)
+        {
+            // The camera sits a little lower and tips up: the kick reads as the view jumping, not the robot.
+            Transform.Rotate(-Kick * 0.65f, 0f, 0f, Objects.Space.Self);
+        }
     }
 
     private float ClearDistance(Vector3 from, Vector3 direction, float length)

@@ -66,6 +66,9 @@ public sealed class ThirdPersonController : HealthController
     /// <summary>Set by scripts and on-screen controls to move without the input axes (for example an AI).</summary>
     public Vector2? MoveOverride { get; set; }
 
+    /// <summary>A direction to face whatever the movement (a shooter aiming while it walks); only its level part counts.</summary>
+    public Vector3? FacingOverride { get; set; }
+
     protected override void Awake()
     {
         _animator = GetComponentInChildren<Animator>(includeInactive: true);
@@ -135,7 +138,14 @@ public sealed class ThirdPersonController : HealthController
         Velocity = (moved - start) / dt;
 
         Quaternion rotation = Transform.Rotation;
-        Quaternion turned = wish == Vector3.Zero ? rotation : Orientation.RotateTowards(rotation, Orientation.LookRotation(wish), TurnSpeed * dt);
+        Vector3 face = wish;
+        if (FacingOverride is { } facing && !IsDead)
+        {
+            facing.Y = 0f;
+            face = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : wish;
+        }
+
+        Quaternion turned = face == Vector3.Zero ? rotation : Orientation.RotateTowards(rotation, Orientation.LookRotation(face), TurnSpeed * dt);
 
         // Standing still leaves the body alone, so it can sleep.
         if (Vector3.DistanceSquared(moved, start) > 1e-12f || turned != rotation)
