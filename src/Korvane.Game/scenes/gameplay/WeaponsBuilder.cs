@@ -21,8 +21,8 @@ namespace Korvane.Game.Scenes.Gameplay;
 /// </summary>
 internal static class WeaponsBuilder
 {
-    /// <summary>Where a level's bullet box stands from its spawn point.</summary>
-    public static readonly Vector3 BoxOffset = new(4f, 0f, 6f);
+    /// <summary>Where a level's bullet box stands from its spawn point: on the way ahead.</summary>
+    public static readonly Vector3 BoxOffset = new(0f, 0f, 7f);
 
     /// <summary>The hand guns' size on the robot (the models are made at a person's hand size).</summary>
     public const float RobotGunScale = 1.8f;
