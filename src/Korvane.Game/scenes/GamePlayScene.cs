@@ -238,7 +238,9 @@ public static class GamePlayScene
             var objectives = new GameObject[plan.Checkpoints.Length];
             for (int i = 0; i < objectives.Length; i++)
             {
-                objectives[i] = Checkpoint(level, plan, i, ding, game, voice);
+                objectives[i] = plan.KindOf(i) == ObjectiveKind.Gunner
+                    ? WeaponsBuilder.LevelGunner(level, plan, i)
+                    : Checkpoint(level, plan, i, ding, game, voice);
             }
 
             level.AddComponent<LevelStats>(s =>

@@ -5,9 +5,40 @@ using Korvane.Platform.Mathematics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
-/// <summary>One career level as scene data: where the robot starts, its checkpoints in order, the time and the reward.</summary>
+/// <summary>What an objective of a career level asks.</summary>
+public enum ObjectiveKind
+{
+    /// <summary>Walk or drive into a glowing ring.</summary>
+    Checkpoint,
+
+    /// <summary>Destroy an enemy gunner's armoured turret.</summary>
+    Gunner,
+}
+
+/// <summary>
+/// One career level as scene data: where the robot starts, the places of its objectives in order
+/// (<see cref="Checkpoints"/>; what each asks is in <see cref="Kinds"/>, a checkpoint unless it
+/// says otherwise), the time and the reward.
+/// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
+    /// <summary>What each objective asks, by index; missing entries are checkpoints.</summary>
+    public ObjectiveKind[] Kinds { get; init; } = [];
+
+    public ObjectiveKind KindOf(int index) => index < Kinds.Length ? Kinds[index] : ObjectiveKind.Checkpoint;
+
+    /// <summary>How many objectives ask <paramref name="kind"/>.</summary>
+    public int CountOf(ObjectiveKind kind)
+    {
+        int n = 0;
+        for (int i = 0; i < Checkpoints.Length; i++)
+        {
+            n += KindOf(i) == kind ? 1 : 0;
+        }
+
+        return n;
+    }
+
     /// <summary>Metres along the route from the spawn through every checkpoint.</summary>
     public float RouteLength
     {
@@ -30,28 +61,33 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
 /// The fourteen career levels (indices 0 to 13) laid over the city's streets. Every level starts on
 /// a north-south street facing north (+Z), where the robot and its camera face when the scene
 /// starts; its first checkpoints lie straight ahead. Later levels turn through the street grid with
-/// more checkpoints further apart and less time per metre. Enemies and targets join the tables
-/// with the issues that bring them.
+/// more objectives further apart and less time per metre; from level 2 on, enemy gunners guard the
+/// way and are objectives themselves, one in level 2 up to four in level 13, the last objective a
+/// gunner from level 4 on.
 /// </summary>
 public static class LevelTable
 {
     public const int Count = 14;
 
+    /// <summary>Extra seconds a gunner objective gives: closing in and bringing it down.</summary>
+    public const float SecondsPerGunner = 10f;
+
+    // {0}: checkpoints, {1}: what to destroy ("the enemy gunner" / "the 3 enemy gunners").
     private static readonly string[] Missions =
     [
         "Alien scouts were seen downtown. Reach the {0} checkpoints before the clock runs out!",
-        "A transmitter is hidden along the avenue. Sweep the {0} checkpoints to find its signal.",
-        "Police radios went silent. Patrol the {0} checkpoints and report back in time.",
-        "Scrap drones are circling the blocks. Run the {0} checkpoints to mark their nests.",
-        "The city grid is flickering. Check the {0} power points before the blackout.",
-        "An alien convoy is on the move. Shadow it through {0} checkpoints.",
-        "Citizens need a safe route home. Clear the {0} checkpoints across town.",
-        "The enemy is jamming our robots. Reach the {0} relay points to restore the link.",
-        "A meteor fell near the park. Scout the {0} checkpoints around the crater.",
-        "The alien mothership is scanning the streets. Outrun it through {0} checkpoints.",
-        "Our base is under attack. Rally at the {0} checkpoints before the deadline.",
-        "The last bridge is rigged. Race through the {0} checkpoints to disarm it.",
-        "The final battle is near. Take the {0} checkpoints and save the world!",
+        "A transmitter is hidden along the avenue. Sweep the {0} checkpoints and destroy {1} guarding it.",
+        "Police radios went silent. Patrol the {0} checkpoints and take out {1} on the way.",
+        "Scrap drones are circling the blocks. Run the {0} checkpoints and blow up {1} at their nests.",
+        "The city grid is flickering. Check the {0} power points and destroy {1} sabotaging them.",
+        "An alien convoy is on the move. Shadow it through {0} checkpoints and destroy {1} covering it.",
+        "Citizens need a safe route home. Clear the {0} checkpoints and destroy {1} across town.",
+        "The enemy is jamming our robots. Reach the {0} relay points and destroy {1} at the jammers.",
+        "A meteor fell near the park. Scout the {0} checkpoints and destroy {1} around the crater.",
+        "The alien mothership is scanning the streets. Race through {0} checkpoints and destroy {1}.",
+        "Our base is under attack. Rally at the {0} checkpoints and destroy {1} before the deadline.",
+        "The last bridge is rigged. Race through the {0} checkpoints and destroy {1} to disarm it.",
+        "The final battle is near. Take the {0} checkpoints, destroy {1} and save the world!",
     ];
 
     /// <summary>The levels over <paramref name="layout"/>, index 0 first.</summary>
@@ -103,14 +139,49 @@ public static class LevelTable
             checkpoints[i] = Ground(PointAlong(route, firstGap + (spacing * i)));
         }
 
+        ObjectiveKind[] kinds = Objectives(level, count);
+        int gunners = kinds.Count(k => k == ObjectiveKind.Gunner);
+        string targets = gunners switch
+        {
+            0 => "nothing",
+            1 => "the enemy gunner",
+            _ => string.Format(CultureInfo.InvariantCulture, "the {0} enemy gunners", gunners),
+        };
         var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)),
-            string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count), []);
+            string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets), [])
+        {
+            Kinds = kinds,
+        };
 
         // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s).
         float pace = 5f + ((level - 1) / 3f);
         float slack = MathF.Max(15f, 40f - (2f * (level - 1)));
-        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack) / 5f) * 5f);
+        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (gunners * SecondsPerGunner)) / 5f) * 5f);
         return plan with { Time = time };
+    }
+
+    /// <summary>
+    /// Which objectives of career level <paramref name="level"/> are gunners: none in level 1, then
+    /// one more every three levels (1 in level 2, 4 in level 13), spread along the route and never
+    /// the first, the last one a gunner from level 4 on.
+    /// </summary>
+    public static ObjectiveKind[] Objectives(int level, int count)
+    {
+        var kinds = new ObjectiveKind[count];
+        int gunners = level < 2 ? 0 : Math.Min(count - 1, 1 + ((level - 2) / 3));
+        for (int g = 0; g < gunners; g++)
+        {
+            // Evenly from the far end back, so the last objective is a gunner once there are two or more.
+            int index = level >= 4 ? count - 1 - (g * (count - 1) / Math.Max(1, gunners)) : count / 2;
+            while (index > 0 && kinds[index] == ObjectiveKind.Gunner)
+            {
+                index--;
+            }
+
+            kinds[Math.Max(1, index)] = ObjectiveKind.Gunner;
+        }
+
+        return kinds;
     }
 
     private static (Vector2 South, Vector2 North) Ends(RoadSegment street) => street.A.Y <= street.B.Y ? (street.A, street.B) : (street.B, street.A);

@@ -57,6 +57,36 @@ internal static class WeaponsBuilder
         }
     }
 
+    /// <summary>
+    /// The gunner that objective <paramref name="index"/> of a career level asks to destroy: it
+    /// stands at the objective's place facing the way the player comes, waits inactive until its
+    /// turn, shows on the mini-map, and reports its objective step when it dies. Later levels'
+    /// gunners take more and fire faster.
+    /// </summary>
+    public static GameObject LevelGunner(GameObject level, LevelPlan plan, int index)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(plan);
+        float health = 180f + (20f * plan.Index);
+        float fireRate = MathF.Max(0.2f, 0.42f - (0.015f * plan.Index));
+        Vector3 from = index > 0 ? plan.Checkpoints[index - 1] : plan.Spawn;
+        Vector3 at = plan.Checkpoints[index];
+        Vector3 facing = from - at;
+        facing.Y = 0f;
+        Quaternion turn = facing.LengthSquared() > 1e-4f ? Korvane.Platform.Mathematics.Orientation.LookRotation(Vector3.Normalize(facing)) : Quaternion.Identity;
+        GameObject gunner = Arsenal.Gunner(health, fireRate).Clone(at, turn, level.Transform);
+        gunner.Name = $"Gunner{index}";
+        gunner.AddComponent<Platform.Kits.MiniMap.MiniMapMarker>(m =>
+        {
+            m.Color = Content.Palette.GlowRed;
+            m.Icon = UiIcon.Crosshair;
+            m.Size = 20f;
+            m.ClampToEdge = true;
+        });
+        gunner.SetActive(false);
+        return gunner;
+    }
+
     /// <summary>The robot holds the chosen gun in its right hand; the shooter part aims it from the robot's camera and fires it with Fire1.</summary>
     private static void BuildRobotGuns(GameManager game)
     {
@@ -82,7 +112,7 @@ internal static class WeaponsBuilder
         Camera? aimCamera = game.robotPlayerCamera?.GetComponent<Camera>();
         if (game.robotPlayerCamera?.GetComponent<ThirdPersonCamera>() is { } follow)
         {
-            follow.AimAhead = 30f;
+            follow.AimAhead = 60f;
             follow.StartPitch = 6f;
             follow.Shoulder = 1.5f;
         }

@@ -41,7 +41,10 @@ public sealed class ThirdPersonCamera : Component
     /// </summary>
     public float AimAhead;
 
-    /// <summary>Metres the camera and what it looks at sit to the right of the target (over the shoulder), so the view's middle is clear of it.</summary>
+    /// <summary>
+    /// Metres the camera sits to the right of the target (over the shoulder), so the view's middle
+    /// is clear of it; with <see cref="AimAhead"/> the view still meets the target's line that far ahead.
+    /// </summary>
     public float Shoulder;
 
     /// <summary>The orbit's pitch when the camera starts, degrees (positive looks down).</summary>
@@ -90,7 +93,8 @@ public sealed class ThirdPersonCamera : Component
 
         Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out _);
         Quaternion orbit = Orientation.Euler(_pitch + (Kick * 0.35f), _yaw, 0f);
-        Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f) + (Vector3.Transform(Vector3.UnitX, Orientation.Euler(0f, _yaw, 0f)) * Shoulder);
+        Vector3 target = drawn + new Vector3(0f, LookHeight, 0f);
+        Vector3 focus = target + (Vector3.Transform(Vector3.UnitX, Orientation.Euler(0f, _yaw, 0f)) * Shoulder);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
         Vector3 desired = focus + (back * Distance) + new Vector3(0f, Height - LookHeight, 0f);
         Vector3 toCamera = desired - focus;
@@ -107,7 +111,7 @@ public sealed class ThirdPersonCamera : Component
             : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
         _placed = true;
         Transform.Position = position;
-        Transform.LookAt(AimAhead > 0f ? focus + (Vector3.Transform(Vector3.UnitZ, orbit) * AimAhead) : focus);
+        Transform.LookAt(AimAhead > 0f ? target + (Vector3.Transform(Vector3.UnitZ, orbit) * AimAhead) : focus);
         if (Kick != 0f)
         {
             // The camera sits a little lower and tips up: the kick reads as the view jumping, not the robot.
