@@ -23,6 +23,7 @@ public sealed class WeaponHud : Component
     public static readonly Color CrosshairColor = Color.FromHex("#F2F4F7");
     public static readonly Color LockingColor = Color.FromHex("#FFC21A");
     public static readonly Color LockedColor = Color.FromHex("#E8322C");
+    public static readonly Color HitColor = Color.FromHex("#FFF3D6");
 
     /// <summary>How many damage-direction arrows can show at once.</summary>
     public const int MaxArrows = 4;
@@ -206,11 +207,11 @@ public sealed class WeaponHud : Component
         for (int i = 0; i < MaxGuns; i++)
         {
             _locking[i] = MakeMark("Locking" + i, UiIcon.Plus, LockMarkSize, LockingColor, ring: true);
-            _locked[i] = MakeMark("Locked" + i, UiIcon.Cross, LockMarkSize, LockedColor, ring: true);
+            _locked[i] = MakeMark("Locked" + i, UiIcon.Crosshair, LockMarkSize, LockedColor, ring: true);
             _crosshairs[i] = MakeMark("Crosshair" + i, UiIcon.Crosshair, CrosshairSize, CrosshairColor, ring: false);
         }
 
-        _hitMark = MakeMark("HitMark", UiIcon.Cross, CrosshairSize * 1.3f, LockedColor, ring: false);
+        _hitMark = MakeMark("HitMark", UiIcon.Cross, CrosshairSize * 1.3f, HitColor, ring: false);
         for (int i = 0; i < MaxArrows; i++)
         {
             _arrows[i] = MakeMark("DamageArrow" + i, UiIcon.ArrowUp, 64f, Color.FromHex("#FF3A2E"), ring: false);
@@ -384,7 +385,9 @@ public sealed class WeaponHud : Component
             i.Color = Color.Clear;
             i.Icon = icon;
             i.IconColor = color;
-            i.IconScale = ring ? 0.5f : 0.9f;
+            i.IconScale = ring ? 0.62f : 0.9f;
+            i.OutlineColor = ring ? color : Color.Clear;
+            i.OutlineWidth = ring ? 3f : 0f;
             i.RaycastTarget = false;
         });
         Image? dial = null;
@@ -393,9 +396,7 @@ public sealed class WeaponHud : Component
             dial = new GameObject("Dial", root).AddComponent<Image>(i =>
             {
                 i.Shape = ImageShape.Circle;
-                i.Color = Color.Clear;
-                i.OutlineColor = color;
-                i.OutlineWidth = 4f;
+                i.Color = color.WithAlpha(0.3f);
                 i.FillMethod = FillMethod.Radial;
                 i.Origin = FillOrigin.Top;
                 i.RaycastTarget = false;

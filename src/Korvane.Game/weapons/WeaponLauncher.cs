@@ -68,7 +68,7 @@ public sealed partial class WeaponLauncher : WeaponBase
     public bool ShowCrosshair = true;
     public UiIcon CrosshairTexture = UiIcon.Crosshair;
     public UiIcon TargetLockOnTexture = UiIcon.Plus;
-    public UiIcon TargetLockedTexture = UiIcon.Cross;
+    public UiIcon TargetLockedTexture = UiIcon.Crosshair;
     public float DistanceLock = 200f;
 
     /// <summary>Seconds a target must stay in the cone before it is locked.</summary>
