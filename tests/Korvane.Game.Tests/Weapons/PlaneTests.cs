@@ -186,4 +186,53 @@ public class PlaneTests
         plane.Controller.UnSetEnemy();
         Assert.False(plane.Controller.lookAtTarget);
     }
+
+    [Fact]
+    public void The_throttle_lever_opens_and_closes_with_its_keys_and_stays_where_it_is_left()
+    {
+        using var rig = new WeaponRig();
+        var plane = new Plane(new Vector3(0f, 300f, 0f));
+        PlaneThrottle lever = plane.Root.AddComponent<PlaneThrottle>(t =>
+        {
+            t.plane = plane.Controller;
+            t.startThrottle = 0.5f;
+        });
+        rig.Frames(2);
+        Assert.Equal(0.5f, plane.Controller.Throttle, 2);
+        Input(rig).InjectKey(Key.E, 0.5);
+        rig.Seconds(0.5);
+        Assert.InRange(lever.throttle, 0.78f, 0.82f);
+        rig.Seconds(1);
+        Assert.Equal(lever.throttle, plane.Controller.Throttle);
+        Input(rig).InjectKey(Key.Q, 3.0);
+        rig.Seconds(3);
+        Assert.Equal(0f, plane.Controller.Throttle);
+        Assert.True(plane.Controller.Falling);
+    }
+
+    [Fact]
+    public void The_target_lock_takes_the_nearest_enemy_before_the_nose_and_lets_it_go_when_it_leaves()
+    {
+        using var rig = new WeaponRig();
+        var plane = new Plane(new Vector3(0f, 100f, 0f));
+        plane.Controller.PlaneForward(1f);
+        var far = new GameObject("Far") { Tag = "Enemy" };
+        far.Transform.Position = new Vector3(0f, 100f, 300f);
+        var near = new GameObject("Near") { Tag = "Enemy" };
+        near.Transform.Position = new Vector3(10f, 95f, 150f);
+        var aside = new GameObject("Aside") { Tag = "Enemy" };
+        aside.Transform.Position = new Vector3(120f, 100f, 20f);
+        PlaneTargetLock lockOn = plane.Root.AddComponent<PlaneTargetLock>(t => t.plane = plane.Controller);
+        rig.Frames(3);
+        Assert.Same(near, lockOn.Locked);
+        Assert.Same(near.Transform, plane.Controller.EnemyTarget);
+        Assert.True(plane.Controller.lookAtTarget);
+
+        near.SetActive(false);
+        far.SetActive(false);
+        rig.Frames(3);
+        Assert.Null(lockOn.Locked);
+        Assert.Null(plane.Controller.EnemyTarget);
+        Assert.False(plane.Controller.lookAtTarget);
+    }
 }
