@@ -83,4 +83,29 @@ public class LockOnTests
         Assert.Same(aimed.GameObject, gun.target);
         Assert.Equal(78.5f, gun.AimPoint.Z, 2);
     }
+
+    [Fact]
+    public void A_gun_aiming_through_the_screen_fires_at_what_lies_under_the_pointer()
+    {
+        using var rig = new WeaponRig();
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 5f, -10f);
+        var camera = cam.AddComponent<Korvane.Platform.Rendering.Camera>();
+        HitLog left = WeaponRig.Target("Left", new Vector3(-12f, 2f, 30f), new Vector3(3f, 3f, 1f));
+        HitLog right = WeaponRig.Target("Right", new Vector3(12f, 2f, 30f), new Vector3(3f, 3f, 1f));
+        WeaponLauncher gun = WeaponRig.Gun(WeaponRig.BulletTemplate(speed: 200f), new Vector3(0f, 1f, 0f), configure: l =>
+        {
+            l.OnScreenAiming = true;
+            l.CurrentCamera = camera;
+            l.Spread = 0f;
+        });
+        Vector3 screen = camera.WorldToScreenPoint(right.Transform.Position);
+        rig.Engine.GetSystem<Korvane.Platform.Input.InputSystem>().MousePosition = new System.Numerics.Vector2(screen.X, screen.Y);
+        rig.Seconds(0.3);
+        Assert.Same(right.GameObject, gun.AimObject);
+        gun.Shoot();
+        rig.Seconds(0.5);
+        Assert.Equal(1, right.Packs);
+        Assert.Equal(0, left.Packs);
+    }
 }
