@@ -6,6 +6,8 @@ namespace Korvane.Game.Weapons;
 /// <summary>
 /// The road vehicle's weapon slot for the chosen vehicle gun: gun 0 is slot 0, gun 1 slot 2, gun 2
 /// slot 3, read on its first frame and whenever the vehicle comes back; another value keeps the slot.
+/// The vehicle's fire button (<see cref="fireButton"/>) then fires the gun of that slot
+/// (<see cref="guns"/>), so the gun chosen in the shop is the one that shoots.
 /// </summary>
 public sealed class CarShoot : Component
 {
@@ -16,6 +18,15 @@ public sealed class CarShoot : Component
     public GameObject? particlesEmmission;
 
     public int CurrentWeapon;
+
+    /// <summary>The vehicle's guns by weapon slot (a slot may be empty).</summary>
+    public WeaponController?[] guns = [];
+
+    /// <summary>The vehicle's fire button, pointed at the slot's gun.</summary>
+    public QWeaponShooter? fireButton;
+
+    /// <summary>The gun of the current slot, if the slot has one.</summary>
+    public WeaponController? CurrentGun => CurrentWeapon >= 0 && CurrentWeapon < guns.Length ? guns[CurrentWeapon] : null;
 
     protected override void OnEnable() => ReadSlot();
 
@@ -34,6 +45,11 @@ public sealed class CarShoot : Component
             case 2:
                 CurrentWeapon = 3;
                 break;
+        }
+
+        if (fireButton is not null && CurrentGun is { } gun)
+        {
+            fireButton.weapon = gun;
         }
     }
 }

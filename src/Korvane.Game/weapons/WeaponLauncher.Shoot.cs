@@ -3,6 +3,7 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Weapons;
 
@@ -77,6 +78,7 @@ public sealed partial class WeaponLauncher
             audioSource?.PlayOneShot(SoundGun[GameRandom.Range(0, SoundGun.Length)]);
         }
 
+        ActionBinding.InvokeAll(OnShoot);
         nextFireTime += FireRate;
     }
 

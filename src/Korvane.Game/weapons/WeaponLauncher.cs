@@ -96,6 +96,9 @@ public sealed partial class WeaponLauncher : WeaponBase
     /// <summary>The projectile may be swapped by the bullet pickups.</summary>
     public bool CanHaveBullets;
 
+    /// <summary>Operations bound in scene data, called once per shot (a gun's own sound, a barrel's spin).</summary>
+    public List<ActionBinding> OnShoot = new();
+
     // ---- State ----
 
     public float timetolockcount;

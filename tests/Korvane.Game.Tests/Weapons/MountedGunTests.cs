@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
@@ -151,5 +152,38 @@ public class MountedGunTests
         }
 
         Assert.InRange(plays.Count, 9, 10);
+    }
+
+    [Theory]
+    [InlineData(0, "VehicleGun0", "Tracer")]
+    [InlineData(1, "VehicleGun1", "Tracer")]
+    [InlineData(2, "VehicleGun2", "CannonShell")]
+    public void The_vehicles_fire_button_fires_the_gun_chosen_in_the_shop(int stored, string gunName, string round)
+    {
+        using var rig = new WeaponRig();
+        rig.Engine.Settings.SetInt("CarCurrentGun", stored);
+        var vehicle = new GameObject("Vehicle") { Tag = "Player" };
+        var mount = new GameObject("GunMount", vehicle);
+        mount.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        GameObject guns = Arsenal.VehicleGunSet().Clone(mount.Transform);
+        QWeaponShooter button = new GameObject("FireButton").AddComponent<QWeaponShooter>();
+        guns.GetComponent<CarShoot>()!.fireButton = button;
+        rig.Seconds(0.5);
+
+        GameObject shown = Assert.Single(guns.Transform.Children.Select(c => c.GameObject), g => g.ActiveSelf && g.Name.StartsWith("VehicleGun", StringComparison.Ordinal));
+        Assert.StartsWith(gunName, shown.Name, StringComparison.Ordinal);
+        Assert.Equal(stored == 1, guns.Transform.Find("MinigunDrum")!.GameObject.ActiveSelf);
+        Assert.Same(shown.GetComponent<WeaponController>(), button.weapon);
+
+        button.OnPointerDown();
+        rig.Seconds(1);
+        button.OnPointerUp();
+        WeaponLauncher launcher = shown.GetComponentInChildren<WeaponLauncher>()!;
+        Assert.True(launcher.ShotCount > (stored == 2 ? 0 : 4), $"{launcher.ShotCount} shots");
+        Assert.Contains(GameObject.FindObjectsOfType<MoverBullet>(), b => b.GameObject.Name.StartsWith(round, StringComparison.Ordinal));
+        if (stored == 1)
+        {
+            Assert.True(shown.GetComponent<GunsClipSoundManager>()!.Plays > 0, "the minigun's capped sound plays with its shots");
+        }
     }
 }

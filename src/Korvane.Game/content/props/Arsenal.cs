@@ -34,10 +34,17 @@ public static class Arsenal
 
     public static readonly string[] Names =
     [
-        "VehicleGun0", "VehicleGun1", "VehicleGun2", "RobotGun0", "RobotGun1", "RobotGun2",
+        "VehicleGuns", "VehicleGun0", "VehicleGun1", "VehicleGun2", "RobotGun0", "RobotGun1", "RobotGun2",
         "PickupRound0", "PickupRound1", "PickupRound2", "PickupRound3", "BulletBox0", "BulletBox1", "BulletBox2", "BulletBox3",
         "EnemyBullet", "EnemyMissile", "PlayerRocket", "Gunner", "Impact", "Explosion",
     ];
+
+    private static readonly Lazy<Mesh> AmmoDrum = Cached("ammo drum", b =>
+    {
+        b.CylinderX(0, Vector3.Zero, 0.26f, 0.34f, 14);
+        b.CylinderX(1, Vector3.Zero, 0.28f, 0.06f, 14);
+        b.Block(1, new Vector3(-0.22f, 0.1f, 0.2f), new Vector3(0.08f, 0.06f, 0.4f), 0.01f);
+    });
 
     private static readonly Lazy<Texture> SparkDot = new(() => TextureGenerator.SoftDot(32, 0.7f));
 
@@ -45,6 +52,7 @@ public static class Arsenal
 
     public static GameObject Build(string name) => name switch
     {
+        "VehicleGuns" => VehicleGunSet(),
         "VehicleGun0" or "VehicleGun1" or "VehicleGun2" => VehicleGun(name[^1] - '0'),
         "RobotGun0" or "RobotGun1" or "RobotGun2" => RobotGun(name[^1] - '0'),
         "PickupRound0" or "PickupRound1" or "PickupRound2" or "PickupRound3" => PickupRound(name[^1] - '0'),
@@ -165,6 +173,64 @@ public static class Arsenal
             launcher.TorqueSpeedAxis = new Vector3(0f, 0f, 1800f);
         }
 
+        return gun;
+    }
+
+    /// <summary>
+    /// The road vehicle's gun set, to sit on its "GunMount": the twin machine gun, the minigun with
+    /// its ammo drum, and the cannon, each on a turret that turns with the look input and under its
+    /// own controller, all hidden until <see cref="EnableWeapon"/> shows the one chosen in the shop
+    /// (its models: 0 minigun, 1 ammo drum, 2 cannon, 3 twin machine gun); <see cref="CarShoot"/>
+    /// keeps the slots (0 twin machine gun, 2 minigun, 3 cannon) and points the fire button at the
+    /// chosen one. The minigun's shot sound and barrels run through its <see cref="GunsClipSoundManager"/>.
+    /// </summary>
+    public static GameObject VehicleGunSet()
+    {
+        var set = GameObject.NewTemplate("VehicleGuns");
+        GameObject twin = MountedGun(set, 0);
+        GameObject minigun = MountedGun(set, 1);
+        GameObject cannon = MountedGun(set, 2);
+        GameObject drum = Part(set, "MinigunDrum", new Vector3(0.55f, 0.2f, -0.2f), AmmoDrum.Value, Palette.Solid("ammo drum", Palette.Olive), Palette.DarkMetal);
+        drum.SetActive(false);
+
+        Transform barrels = minigun.Transform.Find("Turret/Barrels")!;
+        AudioSource whir = minigun.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.SpatialBlend = 0.5f;
+        });
+        GunsClipSoundManager sound = minigun.AddComponent<GunsClipSoundManager>(g =>
+        {
+            g.sound = whir;
+            g.gunSound = GameSounds.Get("Minigun");
+            g.frontRotater = barrels.GameObject;
+            g.isMiniGun = true;
+            g.fireRateSound = 0.15f;
+        });
+        WeaponLauncher spinning = minigun.GetComponentInChildren<WeaponLauncher>(includeInactive: true)!;
+        spinning.SoundGun = [];
+        spinning.OnShoot.Add(new Platform.Ui.ActionBinding(sound, nameof(GunsClipSoundManager.soundPlay)));
+
+        set.AddComponent<EnableWeapon>(e => e.weapons = [minigun, drum, cannon, twin]);
+        set.AddComponent<CarShoot>(c => c.guns =
+        [
+            twin.GetComponent<WeaponController>(), null, minigun.GetComponent<WeaponController>(), cannon.GetComponent<WeaponController>(),
+        ]);
+        return set;
+    }
+
+    private static GameObject MountedGun(GameObject set, int index)
+    {
+        GameObject gun = VehicleGun(index);
+        gun.Transform.SetParent(set.Transform, worldPositionStays: false);
+        gun.Transform.Find("Turret")!.GameObject.AddComponent<GunRotation>(r =>
+        {
+            r.minimumX = -75f;
+            r.maximumX = 75f;
+            r.sensitivityX = 60f;
+        });
+        gun.AddComponent<WeaponController>(c => c.ShowCrosshair = true);
+        gun.SetActive(false);
         return gun;
     }
 
