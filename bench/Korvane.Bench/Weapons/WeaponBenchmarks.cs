@@ -16,7 +16,7 @@ namespace Korvane.Bench.Weapons;
 /// and targets, with their hits, impacts, explosions and shells, headless: the median frame of the
 /// firefight, the same city with the guns idle (the baseline), the weapons' share of the frame, and
 /// the bytes allocated per frame and per shot once warm (after a long fight has grown the pools to
-/// their peaks and they were topped up by a quarter).
+/// their peaks, they were topped up by a quarter and every copy was out at once for a moment).
 /// </summary>
 public sealed class WeaponFrameBenchmark : IBenchmark
 {

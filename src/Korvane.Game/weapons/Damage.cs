@@ -142,6 +142,9 @@ public sealed class Damage : DamageBase
     {
         objectPool = GetComponent<PooledObject>();
         objPool = objectPool;
+
+        // Made with the copy, so a warm projectile's first hit allocates nothing.
+        _record = new DamageRecord(Damage, true);
     }
 
     protected override void OnEnable()

@@ -80,18 +80,36 @@ public sealed class PoolManager
 
     /// <summary>
     /// Grows every pool's stock so it could meet <paramref name="margin"/> times the most copies it
-    /// has had out so far (its peak is what it made): a later, bigger burst still finds warm copies.
+    /// has had out so far (its peak is what it made), and has every copy out at once for a moment:
+    /// a later, bigger burst finds warm copies, and the engine's lists of what is active (the scene's
+    /// index, the drawn and the sounding) already hold them all.
     /// </summary>
     public void WarmToPeaks(float margin)
     {
-        foreach (ObjectPool pool in _pools.Values)
+        var taken = new List<GameObject>();
+        foreach (KeyValuePair<GameObject, ObjectPool> entry in _pools)
         {
-            if (!pool.IsDisposed)
+            ObjectPool pool = entry.Value;
+            if (pool.IsDisposed)
             {
-                int peak = pool.CreatedCount;
-                int wanted = (int)MathF.Ceiling(peak * margin) - pool.TakenCount;
-                pool.Prewarm(Math.Min(Math.Max(wanted, 0), StockLimit));
+                continue;
             }
+
+            int peak = pool.CreatedCount;
+            int wanted = (int)MathF.Ceiling(peak * margin) - pool.TakenCount;
+            pool.Prewarm(Math.Min(Math.Max(wanted, 0), StockLimit));
+            Vector3 away = new(0f, -1000f, 0f);
+            while (pool.StockCount > 0)
+            {
+                taken.Add(pool.Take(away, Quaternion.Identity));
+            }
+
+            foreach (GameObject obj in taken)
+            {
+                pool.Return(obj);
+            }
+
+            taken.Clear();
         }
     }
 

@@ -274,6 +274,9 @@ public sealed class ObjectPool : IDisposable
         }
 
         CreatedCount++;
+
+        // The stock can always take back every copy made, so a return never grows it.
+        _stock.EnsureCapacity(CreatedCount);
         return Cloner.CloneInactive(Template, Scene);
     }
 

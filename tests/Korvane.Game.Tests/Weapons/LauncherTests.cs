@@ -248,4 +248,22 @@ public class LauncherTests
         Assert.Equal(created, rig.Registry.Pool.CreatedOf(bullet));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Warming_the_pools_to_their_peaks_grows_each_by_the_margin_and_puts_every_copy_back()
+    {
+        using var rig = new WeaponRig();
+        GameObject bullet = WeaponRig.BulletTemplate(lifetime: 1);
+        var taken = new List<GameObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            taken.Add(rig.Registry!.Pool.Spawn(bullet, new Vector3(i, 1f, 0f), Quaternion.Identity));
+        }
+
+        int made = rig.Registry!.Pool.CreatedOf(bullet);
+        rig.Registry.Pool.WarmToPeaks(2f);
+        Assert.Equal(2 * made, rig.Registry.Pool.CreatedOf(bullet));
+        Assert.Equal((2 * made) - taken.Count, rig.Registry.Pool.StockOf(bullet));
+        Assert.All(taken, b => Assert.True(b.ActiveSelf));
+    }
 }
