@@ -81,6 +81,14 @@ public abstract class Renderer : Component
     [NonCloned]
     internal Bounds DistanceWorldBounds;
 
+    /// <summary>Drawn with the mesh's coarse version in the last frame (see <see cref="Rendering.Mesh.Coarse"/>).</summary>
+    [NonCloned]
+    internal bool DrawsCoarse;
+
+    /// <summary>What the coarse version lacks, in world metres at the last drawn pose.</summary>
+    [NonCloned]
+    internal float CoarseDetail;
+
     internal bool WithinDrawDistance(Vector3 eye)
     {
         if (DrawDistance <= 0f && MinDrawDistance <= 0f)
