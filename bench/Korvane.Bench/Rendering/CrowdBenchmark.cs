@@ -17,7 +17,8 @@ namespace Korvane.Bench.Rendering;
 /// pedestrians and both soldiers) walking both pavements and 20 vehicles (the civilian cars and the
 /// enemy jeep and truck) driving both lanes, all cloned from the content's templates and all in
 /// view of the street camera. Against the same street empty, in the same run: draw calls (on a
-/// frame that redraws the shadow map) and frame rate.
+/// frame that redraws the shadow map) and frame rate, with the scale pinned at the tier's own (the
+/// low tier's 50 %). Then, unpinned, where the dynamic scale settles on each street in real time.
 /// </summary>
 public sealed class CrowdBenchmark : IBenchmark
 {
@@ -56,6 +57,7 @@ public sealed class CrowdBenchmark : IBenchmark
             engine.GetSystem<FramePresenter>();
             string? shots = Environment.GetEnvironmentVariable("KORVANE_CROWD_SHOTS");
 
+            rs.AdaptsScale = false;
             engine.Scenes.Load(EmptyScene);
             Street empty = MeasureStreet(engine, rs);
             Shot(engine, shots, "street-empty.png");
@@ -72,6 +74,9 @@ public sealed class CrowdBenchmark : IBenchmark
             });
 
             int members = engine.Scenes.FindComponents<CrowdMember>().Length;
+            RenderStats last = rs.LastFrame;
+            AnimationSystem animation = engine.GetSystem<AnimationSystem>();
+            report.Note($"last crowd frame: {last.CoarseRenderers} of {last.VisibleRenderers} renderers drawn coarse, {animation.PosedLastFrame} of {animation.AnimatorCount} animators posed");
             report.Note($"{members} crowd members, {crowd.Visible - empty.Visible} more renderers in view ({empty.Visible} -> {crowd.Visible}), {engine.GetSystem<AnimationSystem>().AnimatorCount} animators; quality {rs.Quality.Name}, 3D at {rs.Quality.RenderScale * 100f:0} % of the window, on {rs.GlRenderer ?? "an unknown renderer"}");
             report.Note($"triangles per frame: empty {empty.Triangles} + {empty.ShadowTriangles} into the shadow map, crowd {crowd.Triangles} + {crowd.ShadowTriangles}");
             report.Note($"cpu per frame on the game's thread: empty {empty.MainCpuMs:0.00} ms, crowd {crowd.MainCpuMs:0.00} ms");
@@ -82,6 +87,26 @@ public sealed class CrowdBenchmark : IBenchmark
             report.Figure("render.crowd_fps", 1000.0 / crowd.FrameMs, "fps at 1280x720 (goal >= 60)");
             report.Figure("render.crowd_frame_ms", crowd.FrameMs, "ms");
             report.Figure("render.crowd_frame_alloc_bytes", allocated / 120.0, "bytes/frame (goal 0)");
+            report.Figure("render.crowd_scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
+
+            // The dynamic scale at work, on real frame times: where it settles on each street.
+            rs.AdaptsScale = true;
+            engine.RunFrame(1.0 / 60.0);
+            if (rs.AdaptiveScale is null)
+            {
+                report.Note($"the {rs.Quality.Name} tier draws at a fixed scale: no dynamic scale to show");
+                return;
+            }
+
+            engine.Scenes.Load(EmptyScene);
+            (float emptyScale, double emptyMs, int emptyChanges) = Settle(engine, rs);
+            Shot(engine, shots, "street-empty-dynamic.png");
+            engine.Scenes.Load(CrowdScene);
+            (float crowdScale, double crowdMs, int crowdChanges) = Settle(engine, rs);
+            Shot(engine, shots, "street-crowd-dynamic.png");
+            report.Note($"dynamic scale: {emptyChanges} changes settling on the empty street, {crowdChanges} with the crowd");
+            report.Figure("render.crowd_dynamic_scale.empty_street", emptyScale * 100f, $"% after {SettleSeconds} s ({emptyMs:0.0} ms a frame over the last 2 s)");
+            report.Figure("render.crowd_dynamic_scale", crowdScale * 100f, $"% after {SettleSeconds} s ({crowdMs:0.0} ms a frame over the last 2 s)");
         }
         finally
         {
@@ -126,6 +151,33 @@ public sealed class CrowdBenchmark : IBenchmark
         cpu = (ThreadCpuMs() - cpu) / Frames;
         Array.Sort(samples);
         return new Street(calls, samples[samples.Length / 2], withShadows.VisibleRenderers, withShadows.Triangles, withShadows.ShadowTriangles, cpu);
+    }
+
+    private const double SettleSeconds = 10.0;
+
+    /// <summary>Runs real-time frames for <see cref="SettleSeconds"/>; the scale then, the mean frame over the last 2 s, and the changes made.</summary>
+    private static (float Scale, double FrameMs, int Changes) Settle(Engine engine, RenderSystem rs)
+    {
+        long begin = Stopwatch.GetTimestamp();
+        long last = begin;
+        int changesBefore = -1;
+        int tailFrames = 0;
+        double tailSeconds = 0;
+        while (Stopwatch.GetElapsedTime(begin).TotalSeconds < SettleSeconds)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double dt = Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            engine.RunFrame(Math.Clamp(dt, 1.0 / 240.0, 0.1));
+            changesBefore = changesBefore < 0 ? rs.AdaptiveScale!.Changes : changesBefore;
+            if (Stopwatch.GetElapsedTime(begin).TotalSeconds > SettleSeconds - 2.0)
+            {
+                tailFrames++;
+                tailSeconds += dt;
+            }
+        }
+
+        return (rs.SceneScale, tailSeconds * 1000.0 / Math.Max(1, tailFrames), rs.AdaptiveScale!.Changes - changesBefore);
     }
 
     private static double ThreadCpuMs() => Korvane.Bench.Gameplay.ThreadCpu.MainMs();
