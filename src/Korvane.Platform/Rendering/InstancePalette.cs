@@ -16,6 +16,9 @@ internal sealed unsafe class InstancePalette
     /// <summary>Parts a joined mesh may have to draw joined on screen.</summary>
     public const int MaxParts = 8;
 
+    /// <summary>Rows in a frame: a texture this tall is within every desktop driver's limits. Beyond it, members draw part by part.</summary>
+    public const int MaxRows = 8192;
+
     private const int Width = MaxParts * 2;
 
     private Vector4[] _texels = new Vector4[Width * 64];
@@ -28,6 +31,8 @@ internal sealed unsafe class InstancePalette
     public uint TextureId => _texture;
 
     public void Clear() => Rows = 0;
+
+    public bool HasRoom => Rows < MaxRows;
 
     /// <summary>A row with the colours of <paramref name="materials"/>' first <paramref name="parts"/> entries (the last serving the rest); returns its index.</summary>
     public int Add(Material[] materials, int parts)

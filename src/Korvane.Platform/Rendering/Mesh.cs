@@ -13,8 +13,11 @@ namespace Korvane.Platform.Rendering;
 /// </summary>
 public sealed class Mesh : IDisposable
 {
-    /// <summary>Joined parts keep to the library's 16-bit indices.</summary>
-    private const int MaxJoinedVertices = ushort.MaxValue + 1;
+    /// <summary>
+    /// Joining pays for small models drawn many times over (people, vehicles, props); a big merged
+    /// mesh is a few draws already, and a second copy of it would only cost memory.
+    /// </summary>
+    internal const int MaxJoinedVertices = 4096;
 
     private static int _nextId;
     private readonly SubMesh[] _parts;
@@ -107,8 +110,8 @@ public sealed class Mesh : IDisposable
     /// Every drawn part joined in one, each vertex carrying its part's index in its second texture
     /// coordinates: one draw instead of one per part, into the shadow map (where materials do not
     /// matter) and, for parts whose materials differ only in colour, on screen (the colours come
-    /// from a table per instance). Null for a mesh of one drawn part, or too big to join. Made on
-    /// first use.
+    /// from a table per instance). Null for a mesh of one drawn part, or of more than
+    /// <see cref="MaxJoinedVertices"/> vertices. Made on first use.
     /// </summary>
     internal SubMesh? Joined
     {

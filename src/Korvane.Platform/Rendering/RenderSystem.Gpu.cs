@@ -274,9 +274,9 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The mesh's joined parts when this renderer can draw them in one go: every drawn part in an untextured material.</summary>
-    private static SubMesh? JoinedFor(Renderer r, Mesh mesh)
+    private SubMesh? JoinedFor(Renderer r, Mesh mesh)
     {
-        if (mesh.SubMeshCount > InstancePalette.MaxParts || mesh.Joined is not { } joined)
+        if (mesh.SubMeshCount > InstancePalette.MaxParts || !_palette.HasRoom || mesh.Joined is not { } joined)
         {
             return null;
         }

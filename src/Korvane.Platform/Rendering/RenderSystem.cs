@@ -14,7 +14,7 @@ public struct RenderStats
     /// <summary>Draw submissions to the graphics library: meshes, instanced batches, sky, particle batches.</summary>
     public int DrawCalls;
 
-    /// <summary>Distinct mesh part and material pairs drawn.</summary>
+    /// <summary>Distinct mesh part and look pairs drawn (see <see cref="Material"/>); a mesh drawn with its parts joined counts once.</summary>
     public int Batches;
 
     public int VisibleRenderers;
