@@ -600,7 +600,7 @@ public sealed partial class RenderSystem
             g._maps = baseMat.Maps;
             g.White = baseMat.Maps[0].Texture;
             g.LitShader = Load(Shaders.LitVertex, Shaders.LitFragmentFor(taps), "lit");
-            g.InstancedShader = Load(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(taps, instanceColours: true), "lit instanced");
+            g.InstancedShader = Load(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(taps), "lit instanced");
             g.PlainInstancedShader = Load(Shaders.PlainInstancedVertex, Shaders.LitFragmentFor(taps, instanceColours: true, plain: true), "plain instanced");
             g.JoinedShader = Load(Shaders.JoinedVertex, Shaders.LitFragmentFor(taps, instanceColours: true, plain: true), "joined");
             g.DepthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");

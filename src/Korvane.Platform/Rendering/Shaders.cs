@@ -55,14 +55,18 @@ internal static class Shaders
         """;
 
     // Per-instance attributes of the instanced programs (see InstanceStream): the model matrix at
-    // 10–13, the base colour and the emissive colour (both linear) at 14 and 15. The colours go to
-    // the fragment program flat, the emissive one with the lighting switch in w.
-    private const string InstanceInputs = """
-        layout(location = 10) in mat4 instanceTransform;
+    // 10–13, the base colour and the emissive colour (both linear) at 14 and 15. Programs that take
+    // colours per instance pass them to the fragment program flat, the emissive one with the
+    // lighting switch in w.
+    private const string InstanceColours = """
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceEmissive;
         flat out vec4 fragBase;
         flat out vec4 fragEmissive;
+        """;
+
+    private const string InstanceTransform = """
+        layout(location = 10) in mat4 instanceTransform;
 
         // The inverse transpose up to its determinant is the matrix of cofactors: cheaper, and the
         // normalisation takes the scale away (the sign keeps mirrored instances facing out).
@@ -75,7 +79,7 @@ internal static class Shaders
 
         """;
 
-    /// <summary>Instances of a textured material: texture, offsets and lighting switch as uniforms, colours per instance.</summary>
+    /// <summary>Instances of one textured material: it is the batch's look, so its colours are uniforms like the rest.</summary>
     public const string LitInstancedVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -85,8 +89,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
-        uniform float unlit;
-        """ + LitVaryings + InstanceInputs + """
+        """ + LitVaryings + InstanceTransform + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -96,8 +99,6 @@ internal static class Shaders
             fragColor = vertexColor;
             fragCell = vertexTexCoord2;
             fragLightPos = lightVP * world;
-            fragBase = instanceColor;
-            fragEmissive = vec4(instanceEmissive.rgb, unlit);
             gl_Position = mvp * world;
         }
         """;
@@ -110,7 +111,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform float unlit;
-        """ + PlainVaryings + InstanceInputs + """
+        """ + PlainVaryings + InstanceTransform + InstanceColours + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -144,7 +145,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform sampler2D palette;
-        """ + PlainVaryings + InstanceInputs + """
+        """ + PlainVaryings + InstanceTransform + InstanceColours + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
