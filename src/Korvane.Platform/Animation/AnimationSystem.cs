@@ -14,7 +14,8 @@ namespace Korvane.Platform.Animation;
 /// <see cref="HalfRateDistance"/> every second frame, to <see cref="ThirdRateDistance"/> every
 /// third, beyond that every fourth; out of view (none of its renderers shown in the last drawn
 /// frame) every <see cref="OutOfViewInterval"/>th. Those at a reduced rate take turns (each its own
-/// phase), and one whose interval shortens (it came into view or nearer) poses at once. Only the
+/// phase), and one that has just been enabled or whose interval shortens (it came into view or
+/// nearer) poses at once. Only the
 /// pose is skipped: states, transitions, times and events move every frame, so an event fires on
 /// the frame its key time is reached at any rate. Every frame, always: without a camera, for
 /// <see cref="Animator.AlwaysFullRate"/>, for a model with no renderers (nothing tells where it is
@@ -50,6 +51,9 @@ public sealed class AnimationSystem : EngineSystem
         animator.System = this;
         animator.SystemSlot = _animators.Count;
         animator.Phase = _nextPhase++;
+
+        // Back from the pool or newly made: its first pose is not kept waiting for its turn.
+        animator.PoseDue = true;
         _animators.Add(animator);
         AnimatorCount++;
     }
@@ -92,7 +96,7 @@ public sealed class AnimationSystem : EngineSystem
             else
             {
                 int interval = IntervalFor(a, eye);
-                pose = interval == 1 || interval < a.UpdateInterval || (_frame + a.Phase) % interval == 0;
+                pose = interval == 1 || a.PoseDue || interval < a.UpdateInterval || (_frame + a.Phase) % interval == 0;
                 a.UpdateInterval = interval;
             }
 
@@ -100,6 +104,8 @@ public sealed class AnimationSystem : EngineSystem
             {
                 posed++;
             }
+
+            a.PoseDue = false;
 
             a.Step(deltaTime, real, pose);
         }

@@ -69,6 +69,10 @@ public sealed class Animator : Component
     [NonCloned]
     internal int Phase;
 
+    /// <summary>Poses on its next step whatever its turn (just enabled).</summary>
+    [NonCloned]
+    internal bool PoseDue;
+
     [NonCloned]
     private Rendering.Renderer[]? _shownBy;
 

@@ -136,6 +136,30 @@ public class AnimationRateTests
     }
 
     [Fact]
+    public void A_member_back_from_the_pool_poses_on_its_first_frame_whatever_its_turn()
+    {
+        using var engine = TestEngine.Create();
+        LookingDownZ();
+        var members = Enumerable.Range(0, AnimationSystem.OutOfViewInterval).Select(i => Walker(new Vector3(i, 0f, -20f))).ToArray();
+        engine.Frames(20);
+        var away = new Vector3(5f, 5f, 5f);
+        foreach (var m in members)
+        {
+            m.Root.SetActive(false);
+            m.Root.Arm().LocalPosition = away;
+        }
+
+        engine.Frames(3);
+        foreach (var m in members)
+        {
+            m.Root.SetActive(true);
+        }
+
+        engine.Frames(1);
+        Assert.All(members, m => Assert.NotEqual(away, m.Root.Arm().LocalPosition));
+    }
+
+    [Fact]
     public void Without_a_camera_when_asked_or_with_nothing_drawn_every_animator_poses_every_frame()
     {
         using var engine = TestEngine.Create();
