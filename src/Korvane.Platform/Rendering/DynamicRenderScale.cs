@@ -4,9 +4,11 @@ namespace Korvane.Platform.Rendering;
 /// Holds the frame on the low tier by moving the 3D world's scale (share of each window side it is
 /// drawn at) between <see cref="MinScale"/> and <see cref="MaxScale"/>: a slow filter over measured
 /// frame times, a band of hysteresis around the budget, and small steps at most every
-/// <see cref="HoldSeconds"/>, so the picture neither flickers between sizes nor hunts. A frame
-/// over the band's top lowers the scale (by up to <see cref="MaxStepDown"/>), one under its
-/// bottom raises it (by up to <see cref="MaxStepUp"/>); inside, it holds. Each step aims at the
+/// <see cref="HoldSeconds"/>, so the picture neither flickers between sizes nor hunts. Filtered
+/// times above the band's top for <see cref="PersistSeconds"/> lower the scale (by up to
+/// <see cref="MaxStepDown"/>), below its bottom as long raise it (by up to
+/// <see cref="MaxStepUp"/>); inside, it holds, and a burst of slow frames from elsewhere on the
+/// machine passes without a change. Each step aims at the
 /// band's middle assuming the cost grows with the pixels drawn (the square of the scale), so it
 /// gets there in a few steps and then rests. Stalls (a level loading) are not measurements. Pure
 /// logic over the times it is given: the renderer feeds it each frame's cost.
@@ -25,6 +27,9 @@ public sealed class DynamicRenderScale
     /// <summary>Least time between two changes, and before the first: the filter must see what the last step did.</summary>
     public const float HoldSeconds = 0.75f;
 
+    /// <summary>How long the filtered time must stay out of the band before the scale follows.</summary>
+    public const float PersistSeconds = 1f;
+
     /// <summary>Above this share of the budget the scale goes down.</summary>
     public const float LowerAbove = 0.92f;
 
@@ -42,6 +47,8 @@ public sealed class DynamicRenderScale
 
     private float _sinceChange;
     private float _observed;
+    private float _over;
+    private float _under;
 
     public DynamicRenderScale(float start = 0.5f) => Reset(start);
 
@@ -61,6 +68,8 @@ public sealed class DynamicRenderScale
         FilteredSeconds = 0f;
         _sinceChange = 0f;
         _observed = 0f;
+        _over = 0f;
+        _under = 0f;
     }
 
     /// <summary>
@@ -81,18 +90,20 @@ public sealed class DynamicRenderScale
         FilteredSeconds = _observed <= 0f ? sample : FilteredSeconds + ((sample - FilteredSeconds) * k);
         _observed += elapsedSeconds;
         _sinceChange += elapsedSeconds;
+        float share = FilteredSeconds / BudgetSeconds;
+        _over = share > LowerAbove ? _over + elapsedSeconds : 0f;
+        _under = share < RaiseBelow ? _under + elapsedSeconds : 0f;
         if (_sinceChange < HoldSeconds)
         {
             return false;
         }
 
-        float share = FilteredSeconds / BudgetSeconds;
         float step;
-        if (share > LowerAbove && Scale > MinScale)
+        if (_over >= PersistSeconds && Scale > MinScale)
         {
             step = Math.Clamp(Aim(share) - Scale, -MaxStepDown, -Quantum);
         }
-        else if (share < RaiseBelow && Scale < MaxScale)
+        else if (_under >= PersistSeconds && Scale < MaxScale)
         {
             step = Math.Clamp(Aim(share) - Scale, Quantum, MaxStepUp);
         }
@@ -110,6 +121,8 @@ public sealed class DynamicRenderScale
         Scale = next;
         Changes++;
         _sinceChange = 0f;
+        _over = 0f;
+        _under = 0f;
         return true;
     }
 

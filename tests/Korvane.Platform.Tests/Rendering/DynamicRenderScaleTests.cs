@@ -149,11 +149,32 @@ public class DynamicRenderScaleTests
     }
 
     [Fact]
+    public void A_burst_of_slow_frames_from_elsewhere_on_the_machine_moves_nothing()
+    {
+        var dyn = new DynamicRenderScale(0.5f);
+        var frames = new FakeFrames(4f, 20f, 0.1f);
+        Run(dyn, frames, 20f);
+        float settled = dyn.Scale;
+        for (int burst = 0; burst < 5; burst++)
+        {
+            // A third of a second of 30 ms frames, then two seconds of the scene's own.
+            for (int i = 0; i < 11; i++)
+            {
+                dyn.Observe(0.03f, 0.03f);
+            }
+
+            Run(dyn, frames, 2f);
+        }
+
+        Assert.Equal(settled, dyn.Scale);
+    }
+
+    [Fact]
     public void One_slow_frame_among_good_ones_moves_nothing()
     {
         var dyn = new DynamicRenderScale(0.5f);
         var frames = new FakeFrames(4f, 20f, 0f);
-        Run(dyn, frames, 5f);
+        Run(dyn, frames, 20f);
         float settled = dyn.Scale;
         for (int i = 0; i < 600; i++)
         {
