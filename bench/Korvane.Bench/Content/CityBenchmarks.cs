@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Game.Content.City;
+using Korvane.Game.Gallery;
+using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -64,7 +66,7 @@ public sealed class CityRenderBenchmark : IBenchmark
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window host's multisampling choice, so the figures are the game's.
-        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.StoredSettings.Current, Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Korvane city bench");
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +75,6 @@ public sealed class CityRenderBenchmark : IBenchmark
         }
 
         Graphics.IsAvailable = true;
-        Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             var scenes = new SceneCatalog().Add(CityPreviewScene.Name, CityPreviewScene.Build);

@@ -53,7 +53,6 @@ public sealed class SceneSwitchBenchmark : IBenchmark
     {
         SceneCatalog catalog = GameScenes.CreateCatalog().Add("Empty", _ => Empty());
         using var engine = new Engine(new EngineOptions { Scenes = catalog, Settings = SettingsStore.InMemory(), SceneBuildBudgetSeconds = 0.012 });
-        StoredSettings.Current = engine.Settings;
         if (s is { } from)
         {
             engine.Scenes.Load(from.From);

@@ -115,7 +115,7 @@ public sealed class GameplayRenderBenchmark : IBenchmark
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window host's multisampling choice, so the figures are the game's.
-        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.StoredSettings.Current, Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Korvane gameplay bench");
         if (!Raylib.IsWindowReady())
         {
@@ -124,7 +124,6 @@ public sealed class GameplayRenderBenchmark : IBenchmark
         }
 
         Graphics.IsAvailable = true;
-        Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             using Engine engine = GameplayRun.Start(window: true);

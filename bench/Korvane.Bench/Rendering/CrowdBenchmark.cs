@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvane.Game.Content;
 using Korvane.Game.Content.City;
+using Korvane.Game.Scenes;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Mathematics;

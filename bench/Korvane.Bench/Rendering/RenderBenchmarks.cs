@@ -49,7 +49,6 @@ public sealed class RenderBenchmarks : IBenchmark
         }
 
         Graphics.IsAvailable = true;
-        Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             var content = new City();

@@ -75,7 +75,6 @@ public sealed class UiFrameBenchmark : IBenchmark
         try
         {
             Graphics.IsAvailable = true;
-            Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             double baseline = TimeRaw(Frames);
             double windowed;
             long bytes;

@@ -1,3 +1,4 @@
+using Korvane.Platform.Kits.CarPhysics.Lab;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scenes;
 
@@ -14,7 +15,8 @@ public static class GameScenes
         .Add(LevelSelectionScene.Name, LevelSelectionScene.Build)
         .Add(GamePlayScene.Name, GamePlayScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
+        .Add(CarLab.Name, CarLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)
         .Add(TemplateGalleryScene.Name, TemplateGalleryScene.Build)
-        .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);
+        .Add(CityPreviewScene.Name, CityPreviewScene.Build);
 }

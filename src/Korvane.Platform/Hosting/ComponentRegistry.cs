@@ -9,9 +9,9 @@ namespace Korvane.Platform.Hosting;
 /// </summary>
 internal sealed class ComponentRegistry
 {
-    private readonly StepList _fixed = new(static c => c.FixedSlot, static (c, v) => c.FixedSlot = v);
-    private readonly StepList _update = new(static c => c.UpdateSlot, static (c, v) => c.UpdateSlot = v);
-    private readonly StepList _late = new(static c => c.LateSlot, static (c, v) => c.LateSlot = v);
+    private readonly StepList<FixedSlot> _fixed = new();
+    private readonly StepList<UpdateSlot> _update = new();
+    private readonly StepList<LateSlot> _late = new();
     private readonly List<Component> _startQueue = new();
     private readonly Engine _engine;
 
@@ -37,9 +37,20 @@ internal sealed class ComponentRegistry
 
     public void Disabled(Component c)
     {
-        _fixed.Remove(c);
-        _update.Remove(c);
-        _late.Remove(c);
+        if (c.FixedSlot >= 0)
+        {
+            _fixed.Remove(c);
+        }
+
+        if (c.UpdateSlot >= 0)
+        {
+            _update.Remove(c);
+        }
+
+        if (c.LateSlot >= 0)
+        {
+            _late.Remove(c);
+        }
     }
 
     /// <summary>Runs <c>Start</c> on every component enabled since the last drain, then lets them into the passes.</summary>
@@ -105,9 +116,45 @@ internal sealed class ComponentRegistry
         Late,
     }
 
-    private sealed class StepList(Func<Component, int> getSlot, Action<Component, int> setSlot)
+    // Which of a component's slots a list keeps; as type arguments they compile to plain field accesses.
+    private interface ISlot
     {
-        private Component?[] _items = new Component?[256];
+        static abstract int Get(Component c);
+
+        static abstract void Set(Component c, int slot);
+    }
+
+    private struct FixedSlot : ISlot
+    {
+        public static int Get(Component c) => c.FixedSlot;
+
+        public static void Set(Component c, int slot) => c.FixedSlot = slot;
+    }
+
+    private struct UpdateSlot : ISlot
+    {
+        public static int Get(Component c) => c.UpdateSlot;
+
+        public static void Set(Component c, int slot) => c.UpdateSlot = slot;
+    }
+
+    private struct LateSlot : ISlot
+    {
+        public static int Get(Component c) => c.LateSlot;
+
+        public static void Set(Component c, int slot) => c.LateSlot = slot;
+    }
+
+    // An array of these, not of components: storing into it needs no covariance check.
+    private struct Entry
+    {
+        public Component? Component;
+    }
+
+    private sealed class StepList<TSlot>
+        where TSlot : struct, ISlot
+    {
+        private Entry[] _items = new Entry[256];
         private int _count;
         private int _holes;
 
@@ -120,7 +167,7 @@ internal sealed class ComponentRegistry
 
         public void Add(Component c)
         {
-            if (getSlot(c) >= 0)
+            if (TSlot.Get(c) >= 0)
             {
                 return;
             }
@@ -130,13 +177,13 @@ internal sealed class ComponentRegistry
                 Array.Resize(ref _items, _items.Length * 2);
             }
 
-            setSlot(c, _count);
-            _items[_count++] = c;
+            TSlot.Set(c, _count);
+            _items[_count++].Component = c;
         }
 
         public void Remove(Component c)
         {
-            int slot = getSlot(c);
+            int slot = TSlot.Get(c);
             if (slot < 0)
             {
                 return;
@@ -147,8 +194,8 @@ internal sealed class ComponentRegistry
                 _removedWhileStepping = c;
             }
 
-            _items[slot] = null;
-            setSlot(c, -1);
+            _items[slot].Component = null;
+            TSlot.Set(c, -1);
             _holes++;
         }
 
@@ -174,7 +221,7 @@ internal sealed class ComponentRegistry
                     }
                     catch (Exception e) when (!engine.RethrowComponentExceptions)
                     {
-                        Component c = _items[_next - 1] ?? _removedWhileStepping!;
+                        Component c = _items[_next - 1].Component ?? _removedWhileStepping!;
                         Engine.ReportComponentException(c, kind.ToString(), e);
                     }
                 }
@@ -191,7 +238,7 @@ internal sealed class ComponentRegistry
             for (int i = _next; i < end; i++)
             {
                 // Read the array afresh: a step may grow it, and a removal must take effect at once.
-                Component? c = _items[i];
+                Component? c = _items[i].Component;
                 if (c is null)
                 {
                     continue;
@@ -225,11 +272,11 @@ internal sealed class ComponentRegistry
             int write = 0;
             for (int read = 0; read < _count; read++)
             {
-                Component? c = _items[read];
+                Component? c = _items[read].Component;
                 if (c is not null)
                 {
-                    setSlot(c, write);
-                    _items[write++] = c;
+                    TSlot.Set(c, write);
+                    _items[write++].Component = c;
                 }
             }
 

@@ -1,6 +1,8 @@
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Events;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Settings;
 using Korvane.Platform.Timing;
@@ -41,12 +43,28 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// One running game: its clock, scenes, components, sequences, scheduled calls and platform systems.
-/// The frame (see <see cref="RunFrame()"/>) goes: input, start of newly enabled components, fixed steps
-/// (each: fixed update, physics step with its contact events), frame update, sequences and scheduled
-/// calls, animation, after-frame update, drawing, then the end of the frame: pending destructions and
-/// a completed scene switch. The engine is single-threaded; it is current on the thread that made it.
+/// One running game: its clock, scenes, components, sequences, scheduled calls, event channel and
+/// platform systems. The frame (see <see cref="RunFrame()"/>) goes: input, start of newly enabled
+/// components, fixed steps (each: fixed update, physics step with its contact events), frame update,
+/// delivery of the events on <see cref="Events"/>, sequences and scheduled calls, animation,
+/// after-frame update, drawing, then the end of the frame: pending destructions and a completed scene
+/// switch. The engine is single-threaded; it is current on the thread that made it.
 /// </summary>
+/// <remarks>
+/// <para><b>State of a running game lives here.</b> Everything that belongs to one running game is
+/// reached through its engine: the settings store (<see cref="Settings"/>, behind the static
+/// <see cref="StoredSettings"/>), the seeded generator (<see cref="Random"/>, behind
+/// <see cref="GameRandom"/>), the screen size (<see cref="Screen"/>, behind <see cref="Graphics"/>),
+/// the event channel, the systems, and the kits' own state (<see cref="GetService{T}"/>). Static
+/// facades forward to <see cref="Current"/>'s instance, so two engines (two tests side by side, or a
+/// restart) never see each other's state; process-wide statics hold immutable data only (tables,
+/// caches of what a type is) and resources the process has once (the window, the log).</para>
+/// <para><b>Why events are delivered after the frame update.</b> What publishes events is mostly
+/// game logic reacting to hits, triggers and input, which runs in the fixed steps and the frame
+/// update; delivering right after them handles all of it in the same frame, and what the handlers
+/// start (sequences, scheduled calls, animation triggers) still runs in this frame's later phases,
+/// so its effect is drawn at once.</para>
+/// </remarks>
 public sealed class Engine : IDisposable
 {
     [ThreadStatic]
@@ -58,6 +76,7 @@ public sealed class Engine : IDisposable
     // of shifting the walk (running a neighbour twice or skipping one).
     private EngineSystem[] _phaseSystems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly Dictionary<Type, object> _services = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayed = new();
     private readonly IFrameClock _frameClock;
@@ -77,8 +96,9 @@ public sealed class Engine : IDisposable
         Settings = options.Settings ?? SettingsStore.InMemory();
         DataDirectory = options.DataDirectory;
         Unattended = options.Unattended;
+        Events = new EventChannel(this);
+        Random = new SeededRandom(options.Seed);
         Scenes = new SceneDirector(this, options.Scenes) { BuildBudgetSeconds = options.SceneBuildBudgetSeconds };
-        GameRandom.Seed(options.Seed);
         MakeCurrent();
     }
 
@@ -91,7 +111,17 @@ public sealed class Engine : IDisposable
 
     public SceneDirector Scenes { get; }
 
+    /// <summary>The stored settings of this run (what <see cref="StoredSettings"/> reaches).</summary>
     public SettingsStore Settings { get; }
+
+    /// <summary>The one seeded generator of this run (what <see cref="GameRandom"/> reaches).</summary>
+    public SeededRandom Random { get; }
+
+    /// <summary>The drawable size of this run's window, or the reference size headless.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>Typed events between components, delivered once a frame after the frame update.</summary>
+    public EventChannel Events { get; }
 
     public string? DataDirectory { get; }
 
@@ -114,11 +144,9 @@ public sealed class Engine : IDisposable
 
     internal ComponentRegistry Components { get; }
 
-    public void MakeCurrent()
-    {
-        _current = this;
-        StoredSettings.Current = Settings;
-    }
+    internal ObjectPools Pools { get; } = new();
+
+    public void MakeCurrent() => _current = this;
 
     public void Quit(int exitCode = 0)
     {
@@ -142,6 +170,24 @@ public sealed class Engine : IDisposable
     public T? TryGetSystem<T>()
         where T : EngineSystem
         => _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+
+    /// <summary>
+    /// This engine's instance of a kit's state (for example the mini-map's markers), made on first use
+    /// and kept as long as the engine. Kit state that belongs to a running game lives here instead of
+    /// in statics; a type that takes part in the frame is an <see cref="EngineSystem"/> instead.
+    /// </summary>
+    public T GetService<T>()
+        where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out object? existing))
+        {
+            return (T)existing;
+        }
+
+        var service = new T();
+        _services.Add(typeof(T), service);
+        return service;
+    }
 
     /// <summary>Adds a system made elsewhere (a host's window or audio device).</summary>
     public void AddSystem(EngineSystem system)
@@ -205,6 +251,7 @@ public sealed class Engine : IDisposable
 
         Components.DrainStartQueue();
         Components.RunUpdate();
+        Events.Deliver();
         Sequences.RunFrame();
         Scheduler.RunFrame();
 
@@ -274,13 +321,44 @@ public sealed class Engine : IDisposable
     /// <summary>Counts a failure the run must not end well with (a step that threw, a scene that could not be built).</summary>
     internal void CountComponentError() => ComponentErrorCount++;
 
+    /// <summary>A handler of this engine failed: reported like a component step when a component's operation it is.</summary>
+    internal void ReportHandlerException(Delegate handler, string step, Exception e)
+    {
+        if (handler.Target is Component component)
+        {
+            ReportComponentException(component, step, e);
+            return;
+        }
+
+        CountComponentError();
+        Log.Error($"{handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed in {step}", e);
+    }
+
     internal void DestroyAtEndOfFrame(object target) => _destroyQueue.Add(target);
 
     internal void DestroyLater(GameObject obj, float delaySeconds) => _delayed.Add((obj, Clock.FrameGameTime + delaySeconds));
 
+    /// <summary>Forgets the delayed destructions of <paramref name="root"/> and its subtree (a pooled object went back to its pool).</summary>
+    internal void CancelDelayedDestroy(GameObject root)
+    {
+        if (_delayed.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            if (_delayed[i].Obj.Transform.IsChildOf(root.Transform))
+            {
+                _delayed.RemoveAt(i);
+            }
+        }
+    }
+
     internal void OnSceneSwitched(Scene previous, Scene current)
     {
         _delayed.Clear();
+        Events.Clear();
         Settings.Save();
         foreach (var system in _phaseSystems)
         {
@@ -319,6 +397,7 @@ public sealed class Engine : IDisposable
         }
 
         _destroyQueue.Clear();
+        Pools.EndOfFrame(Clock.FrameGameTime);
         Scenes.EndOfFrame();
         Components.Compact();
         Settings.Tick(Clock.RealTime);

@@ -77,10 +77,15 @@ public sealed class InputBindings
         b.Add(new AxisBinding("Mouse X") { Mouse = MouseAxis.X, GamepadAxis = 2, Gravity = 0f });
         b.Add(new AxisBinding("Mouse Y") { Mouse = MouseAxis.Y, GamepadAxis = 3, InvertGamepad = true, Gravity = 0f });
         b.Add(new AxisBinding("Mouse ScrollWheel") { Mouse = MouseAxis.Wheel, Gravity = 0f });
+
+        // A driver's pedals on the pad's triggers (0..1); on-screen pedals add to them too.
+        b.Add(new AxisBinding("Throttle") { GamepadAxis = 5, DeadZone = 0.05f });
+        b.Add(new AxisBinding("Brake") { GamepadAxis = 4, DeadZone = 0.05f });
         b.Add(new ButtonBinding("Jump", Key.Space) { GamepadButton = 7 });
         b.Add(new ButtonBinding("Fire1", Key.LeftControl) { Mouse = MouseButton.Left, GamepadButton = 12 });
         b.Add(new ButtonBinding("FireMissile", Key.F) { Mouse = MouseButton.Right, GamepadButton = 10 });
         b.Add(new ButtonBinding("Run", Key.LeftShift) { GamepadButton = 9 });
+        b.Add(new ButtonBinding("Handbrake", Key.Space) { GamepadButton = 11 });
         b.Add(new ButtonBinding("Cancel", Key.Escape) { GamepadButton = 15 });
         b.Add(new ButtonBinding("Submit", Key.Enter) { GamepadButton = 6 });
         return b;

@@ -4,6 +4,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Objects;
 
@@ -24,6 +25,26 @@ internal static class Cloner
 
     public static GameObject Clone(GameObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocalPose)
     {
+        GameObject root = CopyDetached(original);
+        Place(root, original, position, rotation, parent, keepLocalPose);
+        return root;
+    }
+
+    /// <summary>
+    /// A copy whose root is inactive, made a root of <paramref name="scene"/>: nothing of its lifecycle
+    /// runs until it is first activated (an object pool's stock).
+    /// </summary>
+    public static GameObject CloneInactive(GameObject original, Scene scene)
+    {
+        GameObject root = CopyDetached(original);
+        root.SetActiveSelfSilently(false);
+        scene.Adopt(root);
+        return root;
+    }
+
+    // The copy, remapped and told it was cloned, still outside every scene.
+    private static GameObject CopyDetached(GameObject original)
+    {
         Dictionary<object, object> map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         map.Clear();
         try
@@ -40,7 +61,6 @@ internal static class Cloner
                 copy.OnCloned(source);
             }
 
-            Place(root, original, position, rotation, parent, keepLocalPose);
             return root;
         }
         finally

@@ -24,7 +24,8 @@ namespace Korvane.Platform.Objects;
 /// only while enabled (a component disabled before then starts when it is next enabled).</item>
 /// <item>Each frame, in this order across all components: <see cref="FixedUpdate"/> for every fixed
 /// step due (each followed by the physics step and its trigger and collision events), then
-/// <see cref="Update"/>, then timed sequences and scheduled calls, then animation (and its events),
+/// <see cref="Update"/>, then the delivery of the engine's events (see <see cref="Events.EventChannel"/>),
+/// then timed sequences and scheduled calls, then animation (and its events),
 /// then <see cref="LateUpdate"/>. Disabled components and inactive objects get none of these.
 /// Components enabled during a pass join from the next pass.</item>
 /// <item><see cref="OnDisable"/>: when the component is disabled, or its object (or an ancestor) is
@@ -96,6 +97,11 @@ public abstract partial class Component
     internal List<Sequence>? HostedSequences { get; set; }
 
     internal int ScheduledCount { get; set; }
+
+    // Where the scene's index keeps this component while its object is active in the hierarchy.
+    internal Scenes.ComponentBucket? IndexBucket { get; set; }
+
+    internal int IndexSlot { get; set; } = -1;
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
@@ -252,6 +258,8 @@ public abstract partial class Component
         copy.LateSlot = -1;
         copy.HostedSequences = null;
         copy.ScheduledCount = 0;
+        copy.IndexBucket = null;
+        copy.IndexSlot = -1;
         copy.IsDestroyed = false;
         return copy;
     }

@@ -15,6 +15,8 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
+    private string _name;
+    private string _tag = "Untagged";
 
     /// <summary>Creates an object in the scene being built, else in the active scene (a template when no engine runs).</summary>
     public GameObject(string name = "GameObject")
@@ -24,17 +26,17 @@ public sealed class GameObject
 
     /// <summary>Creates an object as a child of <paramref name="parent"/>, in the parent's scene (or template).</summary>
     public GameObject(string name, GameObject parent)
-        : this(name, parent.Scene)
+        : this(name, parent.Scene, asRoot: false)
     {
         Transform.SetParent(parent.Transform, worldPositionStays: false);
     }
 
-    private GameObject(string name, Scene? scene)
+    private GameObject(string name, Scene? scene, bool asRoot = true)
     {
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
         Scene = scene;
-        if (scene is not null)
+        if (scene is not null && asRoot)
         {
             scene.AddRoot(this);
             Lifecycle.RefreshActivation(this);
@@ -51,9 +53,37 @@ public sealed class GameObject
         return template;
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (string.Equals(_name, value, StringComparison.Ordinal))
+            {
+                return;
+            }
 
-    public string Tag { get; set; } = "Untagged";
+            _name = value;
+            IndexedIn?.Renamed(this);
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (string.Equals(_tag, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _tag = value;
+            IndexedIn?.Retagged(this);
+        }
+    }
 
     public int Layer
     {
@@ -187,9 +217,10 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -216,9 +247,10 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -254,6 +286,7 @@ public sealed class GameObject
     public GameObject Clone(Transform? parent = null)
         => Cloner.Clone(this, default, Quaternion.Identity, parent, keepLocalPose: true);
 
+    /// <summary>The first object with this name that is active in the hierarchy, in walk order (answered from the scene's index).</summary>
     public static GameObject? Find(string name) => Engine.Current.Scenes.FindObject(name);
 
     public static GameObject? FindWithTag(string tag) => Engine.Current.Scenes.FindWithTag(tag);
@@ -272,8 +305,20 @@ public sealed class GameObject
 
     internal bool IsSceneRoot { get; set; }
 
+    // Where the scene's index keeps this object while it is active in the hierarchy (see SceneIndex).
+    internal SceneIndex? IndexedIn { get; set; }
+
+    internal ObjectBucket? NameBucket { get; set; }
+
+    internal ObjectBucket? TagBucket { get; set; }
+
+    internal int NameSlot { get; set; } = -1;
+
+    internal int TagSlot { get; set; } = -1;
+
     internal void OnParentChanged()
     {
+        bool wasIndexed = IndexedIn is not null;
         // An object lives in its root's scene: reparenting can move it between scenes and templates.
         Scene? target = Transform.Parent is null ? Scene : Transform.Parent.GameObject.Scene;
         if (!ReferenceEquals(target, Scene))
@@ -292,14 +337,20 @@ public sealed class GameObject
         }
 
         Lifecycle.RefreshActivation(this);
+        if (wasIndexed)
+        {
+            // Still active, somewhere else in the walk order (one that just activated was placed as it joined).
+            SceneIndex.Moved(this);
+        }
     }
 
     private static void SetSceneRecursive(GameObject o, Scene? scene)
     {
         o.Scene = scene;
-        foreach (var child in o.Transform.Children)
+        List<Transform> children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            SetSceneRecursive(child.GameObject, scene);
+            SetSceneRecursive(children[i].GameObject, scene);
         }
     }
 

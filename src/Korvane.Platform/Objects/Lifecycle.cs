@@ -1,5 +1,6 @@
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Platform.Objects;
 
@@ -13,14 +14,18 @@ internal static class Lifecycle
     public static void ComponentAdded(Component component)
     {
         GameObject owner = component.GameObject;
+        owner.IndexedIn?.AddComponent(component);
         if (owner.ActiveInHierarchy)
         {
-            Wake(component);
+            Wake(component, Engine.CurrentOrNull);
         }
     }
 
     /// <summary>Recomputes whether an object (and so its subtree) is active in the hierarchy and runs the steps that follow.</summary>
-    public static void RefreshActivation(GameObject obj)
+    public static void RefreshActivation(GameObject obj) => RefreshActivation(obj, Engine.CurrentOrNull);
+
+    // The engine is looked up once per change and handed down: an activation walks many components.
+    private static void RefreshActivation(GameObject obj, Engine? engine)
     {
         if (obj.IsDestroyed)
         {
@@ -35,11 +40,29 @@ internal static class Lifecycle
 
         if (shouldBeActive)
         {
-            Activate(obj);
+            Activate(obj, engine);
         }
         else
         {
-            Deactivate(obj);
+            Deactivate(obj, engine);
+        }
+    }
+
+    /// <summary>
+    /// Deactivates an object going back to its pool, cancelling the scheduled calls of its whole
+    /// subtree in the same walk (a pooled object's next use must not inherit them).
+    /// </summary>
+    public static void DeactivateForPool(GameObject obj)
+    {
+        bool wasActive = obj.ActiveInHierarchy;
+        obj.SetActiveSelfSilently(false);
+        if (wasActive)
+        {
+            Deactivate(obj, Engine.CurrentOrNull, cancelScheduled: true);
+        }
+        else
+        {
+            CancelScheduled(obj);
         }
     }
 
@@ -53,11 +76,11 @@ internal static class Lifecycle
 
         if (component.Enabled)
         {
-            CallEnable(component);
+            CallEnable(component, Engine.CurrentOrNull);
         }
         else
         {
-            CallDisable(component);
+            CallDisable(component, Engine.CurrentOrNull);
         }
     }
 
@@ -113,7 +136,7 @@ internal static class Lifecycle
 
         if (obj.ActiveInHierarchy)
         {
-            Deactivate(obj);
+            Deactivate(obj, Engine.CurrentOrNull);
         }
 
         RunDestroySteps(obj);
@@ -130,7 +153,7 @@ internal static class Lifecycle
 
         if (component.EnableInEffect)
         {
-            CallDisable(component);
+            CallDisable(component, Engine.CurrentOrNull);
         }
 
         FinishComponent(component);
@@ -148,9 +171,10 @@ internal static class Lifecycle
         return parent is null ? obj.Scene is { IsLive: true } : parent.GameObject.ActiveInHierarchy;
     }
 
-    private static void Activate(GameObject obj)
+    private static void Activate(GameObject obj, Engine? engine)
     {
         obj.ActiveInHierarchy = true;
+        obj.Scene!.Index.Add(obj);
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -160,10 +184,10 @@ internal static class Lifecycle
                 return;
             }
 
-            Wake(components[i]);
+            Wake(components[i], engine);
         }
 
-        IReadOnlyList<Transform> children = obj.Transform.Children;
+        List<Transform> children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (!obj.ActiveInHierarchy)
@@ -171,37 +195,68 @@ internal static class Lifecycle
                 return;
             }
 
-            RefreshActivation(children[i].GameObject);
+            RefreshActivation(children[i].GameObject, engine);
         }
     }
 
-    private static void Deactivate(GameObject obj)
+    private static void Deactivate(GameObject obj, Engine? engine, bool cancelScheduled = false)
     {
         obj.ActiveInHierarchy = false;
+        obj.IndexedIn?.Remove(obj);
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
             if (c.EnableInEffect)
             {
-                CallDisable(c);
+                CallDisable(c, engine);
             }
 
-            c.StopAllSequences();
+            if (c.HostedSequences is { Count: > 0 })
+            {
+                c.StopAllSequences();
+            }
+
+            if (cancelScheduled && c.ScheduledCount > 0)
+            {
+                c.CancelAllScheduled();
+            }
         }
 
-        IReadOnlyList<Transform> children = obj.Transform.Children;
+        List<Transform> children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].GameObject;
             if (child.ActiveInHierarchy)
             {
-                Deactivate(child);
+                Deactivate(child, engine, cancelScheduled);
+            }
+            else if (cancelScheduled)
+            {
+                CancelScheduled(child);
             }
         }
     }
 
-    private static void Wake(Component c)
+    private static void CancelScheduled(GameObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].ScheduledCount > 0)
+            {
+                components[i].CancelAllScheduled();
+            }
+        }
+
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CancelScheduled(children[i].GameObject);
+        }
+    }
+
+    private static void Wake(Component c, Engine? engine)
     {
         if (c.IsDestroyed)
         {
@@ -216,37 +271,53 @@ internal static class Lifecycle
 
         if (c.Enabled && !c.EnableInEffect && c.GameObjectOrNull is { ActiveInHierarchy: true } && !c.IsDestroyed)
         {
-            CallEnable(c);
+            CallEnable(c, engine);
         }
     }
 
-    private static void CallEnable(Component c)
+    // The steps every activation runs call the component directly rather than through Guard's delegate.
+    private static void CallEnable(Component c, Engine? engine)
     {
         c.EnableInEffect = true;
-        Engine.CurrentOrNull?.Components.Enabled(c);
-        Guard(c, static x => x.InvokeOnEnable(), "OnEnable");
+        engine?.Components.Enabled(c);
+        try
+        {
+            c.InvokeOnEnable();
+        }
+        catch (Exception e) when (engine is not { RethrowComponentExceptions: true })
+        {
+            Engine.ReportComponentException(c, "OnEnable", e);
+        }
     }
 
-    private static void CallDisable(Component c)
+    private static void CallDisable(Component c, Engine? engine)
     {
         c.EnableInEffect = false;
-        Engine.CurrentOrNull?.Components.Disabled(c);
-        Guard(c, static x => x.InvokeOnDisable(), "OnDisable");
+        engine?.Components.Disabled(c);
+        try
+        {
+            c.InvokeOnDisable();
+        }
+        catch (Exception e) when (engine is not { RethrowComponentExceptions: true })
+        {
+            Engine.ReportComponentException(c, "OnDisable", e);
+        }
     }
 
     private static void MarkDestroying(GameObject obj)
     {
         obj.IsDestroying = true;
-        foreach (var child in obj.Transform.Children)
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroying(child.GameObject);
+            MarkDestroying(children[i].GameObject);
         }
     }
 
     private static void RunDestroySteps(GameObject obj)
     {
         obj.IsDestroying = true;
-        IReadOnlyList<Transform> children = obj.Transform.Children;
+        List<Transform> children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             if (i < children.Count)
@@ -272,9 +343,15 @@ internal static class Lifecycle
         }
 
         c.StopAllSequences();
-        c.CancelAllScheduled();
+        if (c.ScheduledCount > 0)
+        {
+            // Cancelling looks through every pending call: only worth it for a component that has some.
+            c.CancelAllScheduled();
+        }
+
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
+        SceneIndex.RemoveComponent(c);
         Engine.CurrentOrNull?.Components.Disabled(c);
         if (awoken)
         {

@@ -25,7 +25,12 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _stale = true;
 
+    private long _nextChildKey;
+
     internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>Orders siblings (children of one parent, or roots of one scene) as they are listed; see <see cref="Scenes.TreeOrder"/>.</summary>
+    internal long SiblingKey { get; set; }
 
     public GameObject GameObject { get; }
 
@@ -166,6 +171,13 @@ public sealed class Transform
         List<Transform> siblings = Parent._children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            siblings[i].SiblingKey = i;
+        }
+
+        Parent._nextChildKey = siblings.Count;
+        Scenes.SceneIndex.Moved(GameObject);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -257,7 +269,11 @@ public sealed class Transform
 
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            SiblingKey = parent._nextChildKey++;
+            parent._children.Add(this);
+        }
 
         if (worldPositionStays)
         {
@@ -375,6 +391,9 @@ public sealed class Transform
 
     /// <summary>Children in order; do not keep the list, the hierarchy may change.</summary>
     public IReadOnlyList<Transform> Children => _children;
+
+    // The engine's own walks index the list itself: no interface call per child.
+    internal List<Transform> ChildList => _children;
 
     public override string ToString() => $"Transform({GameObject.Name})";
 

@@ -46,6 +46,17 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// The nearest collider along a ray that does not belong to <paramref name="excluded"/>: what a
+    /// vehicle's wheel or a body's own sensor sees past its own colliders.
+    /// </summary>
+    public static bool RaycastExcluding(Rigidbody excluded, Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(excluded);
+        return World.RaycastExcluding(excluded, origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+    }
+
     /// <summary>Every collider along a ray, nearest first (a new array; see <see cref="RaycastNonAlloc"/>).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Transform? _queryIgnore;
+    private Rigidbody? _queryExcluded;
     private RaycastHit[] _hits = new RaycastHit[32];
     private Collider[] _overlaps = new Collider[32];
 
@@ -107,6 +108,20 @@ public sealed partial class PhysicsWorld
         finally
         {
             _queryIgnore = null;
+        }
+    }
+
+    /// <summary>The nearest hit that is not one of <paramref name="excluded"/>'s own colliders (a wheel looking past its hull).</summary>
+    internal bool RaycastExcluding(Rigidbody excluded, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryExcluded = excluded;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+        }
+        finally
+        {
+            _queryExcluded = null;
         }
     }
 
@@ -249,7 +264,8 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger)
+        && (_queryExcluded is null || !ReferenceEquals(c.Body, _queryExcluded));
 
     private static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 unit, float distance, JVector normal)
     {

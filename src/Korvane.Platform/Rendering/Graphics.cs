@@ -1,8 +1,11 @@
+using Korvane.Platform.Hosting;
+
 namespace Korvane.Platform.Rendering;
 
 /// <summary>
 /// Whether there is a window to draw into, and its size. Headless runs have none: systems keep
-/// their state (layout, hit tests, timing) but skip every drawing call.
+/// their state (layout, hit tests, timing) but skip every drawing call. The window is the
+/// process's one; its size is the running engine's <see cref="Engine.Screen"/>.
 /// </summary>
 public static class Graphics
 {
@@ -12,18 +15,14 @@ public static class Graphics
     /// </summary>
     public static bool IsAvailable { get; internal set; }
 
-    /// <summary>Drawable width in pixels (the 1280×720 reference when headless).</summary>
-    public static int ScreenWidth { get; internal set; } = 1280;
+    /// <summary>Drawable width in pixels of the running engine's window (the 1280×720 reference when headless or with no engine).</summary>
+    public static int ScreenWidth => Engine.CurrentOrNull?.Screen.Width ?? Screen.ReferenceWidth;
 
-    public static int ScreenHeight { get; internal set; } = 720;
+    public static int ScreenHeight => Engine.CurrentOrNull?.Screen.Height ?? Screen.ReferenceHeight;
 
     /// <summary>The window has the input focus (always true headless). Sound lowers while it is false.</summary>
     public static bool HasFocus { get; internal set; } = true;
 
-    /// <summary>For hosts and tests that simulate a window size without one.</summary>
-    public static void SetScreenSize(int width, int height)
-    {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
-    }
+    /// <summary>Sets the running engine's screen size (hosts, and tests that simulate a window size without one).</summary>
+    public static void SetScreenSize(int width, int height) => Engine.Current.Screen.SetSize(width, height);
 }

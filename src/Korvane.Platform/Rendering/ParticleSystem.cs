@@ -36,8 +36,6 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint _seedCounter = 0x9E3779B9u;
-
     public bool PlayOnAwake { get; set; } = true;
 
     public bool Looping { get; set; } = true;
@@ -163,7 +161,8 @@ public sealed class ParticleSystem : Component
 
     protected override void Awake()
     {
-        _rng = _seedCounter += 0x6D2B79F5u;
+        // The run's own stream of seeds: the same effects look the same in every run of a seed.
+        _rng = Engine.Current.Random.NextStreamSeed();
         if (PlayOnAwake)
         {
             Play();

@@ -131,12 +131,12 @@ public sealed partial class RenderSystem
             {
                 bool plain = look.Texture is null;
                 Shader shader = plain ? gpu.PlainInstancedShader : gpu.InstancedShader;
-                gpu.SetMaterialUniforms(shader, plain ? gpu.PlainInstancedLocs : gpu.InstancedLocs, look);
+                Gpu.SetMaterialUniforms(shader, plain ? gpu.PlainInstancedLocs : gpu.InstancedLocs, look);
                 gpu.DrawInstanced(ref mesh, shader, texture, _mainInstances, b.StreamFirst, b.Count);
             }
             else
             {
-                gpu.SetMaterialUniforms(gpu.LitShader, gpu.LitLocs, look);
+                Gpu.SetMaterialUniforms(gpu.LitShader, gpu.LitLocs, look);
                 gpu.DrawDirect(ref mesh, gpu.LitShader, texture, Matrix4x4.Transpose(b.Instances[0].Model), normals: true);
             }
 
@@ -834,7 +834,7 @@ public sealed partial class RenderSystem
             }
         }
 
-        public void SetMaterialUniforms(Shader s, in LitLocations l, Material m)
+        public static void SetMaterialUniforms(Shader s, in LitLocations l, Material m)
         {
             Color bc = m.BaseColor;
             Vector3 lin = RaylibConvert.Linear(bc);

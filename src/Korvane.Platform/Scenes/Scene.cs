@@ -9,11 +9,13 @@ namespace Korvane.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private long _nextRootKey;
 
     internal Scene(string name, int buildIndex)
     {
         Name = name;
         BuildIndex = buildIndex;
+        Index = new SceneIndex(this);
     }
 
     public string Name { get; }
@@ -27,6 +29,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>The objects active in the hierarchy, by name, tag and component class (what the finds answer from).</summary>
+    internal SceneIndex Index { get; }
+
     public GameObject[] GetRootObjects() => _roots.ToArray();
 
     public override string ToString() => Name;
@@ -39,6 +44,7 @@ public sealed class Scene
         }
 
         obj.IsSceneRoot = true;
+        obj.Transform.SiblingKey = _nextRootKey++;
         _roots.Add(obj);
     }
 
@@ -53,6 +59,13 @@ public sealed class Scene
         _roots.Remove(obj);
     }
 
+    /// <summary>Lets a root tree out of this scene, to no scene (a persistent pool's stock across a switch).</summary>
+    internal void Release(GameObject root)
+    {
+        RemoveRoot(root);
+        SetScene(root, null);
+    }
+
     /// <summary>Takes in a scene-less object tree (a fresh clone) as a root of this scene.</summary>
     internal void Adopt(GameObject root)
     {
@@ -60,12 +73,13 @@ public sealed class Scene
         AddRoot(root);
     }
 
-    private static void SetScene(GameObject obj, Scene scene)
+    private static void SetScene(GameObject obj, Scene? scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            SetScene(child.GameObject, scene);
+            SetScene(children[i].GameObject, scene);
         }
     }
 }

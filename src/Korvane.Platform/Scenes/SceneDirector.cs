@@ -53,61 +53,43 @@ public sealed class SceneDirector
 
     public SceneLoad LoadAsync(string name) => Begin(Require(name), sync: false);
 
-    public GameObject? FindObject(string name)
-    {
-        foreach (var root in Active.Roots)
-        {
-            GameObject? found = FindActive(root, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
+    /// <summary>The first object named <paramref name="name"/> that is active in the hierarchy, in walk order.</summary>
+    /// <remarks>
+    /// The finds answer from the active scene's index (by name, tag and component class), not by
+    /// walking: their cost follows the number of matches, not the size of the scene. They answer as a
+    /// depth-first walk of the objects active in the hierarchy would (see <see cref="Walk"/>),
+    /// including objects destroyed this frame, which leave at its end.
+    /// </remarks>
+    public GameObject? FindObject(string name) => Active.Index.FirstByName(name);
 
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        GameObject? result = null;
-        Walk(o =>
-        {
-            if (result is null && o.CompareTag(tag))
-            {
-                result = o;
-            }
-        });
-        return result;
-    }
+    /// <summary>The first object with the tag that is active in the hierarchy, in walk order.</summary>
+    public GameObject? FindWithTag(string tag) => Active.Index.FirstByTag(tag);
 
     public GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        Walk(o =>
-        {
-            if (o.CompareTag(tag))
-            {
-                list.Add(o);
-            }
-        });
+        Active.Index.AllByTag(tag, list);
         return list.ToArray();
     }
 
+    /// <summary>Adds the objects with the tag to <paramref name="results"/>, in walk order, without allocating.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results) => Active.Index.AllByTag(tag, results);
+
+    /// <summary>The first component of the class (enabled or not) on an object active in the hierarchy, in walk order.</summary>
     public T? FindComponent<T>()
-        where T : class
-    {
-        T? result = null;
-        Walk(o => result ??= o.GetComponent<T>());
-        return result;
-    }
+        where T : class => Active.Index.FirstOfType<T>();
 
     public T[] FindComponents<T>()
         where T : class
     {
         var list = new List<T>();
-        Walk(o => o.GetComponents(list));
+        Active.Index.AllOfType(list);
         return list.ToArray();
     }
+
+    /// <summary>Adds the components of the class to <paramref name="results"/>, in walk order, without allocating.</summary>
+    public void FindComponents<T>(List<T> results)
+        where T : class => Active.Index.AllOfType(results);
 
     /// <summary>Visits every object of the active scene that is active in the hierarchy, depth-first.</summary>
     public void Walk(Action<GameObject> visit)
@@ -150,31 +132,8 @@ public sealed class SceneDirector
 
     internal void UnloadAll()
     {
+        _engine.Pools.SceneEnding(Active);
         DestroyScene(Active);
-    }
-
-    private static GameObject? FindActive(GameObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.Transform.Children)
-        {
-            GameObject? found = FindActive(child.GameObject, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 
     private static void WalkActive(GameObject obj, Action<GameObject> visit)
@@ -265,9 +224,11 @@ public sealed class SceneDirector
     private void Switch(SceneLoad load)
     {
         Scene previous = Active;
+        _engine.Pools.SceneEnding(previous);
         DestroyScene(previous);
         Scene next = load.Scene;
         Active = next;
+        _engine.Pools.SceneStarted(next, previous);
         next.IsLive = true;
         foreach (var root in next.Roots.ToArray())
         {

@@ -1,22 +1,15 @@
+using Korvane.Platform.Hosting;
+
 namespace Korvane.Platform.Settings;
 
 /// <summary>
-/// The game's entry point to the stored settings: static calls on the host's current store.
-/// The host sets <see cref="Current"/> to the file-backed store at start-up; until then (and in
-/// tests that never set it) a fresh in-memory store stands in.
+/// The game's entry point to the stored settings: static calls on the running engine's store
+/// (<see cref="Engine.Settings"/>, the file-backed one the host opened, or an in-memory one in tests).
+/// Needs a running engine, so two engines side by side never share a store.
 /// </summary>
 public static class StoredSettings
 {
-    // Per thread because test hosts on different threads each run their own game; the game
-    // itself touches settings from the main thread only.
-    [ThreadStatic]
-    private static SettingsStore? _current;
-
-    public static SettingsStore Current
-    {
-        get => _current ??= SettingsStore.InMemory();
-        set => _current = value;
-    }
+    public static SettingsStore Current => Engine.Current.Settings;
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
 

@@ -1,10 +1,16 @@
 using Korvane.Game.Core;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Game.Tests.Core;
 
-public sealed class StoredSettingsManagerTests
+public sealed class StoredSettingsManagerTests : IDisposable
 {
+    // The accessors reach the running engine's store: each test has an engine of its own.
+    private readonly Engine _engine = new(new EngineOptions());
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void A_fresh_install_has_no_coins_the_first_level_and_nothing_owned()
     {
@@ -138,15 +144,15 @@ public sealed class StoredSettingsManagerTests
         try
         {
             using (var store = SettingsStore.Open(dir))
+            using (new Engine(new EngineOptions { Settings = store }))
             {
-                StoredSettings.Current = store;
                 StoredSettingsManager.SetPlayerCoins(1500f);
                 StoredSettingsManager.SetRobotStatus(3, true);
             }
 
             using (var restarted = SettingsStore.Open(dir))
+            using (new Engine(new EngineOptions { Settings = restarted }))
             {
-                StoredSettings.Current = restarted;
                 Assert.Equal(1500f, StoredSettingsManager.GetPlayerCoins());
                 Assert.True(StoredSettingsManager.GetRobotStatus(3));
             }
@@ -179,8 +185,11 @@ public sealed class StoredSettingsManagerTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
-    // Thread-static, so each test gets its own store on whatever thread it runs.
-    private static SettingsStore Fresh() => StoredSettings.Current = SettingsStore.InMemory();
+    private SettingsStore Fresh()
+    {
+        _engine.MakeCurrent();
+        return _engine.Settings;
+    }
 
     private static void Own(string kind, int index, bool value)
     {

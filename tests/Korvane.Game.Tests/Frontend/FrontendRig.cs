@@ -21,7 +21,6 @@ internal static class FrontendRig
             .Add(LevelSelectionScene.Name, LevelSelectionScene.Build)
             .Add("GamePlay", _ => Empty());
         var engine = new Engine(new EngineOptions { RethrowComponentExceptions = true, Scenes = scenes, Settings = SettingsStore.InMemory() });
-        StoredSettings.Current = engine.Settings;
         engine.RunFrame(Frame);
         AdMediation.Options.InitializeSeconds = 0f;
         AdMediation.Options.LoadSeconds = 0f;

@@ -82,6 +82,7 @@ public sealed class GameManagerTests
         rig.StartLevel();
 
         rig.RobotHealth.CurrentHealth = 75f;
+        rig.Frames(1);
         Assert.Equal(75f, rig.Game.playerHealth);
         Assert.Equal(0.5f, rig.HealthBar.FillAmount, 4);
 
@@ -107,6 +108,7 @@ public sealed class GameManagerTests
         rig.Robot.SetActive(false);
 
         rig.VehicleHealth.CurrentHealth = 30f;
+        rig.Frames(1);
 
         Assert.Equal(30f, rig.Game.playerHealth);
         Assert.Same(rig.VehicleHealth, rig.Game.Car);

@@ -24,7 +24,6 @@ public sealed class SceneDataTests
     public void The_scene_builds_with_every_binding_reaching_an_operation_that_takes_its_argument(string name)
     {
         using var engine = new Engine(new EngineOptions { RethrowComponentExceptions = true, Scenes = GameScenes.CreateCatalog(), Settings = SettingsStore.InMemory() });
-        StoredSettings.Current = engine.Settings;
 
         engine.Scenes.Load(name);
         engine.RunFrame(1.0 / 60.0);

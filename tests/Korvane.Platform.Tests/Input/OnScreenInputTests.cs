@@ -6,7 +6,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.OnScreenInput;
 
-[Collection(ScreenCollection.Name)]
 public sealed class OnScreenInputTests
 {
     private static (Joystick Stick, GameObject Canvas) Stick(Korvane.Platform.Hosting.Engine engine)

@@ -9,32 +9,44 @@ namespace Korvane.Platform.Tests.Kits;
 public class CharacterKitTests
 {
     [Fact]
-    public void Every_health_change_raises_the_hook_after_storing_and_death_comes_once()
+    public void Every_health_change_is_published_after_storing_and_death_comes_once()
     {
         using var engine = TestEngine.Create();
         var health = new GameObject("bus").AddComponent<HealthComponent>(h => h.MaxHealth = 100f);
-        var seen = new List<float>();
+        var seen = new List<(float Previous, float Current)>();
         int deaths = 0, bound = 0;
-        void OnChange(HealthController h) => seen.Add(h.CurrentHealth);
-        HealthController.HealthChanged += OnChange;
-        try
+        void OnChange(HealthChanged e)
         {
-            health.Died += () => deaths++;
-            health.DamageReceived += _ => bound++;
-            health.TakeDamage(new DamageRecord(30, hitReaction: true));
-            health.CurrentHealth = 500f;
-            health.TakeDamage(new DamageRecord(250, hitReaction: false));
-            health.TakeDamage(new DamageRecord(10, hitReaction: false));
-        }
-        finally
-        {
-            HealthController.HealthChanged -= OnChange;
+            Assert.Same(health, e.Health);
+            seen.Add((e.Previous, e.Current));
         }
 
-        Assert.Equal(new[] { 70f, 100f, 0f }, seen);
+        engine.Events.Subscribe<HealthChanged>(OnChange);
+        health.Died += () => deaths++;
+        health.DamageReceived += _ => bound++;
+        health.TakeDamage(new DamageRecord(30, hitReaction: true));
+        health.CurrentHealth = 500f;
+        health.TakeDamage(new DamageRecord(250, hitReaction: false));
+        health.TakeDamage(new DamageRecord(10, hitReaction: false));
+        Assert.Empty(seen);
+        engine.Frames(1);
+
+        Assert.Equal(new[] { (100f, 70f), (70f, 100f), (100f, 0f) }, seen);
         Assert.True(health.IsDead);
         Assert.Equal(1, deaths);
         Assert.Equal(2, bound);
+    }
+
+    [Fact]
+    public void A_character_on_a_template_publishes_nothing()
+    {
+        using var engine = TestEngine.Create();
+        GameObject template = GameObject.NewTemplate("bus");
+        var health = template.AddComponent<HealthComponent>();
+
+        health.CurrentHealth = 10f;
+
+        Assert.Equal(0, engine.Events.PendingCount);
     }
 
     [Fact]

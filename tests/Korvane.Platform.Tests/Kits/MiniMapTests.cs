@@ -6,13 +6,11 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Kits;
 
-[Collection(ScreenCollection.Name)]
 public class MiniMapTests
 {
     [Fact]
     public void Markers_show_within_range_around_the_player_and_turn_with_them()
     {
-        UiKit.ResetScreen();
         using var engine = TestEngine.Create();
         var player = new GameObject("player").Transform;
         GameObject canvas = UiKit.Canvas("HUD");

@@ -39,7 +39,7 @@ public class DynamicRenderScaleTests
         return scales;
     }
 
-    private static int Reversals(IReadOnlyList<float> scales)
+    private static int Reversals(List<float> scales)
     {
         int reversals = 0;
         int last = 0;

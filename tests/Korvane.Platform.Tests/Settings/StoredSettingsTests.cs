@@ -1,3 +1,4 @@
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Platform.Tests.Settings;
@@ -5,16 +6,17 @@ namespace Korvane.Platform.Tests.Settings;
 public sealed class StoredSettingsTests
 {
     [Fact]
-    public void The_static_calls_work_on_the_current_store()
+    public void The_static_calls_work_on_the_running_engines_store()
     {
         var store = SettingsStore.InMemory();
-        StoredSettings.Current = store;
+        using var engine = new Engine(new EngineOptions { Settings = store });
 
         StoredSettings.SetInt("i", 4);
         StoredSettings.SetFloat("f", 2.5f);
         StoredSettings.SetString("s", "x");
         StoredSettings.DeleteKey("i");
 
+        Assert.Same(store, StoredSettings.Current);
         Assert.False(store.HasKey("i"));
         Assert.Equal(2.5f, store.GetFloat("f"));
         Assert.Equal("x", StoredSettings.GetString("s"));
@@ -25,23 +27,26 @@ public sealed class StoredSettingsTests
     }
 
     [Fact]
-    public void Each_thread_has_its_own_current_store()
+    public void Each_engine_has_its_own_store_and_without_one_the_calls_fail_clearly()
     {
-        var here = SettingsStore.InMemory();
-        StoredSettings.Current = here;
+        using var engine = new Engine(new EngineOptions { Settings = SettingsStore.InMemory() });
         StoredSettings.SetInt("k", 1);
 
-        var seenOnOtherThread = -1;
+        int seenByOtherEngine = -1;
+        Exception? withoutEngine = null;
         var other = new Thread(() =>
         {
-            seenOnOtherThread = StoredSettings.GetInt("k", -2);
+            withoutEngine = Record.Exception(() => StoredSettings.GetInt("k"));
+            using var second = new Engine(new EngineOptions { Settings = SettingsStore.InMemory() });
+            seenByOtherEngine = StoredSettings.GetInt("k", -2);
             StoredSettings.SetInt("k", 2);
         });
         other.Start();
         other.Join();
 
-        Assert.Equal(-2, seenOnOtherThread);
+        Assert.IsType<InvalidOperationException>(withoutEngine);
+        Assert.Equal(-2, seenByOtherEngine);
         Assert.Equal(1, StoredSettings.GetInt("k"));
-        Assert.Same(here, StoredSettings.Current);
+        Assert.Same(engine.Settings, StoredSettings.Current);
     }
 }

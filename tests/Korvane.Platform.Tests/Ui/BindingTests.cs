@@ -7,7 +7,6 @@ using Korvane.Platform.Ui;
 namespace Korvane.Platform.Tests.Ui;
 
 /// <summary>A binding reaches the overload that takes what it passes, and a scene with a binding that cannot does not build.</summary>
-[Collection(ScreenCollection.Name)]
 public sealed class BindingTests
 {
     public static TheoryData<string, string> Overloads => new()

@@ -5,7 +5,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public sealed class ClickRoutingTests
 {
     [Fact]

@@ -4,11 +4,8 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
-public sealed class LayoutTests : IDisposable
+public sealed class LayoutTests
 {
-    public void Dispose() => UiKit.ResetScreen();
-
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(1920, 1080, 1.5f)]

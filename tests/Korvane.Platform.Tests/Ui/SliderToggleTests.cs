@@ -4,7 +4,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public sealed class SliderToggleTests
 {
     [Theory]

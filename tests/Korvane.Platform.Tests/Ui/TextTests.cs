@@ -3,7 +3,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Ui;
 
-[Collection(ScreenCollection.Name)]
 public sealed class TextTests
 {
     [Fact]

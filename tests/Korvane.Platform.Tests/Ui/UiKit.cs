@@ -7,13 +7,6 @@ using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Tests.Ui;
 
-/// <summary>Tests that set the simulated screen size share it, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ScreenCollection
-{
-    public const string Name = "Screen size";
-}
-
 /// <summary>Builds canvases and drives the pointer of a headless engine.</summary>
 internal static class UiKit
 {
@@ -59,8 +52,6 @@ internal static class UiKit
         engine.Pointer(at, true);
         engine.Pointer(at, false);
     }
-
-    public static void ResetScreen() => Graphics.SetScreenSize(1280, 720);
 }
 
 /// <summary>A game component that counts the mouse presses and look input it sees.</summary>

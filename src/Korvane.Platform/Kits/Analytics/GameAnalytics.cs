@@ -24,17 +24,14 @@ public static class GameAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
-    [ThreadStatic]
-    private static List<ProgressionEvent>? _recorded;
-
-    /// <summary>The events of this run on this thread (the game is single-threaded; tests run side by side).</summary>
-    public static IReadOnlyList<ProgressionEvent> Recorded => _recorded ??= new List<ProgressionEvent>();
+    /// <summary>The events of the running engine's run (none without an engine).</summary>
+    public static IReadOnlyList<ProgressionEvent> Recorded => (IReadOnlyList<ProgressionEvent>?)Engine.CurrentOrNull?.GetService<RecordedProgression>().Events ?? [];
 
     public static void NewProgressionEvent(ProgressionStatus status, string name)
     {
         Engine? engine = Engine.CurrentOrNull;
         var e = new ProgressionEvent(status, name, engine?.Clock.GameTime ?? 0);
-        (_recorded ??= new List<ProgressionEvent>()).Add(e);
+        engine?.GetService<RecordedProgression>().Events.Add(e);
         string? dir = engine?.DataDirectory;
         if (dir is null)
         {
@@ -67,6 +64,12 @@ public static class GameAnalytics
         }
     }
 
-    /// <summary>Forgets the in-memory events (a new run or test).</summary>
-    public static void ClearRecorded() => _recorded?.Clear();
+    /// <summary>Forgets the running engine's in-memory events.</summary>
+    public static void ClearRecorded() => Engine.CurrentOrNull?.GetService<RecordedProgression>().Events.Clear();
+}
+
+/// <summary>The progression events one run recorded (an engine service behind <see cref="GameAnalytics.Recorded"/>).</summary>
+public sealed class RecordedProgression
+{
+    public List<ProgressionEvent> Events { get; } = new();
 }

@@ -1,19 +1,17 @@
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Ui;
 
 namespace Korvane.Platform.Kits.Character;
 
 /// <summary>
-/// A character's health. Every change of the value, whatever its cause, raises
-/// <see cref="HealthChanged"/> after the new value is stored: the game listens there to keep its
-/// own health display and death handling in step with every character.
+/// A character's health. Every setting of the value, whatever its cause, publishes a
+/// <see cref="HealthChanged"/> on the engine's event channel after the new value is stored: the game
+/// subscribes there to keep its own health display and death handling in step with every character.
+/// Characters on templates publish nothing.
 /// </summary>
 public abstract class HealthController : Component
 {
-    // Thread-static: each test host runs its own game on its own thread.
-    [ThreadStatic]
-    private static Action<HealthController>? _healthChanged;
-
     public float MaxHealth = 150f;
 
     /// <summary>Health at creation; a negative value means full health.</summary>
@@ -23,13 +21,6 @@ public abstract class HealthController : Component
     public List<ActionBinding> OnReceiveDamage = new();
 
     private float _currentHealth = float.NaN;
-
-    /// <summary>Raised after any character's health value changes.</summary>
-    public static event Action<HealthController>? HealthChanged
-    {
-        add => _healthChanged += value;
-        remove => _healthChanged -= value;
-    }
 
     public event Action<DamageRecord>? DamageReceived;
 
@@ -49,9 +40,14 @@ public abstract class HealthController : Component
 
         set
         {
-            bool wasAlive = !IsDead;
+            float previous = CurrentHealth;
+            bool wasAlive = previous > 0f;
             _currentHealth = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, MaxHealth);
-            _healthChanged?.Invoke(this);
+            if (GameObjectOrNull is { IsTemplate: false })
+            {
+                Engine.CurrentOrNull?.Events.Publish(new HealthChanged(this, previous, _currentHealth));
+            }
+
             if (wasAlive && IsDead)
             {
                 OnDied();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
@@ -80,7 +81,7 @@ public sealed class MiniMap : Graphic
         UiPainter.Line(centre - new Vector2(radius, 0f), centre + new Vector2(radius, 0f), 1f, new Color(1f, 1f, 1f, 0.12f));
         UiPainter.Line(centre - new Vector2(0f, radius), centre + new Vector2(0f, radius), 1f, new Color(1f, 1f, 1f, 0.12f));
 
-        List<MiniMapMarker> markers = MiniMapMarker.Active;
+        IReadOnlyList<MiniMapMarker> markers = Engine.Current.GetService<MiniMapMarkers>().Active;
         for (int i = 0; i < markers.Count; i++)
         {
             MiniMapMarker m = markers[i];

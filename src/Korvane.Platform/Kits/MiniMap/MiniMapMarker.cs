@@ -1,3 +1,4 @@
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Ui;
@@ -10,10 +11,6 @@ namespace Korvane.Platform.Kits.MiniMap;
 /// </summary>
 public sealed class MiniMapMarker : Component
 {
-    // Thread-static: each test host runs its own game on its own thread.
-    [ThreadStatic]
-    private static List<MiniMapMarker>? _active;
-
     public Color Color = new(1f, 0.85f, 0.2f);
 
     public UiIcon Icon;
@@ -26,13 +23,11 @@ public sealed class MiniMapMarker : Component
 
     public bool Hidden { get; private set; }
 
-    internal static List<MiniMapMarker> Active => _active ??= new List<MiniMapMarker>();
-
     public void hide() => Hidden = true;
 
     public void show() => Hidden = false;
 
-    protected override void OnEnable() => Active.Add(this);
+    protected override void OnEnable() => Engine.Current.GetService<MiniMapMarkers>().Add(this);
 
-    protected override void OnDisable() => Active.Remove(this);
+    protected override void OnDisable() => Engine.CurrentOrNull?.GetService<MiniMapMarkers>().Remove(this);
 }

@@ -1,19 +1,10 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Rendering;
 
 namespace Korvane.Platform.Kits.Store;
-
-/// <summary>The store pages the game links to, in one place.</summary>
-public static class StoreAddresses
-{
-    /// <summary>The maker's page (the main menu's more-games button).</summary>
-    public const string MakerPage = "https://example.com/korvane/more-games";
-
-    /// <summary>The game's own page (the main menu's rate-us button).</summary>
-    public const string GamePage = "https://example.com/korvane";
-}
 
 /// <summary>
 /// Opens store pages in the desktop's browser through the system's own URL opener (xdg-open on
@@ -23,20 +14,13 @@ public static class StoreAddresses
 /// </summary>
 public static class StoreLinks
 {
-    [ThreadStatic]
-    private static List<string>? _requested;
-
-    /// <summary>Every address asked for on this thread, opened or not (for tests and scripts).</summary>
-    public static IReadOnlyList<string> Requested => _requested ??= new List<string>();
-
-    public static bool OpenMakerPage() => Open(StoreAddresses.MakerPage);
-
-    public static bool OpenGamePage() => Open(StoreAddresses.GamePage);
+    /// <summary>Every address the running engine's run asked for, opened or not (for tests and scripts).</summary>
+    public static IReadOnlyList<string> Requested => (IReadOnlyList<string>?)Engine.CurrentOrNull?.GetService<RequestedStorePages>().Addresses ?? [];
 
     /// <summary>Opens an http or https address; true when the opener was started.</summary>
     public static bool Open(string url)
     {
-        (_requested ??= new List<string>()).Add(url);
+        Engine.CurrentOrNull?.GetService<RequestedStorePages>().Addresses.Add(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Log.Warn($"Store: not opening '{url}': only http and https addresses are opened.");
@@ -81,4 +65,10 @@ public static class StoreLinks
         start.ArgumentList.Add(url);
         return start;
     }
+}
+
+/// <summary>The store addresses one run asked for (an engine service behind <see cref="StoreLinks.Requested"/>).</summary>
+public sealed class RequestedStorePages
+{
+    public List<string> Addresses { get; } = new();
 }

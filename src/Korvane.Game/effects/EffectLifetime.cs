@@ -1,0 +1,57 @@
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Game.Effects;
+
+/// <summary>
+/// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
+/// one-shot effect (<see cref="DestroyWhenDone"/>) destroys its object once none of them is alive,
+/// or after <see cref="MaxSeconds"/> at the latest.
+/// </summary>
+public sealed class EffectLifetime : Component
+{
+    public bool DestroyWhenDone { get; set; } = true;
+
+    public float MaxSeconds { get; set; } = 6f;
+
+    [NonCloned]
+    private ParticleSystem[]? _systems;
+
+    [NonCloned]
+    private float _age;
+
+    [NonCloned]
+    private bool _ending;
+
+    protected override void OnEnable()
+    {
+        _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        _age = 0f;
+        foreach (var p in _systems)
+        {
+            p.Clear();
+            p.Play();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!DestroyWhenDone || _ending)
+        {
+            return;
+        }
+
+        _age += Korvane.Platform.Timing.Time.DeltaTime;
+        bool alive = false;
+        foreach (var p in _systems!)
+        {
+            alive |= p.IsAlive;
+        }
+
+        if (!alive || _age >= MaxSeconds)
+        {
+            _ending = true;
+            GameObject.Destroy();
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Platform.Objects;
+
+/// <summary>An engine's live pools: what they need from the frame (delayed returns) and from scene switches.</summary>
+internal sealed class ObjectPools
+{
+    private readonly List<ObjectPool> _pools = new();
+    private readonly List<(ObjectPool Pool, GameObject Obj, int Use, double Due)> _later = new();
+
+    public int Count => _pools.Count;
+
+    public void Add(ObjectPool pool) => _pools.Add(pool);
+
+    public void Remove(ObjectPool pool) => _pools.Remove(pool);
+
+    public void ReturnLater(ObjectPool pool, GameObject obj, int use, double due) => _later.Add((pool, obj, use, due));
+
+    /// <summary>Runs the delayed returns that are due at <paramref name="gameTime"/>.</summary>
+    public void EndOfFrame(double gameTime)
+    {
+        for (int i = _later.Count - 1; i >= 0; i--)
+        {
+            if (i >= _later.Count)
+            {
+                continue;
+            }
+
+            (ObjectPool pool, GameObject obj, int use, double due) = _later[i];
+            if (due <= gameTime + 1e-9)
+            {
+                _later.RemoveAt(i);
+                pool.ReturnIfStillOut(obj, use);
+            }
+        }
+    }
+
+    public void SceneEnding(Scene ending)
+    {
+        _later.Clear();
+        for (int i = _pools.Count - 1; i >= 0; i--)
+        {
+            if (i < _pools.Count)
+            {
+                _pools[i].SceneEnding(ending);
+            }
+        }
+    }
+
+    public void SceneStarted(Scene next, Scene ended)
+    {
+        foreach (ObjectPool pool in _pools)
+        {
+            pool.SceneStarted(next, ended);
+        }
+    }
+}
