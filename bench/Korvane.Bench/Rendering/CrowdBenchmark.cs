@@ -38,7 +38,7 @@ public sealed class CrowdBenchmark : IBenchmark
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.StoredSettings.Current, Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Korvane crowd bench");
         if (!Raylib.IsWindowReady())
         {
@@ -47,7 +47,6 @@ public sealed class CrowdBenchmark : IBenchmark
         }
 
         Graphics.IsAvailable = true;
-        Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             var scenes = new SceneCatalog()

@@ -129,9 +129,10 @@ public sealed partial class RenderSystem
             }
             else if (b.Count > 1)
             {
-                bool plain = look.Texture is null;
-                Shader shader = plain ? gpu.PlainInstancedShader : gpu.InstancedShader;
-                Gpu.SetMaterialUniforms(shader, plain ? gpu.PlainInstancedLocs : gpu.InstancedLocs, look);
+                // One material throughout: its colours as uniforms, like a textured look's.
+                bool mixed = b.Mixed;
+                Shader shader = mixed ? gpu.PlainInstancedShader : gpu.InstancedShader;
+                Gpu.SetMaterialUniforms(shader, mixed ? gpu.PlainInstancedLocs : gpu.InstancedLocs, look);
                 gpu.DrawInstanced(ref mesh, shader, texture, _mainInstances, b.StreamFirst, b.Count);
             }
             else
@@ -242,6 +243,7 @@ public sealed partial class RenderSystem
                 }
 
                 Batch batch = BatchFor(sub, mat.LookKey, mat);
+                batch.Mixed |= !ReferenceEquals(mat, batch.First);
                 instance.Color = mat.LinearBase;
                 instance.Emissive = mat.LinearEmissive;
                 batch.Add(instance);
@@ -267,6 +269,7 @@ public sealed partial class RenderSystem
         {
             batch.Nearest = float.MaxValue;
             batch.First = first;
+            batch.Mixed = false;
             _frameBatches.Add(batch);
         }
 

@@ -38,7 +38,7 @@ public struct RenderStats
 /// Draws the 3D world in the engine's draw phase (order 100): it starts the frame, draws the sun's
 /// shadow map, the sky, every visible renderer and the particles. Renderers are grouped by mesh
 /// part and look (a textured material, or any untextured one: those differ only in colour), each
-/// group in one instanced call whose instances carry their own colours; into the shadow map, where
+/// group in one instanced call whose instances carry their own colours where they differ; into the shadow map, where
 /// materials do not matter, a mesh's parts go joined, so a crowd sharing its part meshes costs a
 /// few calls whatever its size. A mesh with a coarse version is drawn coarse where what it lacks
 /// covers under a pixel, and casts its shadow coarse where that is under a texel of the map. The interface draws after it; <see cref="FramePresenter"/>
@@ -425,6 +425,9 @@ public sealed partial class RenderSystem : EngineSystem
 
         /// <summary>A mesh's joined parts (see <see cref="Mesh.Joined"/>), the colours from each instance's palette row.</summary>
         public bool Joined;
+
+        /// <summary>This frame's instances are in more than one material (untextured ones of several colours): the colours go per instance.</summary>
+        public bool Mixed;
 
         /// <summary>Where this frame's instances start in the pass's <see cref="InstanceStream"/>.</summary>
         public int StreamFirst;

@@ -89,8 +89,10 @@ public class CrowdDrawingTests
             RenderSystem.Batch textured = batches.Single(b => b.Part == figure.Part(0));
             Assert.Equal(2, textured.Count);
             Assert.Same(poster, textured.First);
+            Assert.False(textured.Mixed);
             RenderSystem.Batch trousers = batches.Single(b => b.Part == figure.Part(1));
             Assert.Equal(2, trousers.Count);
+            Assert.True(trousers.Mixed);
             Assert.Equal([outfits[2][1].LinearEmissive, outfits[0][1].LinearEmissive], trousers.Instances.Take(2).Select(x => x.Emissive).OrderByDescending(c => c.X));
             Assert.Equal([outfits[2][1].LinearBase, outfits[0][1].LinearBase], trousers.Instances.Take(2).Select(x => x.Color).OrderBy(c => c.X));
         }
