@@ -373,10 +373,11 @@ public sealed partial class RenderSystem
                 continue;
             }
 
-            // The map's texels are centimetres wide: bevels and studs do not show in it.
+            // The map's texels are centimetres wide: bevels and studs do not show in it. Joined
+            // parts only where the screen draws them too, so the map needs no copy of its own.
             Mesh caster = mesh.Coarse ?? mesh;
             var instance = new InstanceData { Model = RaylibConvert.InstanceMatrix(r.DrawMatrix) };
-            if (caster.Joined is { } joined)
+            if (JoinedFor(r, caster) is { } joined)
             {
                 AddShadow(joined, instance);
                 continue;

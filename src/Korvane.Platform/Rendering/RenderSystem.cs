@@ -38,9 +38,9 @@ public struct RenderStats
 /// Draws the 3D world in the engine's draw phase (order 100): it starts the frame, draws the sun's
 /// shadow map, the sky, every visible renderer and the particles. Renderers are grouped by mesh
 /// part and look (a textured material, or any untextured one: those differ only in colour), each
-/// group in one instanced call whose instances carry their own colours where they differ; into the shadow map, where
-/// materials do not matter, a mesh's parts go joined, so a crowd sharing its part meshes costs a
-/// few calls whatever its size. A mesh with a coarse version is drawn coarse where what it lacks
+/// group in one instanced call whose instances carry their own colours where they differ; a small
+/// mesh whose parts are all untextured goes with its parts joined, on screen and into the shadow
+/// map, so a crowd sharing its part meshes costs a few calls whatever its size. A mesh with a coarse version is drawn coarse where what it lacks
 /// covers under a pixel, and casts its shadow coarse where that is under a texel of the map. The interface draws after it; <see cref="FramePresenter"/>
 /// ends the frame. Without a window it still simulates particles and works out which renderers the
 /// active camera sees, so game logic behaves the same headless. The GPU copies of meshes and
