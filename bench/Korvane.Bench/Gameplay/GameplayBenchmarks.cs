@@ -23,7 +23,8 @@ internal static class GameplayRun
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
         if (window)
         {
-            engine.GetSystem<RenderSystem>();
+            // The goals are at the tier's own scale (the low tier's 50 %), not what the dynamic scale would make of them.
+            engine.GetSystem<RenderSystem>().AdaptsScale = false;
             engine.GetSystem<UiSystem>();
             engine.GetSystem<FramePresenter>();
         }
@@ -179,6 +180,7 @@ public sealed class GameplayRenderBenchmark : IBenchmark
         try
         {
             using Engine engine = GameplayRun.Start(window: true);
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
             for (int i = 0; i < 120; i++)
             {
                 GameplayRun.Steer(engine, i);
@@ -198,8 +200,8 @@ public sealed class GameplayRenderBenchmark : IBenchmark
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
-            RenderSystem rs = engine.GetSystem<RenderSystem>();
             report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure("gameplay.render_scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
             report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
             report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;
