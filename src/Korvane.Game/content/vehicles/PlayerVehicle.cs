@@ -5,6 +5,7 @@ using Korvane.Game.Vehicles;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Aeroplane;
 using Korvane.Platform.Kits.CarPhysics;
+using Korvane.Platform.Kits.Traffic;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -15,7 +16,7 @@ namespace Korvane.Game.Content.Vehicles;
 /// car kit (its wheels' "Steer" pivots are the kit's wheel models, so the "Car" and "FlyingBus"
 /// states still tuck and lower the wheels around them), with the aeroplane kit's controller, pilot
 /// control, audio ("EngineSound", "WindSound") and reset fitted but switched off until the
-/// vehicle flies, and two nitro flames ("NitroFlameL", "NitroFlameR") at the back, unlit.
+/// vehicle flies, its engine's note on the road ("MotorSound"), and two nitro flames ("NitroFlameL", "NitroFlameR") at the back, unlit.
 /// </summary>
 public static class PlayerVehicle
 {
@@ -45,6 +46,12 @@ public static class PlayerVehicle
             c.brakeTorque = 8000f;
         });
 
+        AudioSource motor = Sound(vehicle, "MotorSound", "EngineLoop", enabled: true);
+        vehicle.AddComponent<CarAudio>(a => a.engineSource = motor);
+
+        // Traffic slows for it, and people get out of its way.
+        vehicle.AddComponent<RoadUser>();
+
         vehicle.AddComponent<AeroplaneController>(a => a.Enabled = false);
         vehicle.AddComponent<AeroplaneUserControl>(a => a.Enabled = false);
         AudioSource engine = Sound(vehicle, "EngineSound", "EngineLoop");
@@ -68,7 +75,7 @@ public static class PlayerVehicle
         return vehicle;
     }
 
-    private static AudioSource Sound(GameObject vehicle, string name, string clip)
+    private static AudioSource Sound(GameObject vehicle, string name, string clip, bool enabled = false)
     {
         var go = new GameObject(name, vehicle);
         return go.AddComponent<AudioSource>(a =>
@@ -79,7 +86,7 @@ public static class PlayerVehicle
             a.SpatialBlend = 1f;
             a.MinDistance = 8f;
             a.MaxDistance = 400f;
-            a.Enabled = false;
+            a.Enabled = enabled;
         });
     }
 }
