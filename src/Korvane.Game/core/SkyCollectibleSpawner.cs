@@ -15,6 +15,7 @@ namespace Korvane.Game.Core;
 /// <see cref="RespawnDelay"/> seconds; one left far behind moves up ahead again. Stars come from a
 /// pool made at creation, so flying never clones; deactivating the spawner puts them all away.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The pool ends with its scene, as the spawner does; a spawner destroyed sooner disposes it then.")]
 public sealed class SkyCollectibleSpawner : Component
 {
     /// <summary>The star template; it carries a trigger and a <see cref="SkyCollectible"/>.</summary>
@@ -117,6 +118,8 @@ public sealed class SkyCollectibleSpawner : Component
             }
         }
     }
+
+    protected override void OnDestroy() => _pool?.Dispose();
 
     protected override void Update()
     {
