@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Core;
 using Korvane.Game.Vehicles;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.Aeroplane;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Sounds;
-using Korvane.Game.Vehicles;
+using Korvane.Game.Core;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Aeroplane;
 using Korvane.Platform.Kits.CarPhysics;
@@ -31,7 +31,7 @@ public static class PlayerVehicle
     {
         VehicleShape s = RoadVehicle.ShapeOf(robot);
         GameObject vehicle = RoadVehicle.Build(robot, driven: true);
-        vehicle.AddComponent<Rigidbody>(b => b.Mass = FlightSwitch.RoadMass);
+        vehicle.AddComponent<Rigidbody>(b => b.Mass = FormTuning.RoadMass);
         CarWheel[] wheels = CarController.FourWheels(s.WheelX, s.FrontZ, s.RearZ, s.WheelRadius, s.WheelRadius, SuspensionRest, SuspensionTravel);
         for (int i = 0; i < wheels.Length; i++)
         {

@@ -4,7 +4,7 @@ using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
-namespace Korvane.Game.Vehicles;
+namespace Korvane.Game.Core;
 
 /// <summary>
 /// What the form switches do to the road vehicle's kits: in flight the car kit is off, the body
@@ -14,10 +14,6 @@ namespace Korvane.Game.Vehicles;
 /// </summary>
 public static class FlightSwitch
 {
-    public const float FlightMass = 1000f;
-
-    public const float RoadMass = 9000f;
-
     public static void ToFlight(GameObject vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
@@ -25,7 +21,7 @@ public static class FlightSwitch
         if (vehicle.GetComponent<Rigidbody>() is { } body)
         {
             body.UseGravity = false;
-            body.Mass = FlightMass;
+            body.Mass = FormTuning.FlightMass;
         }
 
         Audio(vehicle, true);
@@ -45,7 +41,7 @@ public static class FlightSwitch
         if (vehicle.GetComponent<Rigidbody>() is { } body)
         {
             body.UseGravity = true;
-            body.Mass = RoadMass;
+            body.Mass = FormTuning.RoadMass;
         }
 
         SetEnabled(vehicle.GetComponent<CarController>(), true);
@@ -54,7 +50,7 @@ public static class FlightSwitch
 
     /// <summary>The vehicle is set up to drive on the road (gravity, road mass, car kit on, flight kit off).</summary>
     public static bool IsOnRoad(GameObject vehicle)
-        => vehicle.GetComponent<Rigidbody>() is { UseGravity: true, Mass: RoadMass }
+        => vehicle.GetComponent<Rigidbody>() is { UseGravity: true, Mass: FormTuning.RoadMass }
             && vehicle.GetComponent<CarController>() is { Enabled: true }
             && vehicle.GetComponent<AeroplaneController>() is not { Enabled: true };
 
