@@ -1,6 +1,8 @@
+using System.Numerics;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Kits.Aeroplane;
 using Korvane.Platform.Kits.CarPhysics;
+using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -10,7 +12,8 @@ namespace Korvane.Game.Core;
 /// What the form switches do to the road vehicle's kits: in flight the car kit is off, the body
 /// is weightless at 1000 kg and the aeroplane kit (its audio and sources, reset, pilot control and
 /// controller) flies it in the "FlyingBus" state; on the road it is the other way round, at 9000 kg
-/// with gravity, in the "Car" state. Parts the vehicle lacks are skipped.
+/// with gravity, in the "Car" state. Coming down it is levelled to its heading (it keeps its way
+/// forward), so it lands on its wheels rather than on its nose. Parts the vehicle lacks are skipped.
 /// </summary>
 public static class FlightSwitch
 {
@@ -42,6 +45,19 @@ public static class FlightSwitch
         {
             body.UseGravity = true;
             body.Mass = FormTuning.RoadMass;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        Vector3 nose = vehicle.Transform.Forward;
+        if ((nose.X * nose.X) + (nose.Z * nose.Z) < 1e-4f)
+        {
+            // Straight up or down: its roof or floor shows the way it was going.
+            nose = vehicle.Transform.Up * -MathF.Sign(nose.Y);
+        }
+
+        if ((nose.X * nose.X) + (nose.Z * nose.Z) > 1e-6f)
+        {
+            vehicle.Transform.Rotation = Orientation.LookRotation(Vector3.Normalize(new Vector3(nose.X, 0f, nose.Z)));
         }
 
         SetEnabled(vehicle.GetComponent<CarController>(), true);

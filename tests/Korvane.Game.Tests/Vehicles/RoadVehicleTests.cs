@@ -160,10 +160,47 @@ public class RoadVehicleTests
         Assert.Equal(4, rig.Car.GroundedWheels);
         Assert.True(rig.Vehicle.Transform.Up.Y > 0.95f, "it lands on its wheels");
         Assert.InRange(rig.Position.Y, -0.1f, 0.3f);
+
+        // Its tyres met the road rolling: it keeps its way, and brakes and drives like any car.
+        Assert.True(rig.Car.ForwardSpeed > 30f, $"landed at only {rig.Car.ForwardSpeed:0.#} m/s");
+        rig.Input.InjectKey(Key.S, 30);
+        for (int i = 0; i < 1200 && rig.Car.ForwardSpeed > 1f; i++)
+        {
+            rig.Seconds(1.0 / 60.0);
+        }
+
+        Assert.True(rig.Car.ForwardSpeed <= 1f);
+        rig.Input.InjectKey(Key.S, 0);
         rig.Input.InjectKey(Key.W, 3);
         float before = rig.Car.ForwardSpeed;
         rig.Seconds(3);
-        Assert.True(rig.Car.ForwardSpeed > before + 5f, "and drives on");
+        Assert.True(rig.Car.ForwardSpeed > before + 5f, $"and drives on: {before:0.#} -> {rig.Car.ForwardSpeed:0.#} m/s");
+    }
+
+    [Theory]
+    [InlineData(35f)]
+    [InlineData(-60f)]
+    [InlineData(89.9f)]
+    public void Landing_mid_manoeuvre_it_comes_down_level_on_its_wheels_keeping_its_heading(float pitch)
+    {
+        using var rig = new RoadVehicleRig(0, new Vector3(0f, 12f, 0f));
+        FlightSwitch.ToFlight(rig.Vehicle);
+        rig.Seconds(0.5);
+        rig.Vehicle.Transform.Rotation = Orientation.Euler(-pitch, 40f, 15f);
+        rig.Body.Velocity = rig.Vehicle.Transform.Forward * 12f;
+        rig.Body.AngularVelocity = new Vector3(0.5f, 0.2f, 0.3f);
+        rig.Seconds(0.1);
+        Vector3 nose = rig.Vehicle.Transform.Forward;
+        Vector3 way = (nose.X * nose.X) + (nose.Z * nose.Z) < 1e-4f ? rig.Vehicle.Transform.Up * -MathF.Sign(nose.Y) : nose;
+        float heading = MathF.Atan2(way.X, way.Z) * Mathf.Rad2Deg;
+
+        FlightSwitch.ToRoad(rig.Vehicle);
+        Assert.True(rig.Vehicle.Transform.Up.Y > 0.999f);
+        Assert.Equal(0f, Mathf.DeltaAngle(heading, rig.Vehicle.Transform.EulerAngles.Y), 1f);
+        rig.Seconds(6);
+        Assert.True(4 == rig.Car.GroundedWheels, $"at {rig.Position}, up {rig.Vehicle.Transform.Up}, moving {rig.Body.Velocity}, righted {rig.Car.Rightings}");
+        Assert.True(rig.Vehicle.Transform.Up.Y > 0.98f);
+        Assert.Equal(0, rig.Car.Rightings);
     }
 
     private static nosController NitroFor(RoadVehicleRig rig)
