@@ -109,9 +109,9 @@ internal static class FormControls
         GameObject switches = Switches(canvas);
         Switch(switches, 0, "LandButton", "LAND", UiIcon.Car, Orange, CarKey, PadButton.DpadUp, game, nameof(GameManager.TransformToCar));
 
-        Image panel = Ui.Panel(canvas, "Throttle", At(1f, 0f, -30f, 30f, 96f, 260f), HudPanel, 18f);
-        Ui.Label(panel.GameObject, "Caption", At(0.5f, 1f, 0f, -6f, 90f, 22f), "THRUST", 15f, Muted);
-        GameObject lever = UiBuilder.Node(panel.GameObject, "ThrottleLever", At(0.5f, 0f, 0f, 34f, 54f, 186f));
+        Image panel = Ui.Panel(canvas, "Throttle", At(1f, 0f, -30f, 24f, 96f, 290f), HudPanel, 18f);
+        Ui.Label(panel.GameObject, "Caption", At(0.5f, 1f, 0f, -8f, 90f, 22f), "THRUST", 15f, Muted);
+        GameObject lever = UiBuilder.Node(panel.GameObject, "ThrottleLever", At(0.5f, 0f, 0f, 34f, 54f, 190f));
         lever.AddComponent<Slider>(s =>
         {
             s.Direction = SliderDirection.BottomToTop;
