@@ -66,7 +66,9 @@ internal static class GameplayHud
         UiBuilder.Icon(score, "ScoreIcon", At(0f, 0.5f, 8f, 0f, 40f, 40f), UiIcon.Star, Gold, null, 0.85f);
         game.totalCountScore = Ui.Label(score, "TotalScore", At(0f, 0.5f, 52f, 0f, 108f, 40f), "0", 26f, Ink, TextAlignment.MiddleLeft);
 
-        GameObject pause = Ui.Button(main, "PauseButton", At(1f, 1f, -20f, -20f, 58f, 56f), "", Blue, Key.Escape, UiIcon.Pause, Call(flow, nameof(UIManager.Pause))).GameObject;
+        Button pauseButton = Ui.Button(main, "PauseButton", At(1f, 1f, -20f, -20f, 58f, 56f), "", Blue, Key.Escape, UiIcon.Pause, Call(flow, nameof(UIManager.Pause)));
+        pauseButton.PadShortcut = PadButton.Start;
+        GameObject pause = pauseButton.GameObject;
         pause.SetActive(false);
         game.pauseButton = pause;
 
@@ -162,7 +164,7 @@ internal static class GameplayHud
             a.Volume = 0.35f;
         });
         game.missionText = text;
-        Ui.Button(box, "MissionOk", At(1f, 0f, -24f, 22f, 150f, 58f), "OK", Green, Key.Enter, UiIcon.Check, Call(game, nameof(GameManager.DeactiveMissionDialog)));
+        Ui.Button(box, "MissionOk", At(1f, 0f, -24f, 22f, 150f, 58f), "OK", Green, Key.Enter, UiIcon.Check, Call(game, nameof(GameManager.DeactiveMissionDialog))).PadShortcut = PadButton.FaceDown;
         game.missionInstructionBox = box;
     }
 
