@@ -279,10 +279,13 @@ public static class GamePlayScene
             "Last ring! Press 2 to turn into your car, then drive into it with W.",
         ];
         GameObject first = UiBuilder.Canvas("TutorialCanvas", 2, parent: checkpoint);
-        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 0f, 0f, 40f, 620f, 92f), HudPanel, 20f).GameObject;
-        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 420f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
+        // Under the level label, clear of the mission box below while the briefing still shows.
+        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 1f, 0f, -134f, 590f, 92f), HudPanel, 20f).GameObject;
+        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 400f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
         RadioAnswers(Ui.Button(panel, "GotIt", At(1f, 0.5f, -18f, 0f, 140f, 54f), "Got it", GameUi.Green, Platform.Input.Key.G, UiIcon.Check, Call(game, nameof(GameManager.ChangeCanvasLevelZero))), voice);
-        first.SetActive(false);
+
+        // The hint is the objective's own control canvas: it shows whenever its objective does (the
+        // game manager only points at it), and a form switch hides and shows it as any form's controls.
         GameObject second = UiBuilder.Canvas("TutorialControls", 2, parent: checkpoint);
         Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
 
