@@ -97,6 +97,9 @@ internal static class FormsBuilder
         star.Name = "SkyStar";
         star.Transform.LocalScale = new Vector3(2.5f);
         star.AddComponent<SkyCollectible>();
+
+        // Moved ahead of the player as it flies: a kinematic body moves its trigger without rebuilding it.
+        star.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         AudioClip chime = GameSounds.Get("Pickup");
         var spawners = new GameObject[SkyBands.Length];
         for (int i = 0; i < SkyBands.Length; i++)
