@@ -289,10 +289,10 @@ public static class GamePlayScene
         GameObject second = UiBuilder.Canvas("TutorialControls", 2, parent: checkpoint);
         Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
 
-        // These are the robot's controls in the tutorial; the last lesson offers the car.
+        // These are the robot's controls in the tutorial: its keys, and, in the last lesson, the car.
+        FormControls.KeyHints(second, ("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look"));
         if (index == hints.Length - 1)
         {
-            FormControls.KeyHints(second, ("W A S D", "move"), ("MOUSE", "look"));
             Button car = Ui.Button(UiBuilder.Node(second, "Switches", At(1f, 0f, -24f, 212f, 168f, 200f)), "CarButton", At(1f, 1f, 0f, 0f, 168f, 56f), "CAR", GameUi.Orange, FormControls.CarKey, UiIcon.Car, Call(game, nameof(GameManager.TransformToCar)));
             car.PadShortcut = Platform.Input.PadButton.DpadUp;
         }
