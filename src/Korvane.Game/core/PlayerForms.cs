@@ -3,7 +3,6 @@ using Korvane.Platform.Animation;
 using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
-using Korvane.Platform.Physics;
 using Korvane.Platform.Timing;
 
 namespace Korvane.Game.Core;
