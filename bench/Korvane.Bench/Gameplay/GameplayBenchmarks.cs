@@ -12,7 +12,7 @@ using Raylib_cs;
 
 namespace Korvane.Bench.Gameplay;
 
-/// <summary>Shared set-up: "GamePlay" at career level 1, its mission accepted, the robot pacing near its spawn.</summary>
+/// <summary>Shared set-up: "GamePlay" at career level 1 (or in free mode), its mission accepted; the robot pacing near its spawn, or the bus driving through the city.</summary>
 internal static class GameplayRun
 {
     public const double Frame = 1.0 / 60.0;
@@ -25,7 +25,8 @@ internal static class GameplayRun
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
         if (window)
         {
-            engine.GetSystem<RenderSystem>();
+            // The goals are at the tier's own scale (the low tier's 50 %), not what the dynamic scale would make of them.
+            engine.GetSystem<RenderSystem>().AdaptsScale = false;
             engine.GetSystem<UiSystem>();
             engine.GetSystem<FramePresenter>();
         }
@@ -151,6 +152,7 @@ public sealed class GameplayRenderBenchmark : IBenchmark
         try
         {
             using Engine engine = GameplayRun.Start(window: true, freeMode: true);
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
             CarController car = GameplayRun.DriveThroughTheCity(engine);
             for (int i = 0; i < 60; i++)
             {
@@ -173,9 +175,8 @@ public sealed class GameplayRenderBenchmark : IBenchmark
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
-            RenderSystem rs = engine.GetSystem<RenderSystem>();
-            report.Note(FormattableString.Invariant($"tier {rs.Quality.Name}, 3D drawn at {rs.Quality.RenderScale * 100f:0} % of the window"));
             report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure("gameplay.render_scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
             report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
             report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;
