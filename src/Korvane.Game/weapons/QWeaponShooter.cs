@@ -1,4 +1,5 @@
 using System.Collections;
+using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Timing;
 
@@ -8,11 +9,18 @@ namespace Korvane.Game.Weapons;
 /// An on-screen fire button for a <see cref="WeaponController"/>: a press launches once, at the
 /// moment of the press (a press and release in one frame still fires); while it stays held it asks
 /// again every frame, so the gun fires at its own cadence until its magazine runs dry; the release
-/// stops it.
+/// stops it. Holding the input's <see cref="FireButton"/> (the mouse's left button, Left Ctrl, a
+/// pad's trigger) presses it too.
 /// </summary>
 public sealed class QWeaponShooter : Component
 {
     public WeaponController? weapon;
+
+    /// <summary>The virtual button that presses this one while held ("" for none).</summary>
+    public string FireButton = "Fire1";
+
+    [NonCloned]
+    private bool _byInput;
 
     private bool shoot;
 
@@ -36,6 +44,33 @@ public sealed class QWeaponShooter : Component
         Held = false;
         StopSequence(cor);
         cor = null;
+    }
+
+    protected override void Update()
+    {
+        if (FireButton.Length == 0)
+        {
+            return;
+        }
+
+        bool down = Input.GetButton(FireButton);
+        if (down && !Held)
+        {
+            _byInput = true;
+            OnPointerDown();
+        }
+        else if (!down && _byInput)
+        {
+            _byInput = false;
+            OnPointerUp();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _byInput = false;
+        Held = false;
+        shoot = false;
     }
 
     private IEnumerator Press()

@@ -220,7 +220,8 @@ public sealed class WeaponHud : Component
         }
 
         _tick = GameObject.AddComponent<Platform.Audio.AudioSource>(a => a.PlayOnAwake = false);
-        _ammoPanel = Node(GameObject, "Magazine", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(250f, 86f));
+        // Under the health, objective and coin panels on the left: the forms' controls take the bottom corners.
+        _ammoPanel = Node(GameObject, "Magazine", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -228f), new Vector2(250f, 86f));
         _ammoPanel.AddComponent<Image>(i =>
         {
             i.Color = Color.FromHex("#0E1A33").WithAlpha(0.84f);

@@ -288,8 +288,8 @@ public static class Arsenal
             GunRound.Shell => Slug("CannonShell", spec, Palette.GlowOrange, 3f, explosive: true),
             GunRound.Rocket => Rocket(spec),
             GunRound.Bolt => Slug("BlasterBolt", spec, Palette.GlowCyan, 2.6f, explosive: false),
-            GunRound.Laser => Slug("LaserDart", spec, Palette.GlowMagenta, 1.8f, explosive: false, stretch: 4f),
-            _ => Slug("Tracer", spec, Palette.GlowYellow, 1.6f, explosive: false, stretch: 1.5f),
+            GunRound.Laser => Slug("LaserDart", spec, Palette.GlowMagenta, 2f, explosive: false, stretch: 6f),
+            _ => Slug("Tracer", spec, Palette.GlowYellow, 2f, explosive: false, stretch: 4f),
         };
     }
 

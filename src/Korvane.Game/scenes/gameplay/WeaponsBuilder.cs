@@ -42,6 +42,7 @@ internal static class WeaponsBuilder
             }
         }
 
+        BuildVehicleGuns(game);
         game.DifferentBullets = Arsenal.PickupRounds();
         if (game.Levels is not null)
         {
@@ -85,6 +86,37 @@ internal static class WeaponsBuilder
         });
         gunner.SetActive(false);
         return gunner;
+    }
+
+    /// <summary>
+    /// Every road vehicle carries the gun set on its mount (the gun chosen in the vehicle-gun shop
+    /// shows and fires), and the road vehicle's controls get a FIRE button (Left Ctrl, the mouse's
+    /// left button, pad B) that fires it; the turret follows the look input.
+    /// </summary>
+    private static void BuildVehicleGuns(GameManager game)
+    {
+        QWeaponShooter? fire = null;
+        if (game.vehiclePlayerCanvas is { } canvas)
+        {
+            Button button = Ui.Button(canvas, "FireButton", At(1f, 0f, -20f, 205f, 150f, 70f), "FIRE", Red, Platform.Input.Key.LeftControl, UiIcon.Crosshair);
+            button.PadShortcut = Platform.Input.PadButton.FaceRight;
+            fire = button.GameObject.AddComponent<QWeaponShooter>();
+            button.OnDown.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerDown)));
+            button.OnUp.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerUp)));
+        }
+
+        foreach (GameObject vehicle in game.vehiclePlayer)
+        {
+            if (vehicle.Transform.FindDeep("GunMount") is not { } mount)
+            {
+                continue;
+            }
+
+            GameObject guns = Arsenal.VehicleGunSet().Clone(mount);
+            guns.Transform.LocalPosition = Vector3.Zero;
+            guns.Transform.LocalRotation = Quaternion.Identity;
+            guns.GetComponent<CarShoot>()!.fireButton = fire;
+        }
     }
 
     /// <summary>The robot holds the chosen gun in its right hand; the shooter part aims it from the robot's camera and fires it with Fire1.</summary>
