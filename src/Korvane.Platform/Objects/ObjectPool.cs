@@ -203,6 +203,28 @@ public sealed class ObjectPool : IDisposable
         _engine.Pools.ReturnLater(this, obj, use, _engine.Clock.FrameGameTime + delaySeconds);
     }
 
+    /// <summary>
+    /// Puts away an object whoever made it: back to the pool of the running engine that has it out,
+    /// else destroyed (at the end of the frame). For things that are consumed, such as pickups, that
+    /// a scene places by hand or a spawner takes from its pool.
+    /// </summary>
+    public static void ReturnOrDestroy(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || obj.IsDestroying)
+        {
+            return;
+        }
+
+        if (Engine.Current.Pools.Holder(obj) is { } pool)
+        {
+            pool.Return(obj);
+            return;
+        }
+
+        obj.Destroy();
+    }
+
     /// <summary>True while <paramref name="obj"/> is out of this pool.</summary>
     public bool IsTaken(GameObject obj) => _taken.ContainsKey(obj) && !obj.IsDestroyed;
 

@@ -14,6 +14,20 @@ internal sealed class ObjectPools
 
     public void Remove(ObjectPool pool) => _pools.Remove(pool);
 
+    /// <summary>The pool that has <paramref name="obj"/> out, if any.</summary>
+    public ObjectPool? Holder(GameObject obj)
+    {
+        foreach (ObjectPool pool in _pools)
+        {
+            if (pool.IsTaken(obj))
+            {
+                return pool;
+            }
+        }
+
+        return null;
+    }
+
     public void ReturnLater(ObjectPool pool, GameObject obj, int use, double due) => _later.Add((pool, obj, use, due));
 
     /// <summary>Runs the delayed returns that are due at <paramref name="gameTime"/>.</summary>

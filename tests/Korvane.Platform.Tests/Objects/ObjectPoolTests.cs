@@ -168,6 +168,26 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Return_or_destroy_puts_a_taken_object_back_in_its_pool_and_destroys_any_other()
+    {
+        using var engine = TestEngine.Create();
+        var pool = new ObjectPool(Template(new Journal()));
+        var other = new ObjectPool(Template(new Journal()));
+        GameObject taken = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var placed = new GameObject("placed by hand");
+
+        ObjectPool.ReturnOrDestroy(taken);
+        ObjectPool.ReturnOrDestroy(placed);
+        ObjectPool.ReturnOrDestroy(placed);
+        engine.Frames(1);
+
+        Assert.Equal((1, 0, 0), (pool.StockCount, pool.TakenCount, other.StockCount));
+        Assert.False(taken.IsDestroyed);
+        Assert.False(taken.ActiveSelf);
+        Assert.True(placed.IsDestroyed);
+    }
+
+    [Fact]
     public void A_delayed_return_takes_back_only_the_use_it_was_asked_for()
     {
         using var engine = TestEngine.Create();
