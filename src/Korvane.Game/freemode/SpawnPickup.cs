@@ -10,6 +10,7 @@ namespace Korvane.Game.Freemode;
 /// roam, a new one 10 s after the player touches the spot. The spot holds one pickup: touches while
 /// one is on its way, or while the last is still there, add none.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The pool belongs to the scene it was made in, which disposes it as it ends.")]
 public sealed class SpawnPickup : Component
 {
     public const float RespawnSeconds = 10f;
