@@ -42,6 +42,9 @@ public static class GamePlayScene
 
     private static readonly Lazy<LevelPlan[]> Plans = new(() => LevelTable.Build(Layout.Value));
 
+    /// <summary>The city of the gameplay scene, which free roam shares (its merged meshes are made once for both).</summary>
+    public static CityLayout City => Layout.Value;
+
     /// <summary>The career levels of the scene, index 0 first.</summary>
     public static IReadOnlyList<LevelPlan> Levels => Plans.Value;
 
