@@ -16,10 +16,10 @@ public enum PickupKind
 public sealed record CoinRoutePlan(Vector3 Marker, Vector3[] Waypoints);
 
 /// <summary>
-/// Free roam laid over the city's streets: where the robot starts, the simple-mission markers, the
-/// coin missions with their routes, the pickup spots and the enemy spawn points. Everything stands
-/// on a road's centre line, so the robot, the bull and the car all reach it; markers stand apart
-/// from each other and from the start, nearest first, so the first is in sight of the start.
+/// Free roam laid over the city's streets: where the robot starts (on a north-south street, facing
+/// north), the simple-mission markers, the coin missions with their routes, the pickup spots and the
+/// enemy spawn points. Everything stands on a road's centre line, so the robot, the bull and the car
+/// all reach it; markers stand apart from each other and from the start, nearest first.
 /// </summary>
 public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinRoutePlan[] CoinRoutes, (Vector3 At, PickupKind Kind)[] Pickups, Vector3[] SpawnPoints)
 {
@@ -31,6 +31,9 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
     public const int CoinsPerRoute = 6;
 
     public const float CoinSpacing = 32f;
+
+    /// <summary>How far up the start street the first coin run's marker stands.</summary>
+    public const float FirstCoinMarkerAhead = 30f;
 
     private const float MarkerSpacing = 150f;
 
@@ -59,37 +62,42 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
 
         spots.Sort((a, b) => Vector2.DistanceSquared(a.Point, start).CompareTo(Vector2.DistanceSquared(b.Point, start)));
 
-        var taken = new List<Vector2> { start };
-        var markers = new List<(Vector2 Point, RoadSegment Road)>();
+        // The first coin run starts just ahead of the start and runs straight on up the street, so
+        // a new player sees its beam at once and can follow it without a turn.
+        Vector2 firstMarker = start + new Vector2(0f, FirstCoinMarkerAhead);
+        Vector2[] firstRoute = Route(layout, first, firstMarker, CoinsPerRoute + 1, straight: true);
+        var coins = new List<CoinRoutePlan> { new(Ground(firstMarker), firstRoute.Select(Ground).ToArray()) };
+        var taken = new List<Vector2> { start, firstMarker };
+        taken.AddRange(firstRoute);
+
+        // The other missions outwards from the start, apart from each other: simple ones, and a
+        // second coin run in the middle.
+        var simple = new List<Vector3>();
+        int wanted = SimpleMissions + CoinMissions - 1;
         foreach (var spot in spots)
         {
-            if (markers.Count == SimpleMissions + CoinMissions)
+            if (simple.Count + coins.Count - 1 == wanted)
             {
                 break;
             }
 
-            if (Apart(spot.Point, taken, MarkerSpacing * (markers.Count == 0 ? 0.4f : 1f)))
+            if (!Apart(spot.Point, taken, MarkerSpacing))
             {
-                markers.Add(spot);
-                taken.Add(spot.Point);
+                continue;
             }
-        }
 
-        // Simple and coin missions take turns outwards from the start, the coin mission second.
-        var simple = new List<Vector3>();
-        var coins = new List<CoinRoutePlan>();
-        for (int i = 0; i < markers.Count; i++)
-        {
-            if (i % 2 == 1 && coins.Count < CoinMissions)
+            if (simple.Count == 1 && coins.Count < CoinMissions)
             {
-                Vector2[] route = Route(layout, markers[i].Road, markers[i].Point, CoinsPerRoute + 1, coins.Count);
-                coins.Add(new CoinRoutePlan(Ground(markers[i].Point), route.Select(Ground).ToArray()));
+                Vector2[] route = Route(layout, spot.Road, spot.Point, CoinsPerRoute + 1, straight: false);
+                coins.Add(new CoinRoutePlan(Ground(spot.Point), route.Select(Ground).ToArray()));
                 taken.AddRange(route);
             }
             else
             {
-                simple.Add(Ground(markers[i].Point));
+                simple.Add(Ground(spot.Point));
             }
+
+            taken.Add(spot.Point);
         }
 
         var pickups = new List<(Vector3, PickupKind)>();
@@ -131,18 +139,21 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
 
     /// <summary>
     /// <paramref name="count"/> points a coin's spacing apart along the streets from
-    /// <paramref name="from"/>: along its road, then turning through the grid at each end reached.
+    /// <paramref name="from"/>: up its road northwards or eastwards, then on through the grid at each
+    /// end reached, straight on when <paramref name="straight"/> and there is a road ahead, else
+    /// turning.
     /// </summary>
-    private static Vector2[] Route(CityLayout layout, RoadSegment road, Vector2 from, int count, int seed)
+    private static Vector2[] Route(CityLayout layout, RoadSegment road, Vector2 from, int count, bool straight)
     {
         var corners = new List<Vector2> { from };
         RoadSegment current = road;
         Vector2 at = from;
-        Vector2 end = seed % 2 == 0 ? road.B : road.A;
-        float needed = (count - 1) * CoinSpacing;
+        Vector2 end = road.AlongX ? (road.A.X >= road.B.X ? road.A : road.B) : (road.A.Y >= road.B.Y ? road.A : road.B);
+        float needed = 8f + ((count - 1) * CoinSpacing);
         float length = 0f;
         for (int guard = 0; guard < 32 && length < needed; guard++)
         {
+            Vector2 heading = Vector2.Normalize(end - at);
             length += Vector2.Distance(at, end);
             corners.Add(end);
             at = end;
@@ -153,9 +164,13 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
                 break;
             }
 
-            RoadSegment next = options[(guard + seed) % options.Count];
+            Vector2 Away(RoadSegment r) => Vector2.DistanceSquared(r.A, at) <= Vector2.DistanceSquared(r.B, at) ? r.B : r.A;
+            float Ahead(RoadSegment r) => Vector2.Dot(Vector2.Normalize(Away(r) - at), heading);
+            RoadSegment next = straight
+                ? options.OrderByDescending(Ahead).First()
+                : options.OrderBy(r => MathF.Abs(Ahead(r))).First();
             current = next;
-            end = Vector2.DistanceSquared(next.A, at) <= Vector2.DistanceSquared(next.B, at) ? next.B : next.A;
+            end = Away(next);
         }
 
         var points = new Vector2[count];
