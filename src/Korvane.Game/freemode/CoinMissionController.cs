@@ -43,11 +43,9 @@ public sealed class CoinMissionController : Component
         count++;
         counter--;
         manager?.enemyCounter?.SetText(counter);
-
-        // One coin at a time: one left from a run that ran out goes as the next is placed.
-        PutAwayPlacedCoin();
         if (count >= Waypoints)
         {
+            PutAwayPlacedCoin();
             count = 0;
             counter = Waypoints;
             if (manager is not null)
@@ -65,15 +63,25 @@ public sealed class CoinMissionController : Component
             return;
         }
 
-        _coins ??= MakePool(coin);
-        _placed = _coins.Take(pathmanager!.GetWaypoint(count).Position, Quaternion.Identity);
+        // One coin at a time: the coin out on the route (the one just reached, or one left from a run
+        // that ran out) moves on to the next waypoint, so the physics keeps its place for it.
+        Vector3 at = pathmanager!.GetWaypoint(count).Position;
+        if (PlacedCoin is { } placed)
+        {
+            placed.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        }
+        else
+        {
+            _coins ??= MakePool(coin);
+            _placed = _coins.Take(at, Quaternion.Identity);
+            if (_placed.GetComponent<MissionCoin>() is { } missionCoin)
+            {
+                missionCoin.controller = this;
+            }
+        }
 
         // The coin lies flat.
-        _placed.Transform.Rotate(Vector3.UnitX, -90f);
-        if (_placed.GetComponent<MissionCoin>() is { } placed)
-        {
-            placed.controller = this;
-        }
+        _placed!.Transform.Rotate(Vector3.UnitX, -90f);
     }
 
     /// <summary>Back to the start of the route.</summary>
