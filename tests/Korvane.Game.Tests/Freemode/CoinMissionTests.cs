@@ -50,6 +50,9 @@ public sealed class CoinMissionTests
         {
             Assert.True(rig.Manager.isMissionAssigned);
             rig.Place(rig.Car, Waypoint(i));
+
+            // A step with the coin gone from under the car, as when driving on, before the next.
+            rig.Frames(2);
             Assert.Equal((4 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Counter.Text);
             Assert.True(rig.CoinAnim.ActiveSelf, "each coin flashes the coin animation");
             Assert.True(rig.ManagerAudio.OneShotCount > 0, "and rings");
