@@ -3,6 +3,8 @@ using Korvane.Game.Freemode;
 using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Ui;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Bench.Gameplay;
@@ -83,5 +85,33 @@ public sealed class FreeModeFrameBenchmark : IBenchmark
         report.Figure("freemode.frame_alloc_bytes", allocated / (double)Frames, "bytes/frame after warm-up (goal 0)");
         report.Figure("freemode.frame_vs_empty_engine", median / (baseline * 1000.0), "x an empty engine frame");
         report.Note($"coins collected during the measurement: {collected}; mission still running: {manager.isMissionAssigned && !manager.stop}");
+    }
+}
+
+/// <summary>
+/// gameplay.render_fps.freemode: the free-roam scene drawn in a 1280×720 window (under xvfb-run),
+/// HUD included, the first coin run accepted and the robot walking up its street.
+/// </summary>
+public sealed class FreeModeRenderBenchmark : IBenchmark
+{
+    public string Name => "gameplay.render_fps.freemode";
+
+    public void Run(Report report) => RenderRun.Measure(report, Name, Start, (_, _) => { });
+
+    private static Engine Start()
+    {
+        var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = SettingsStore.InMemory() });
+        engine.GetSystem<RenderSystem>();
+        engine.GetSystem<UiSystem>();
+        engine.GetSystem<FramePresenter>();
+        engine.Scenes.Load(FreeModeScene.Name);
+        engine.RunFrame(GameplayRun.Frame);
+        engine.RunFrame(GameplayRun.Frame);
+        FreeModeManager manager = FreeModeManager.instance!;
+        manager.currentCointController = 0;
+        manager.AcceptCoinMission();
+        manager.timeLeft = 3600f;
+        engine.GetSystem<InputSystem>().InjectAxis("Vertical", 1f, 60.0);
+        return engine;
     }
 }

@@ -100,55 +100,61 @@ public sealed class GameplayFrameBenchmark : IBenchmark
 /// <summary>The career level drawn in a 1280×720 window (run under xvfb-run), HUD included.</summary>
 public sealed class GameplayRenderBenchmark : IBenchmark
 {
-    private const int Frames = 600;
-
     public string Name => "gameplay.render_fps";
 
-    public void Run(Report report)
+    public void Run(Report report) => RenderRun.Measure(report, Name, () => GameplayRun.Start(window: true), GameplayRun.Steer);
+}
+
+/// <summary>Frames drawn in a 1280×720 window (under xvfb-run when there is no display): the rate, the CPU, the draws.</summary>
+internal static class RenderRun
+{
+    private const int Frames = 600;
+
+    public static void Measure(Report report, string name, Func<Engine> start, Action<Engine, int> steer)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            report.Note("gameplay.render_fps skipped: no display (run under xvfb-run)");
+            report.Note($"{name} skipped: no display (run under xvfb-run)");
             return;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window host's multisampling choice, so the figures are the game's.
         Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(1280, 720, "Korvane gameplay bench");
+        Raylib.InitWindow(1280, 720, "Korvane render bench");
         if (!Raylib.IsWindowReady())
         {
-            report.Note("gameplay.render_fps skipped: the window did not open");
+            report.Note($"{name} skipped: the window did not open");
             return;
         }
 
         Graphics.IsAvailable = true;
         try
         {
-            using Engine engine = GameplayRun.Start(window: true);
+            using Engine engine = start();
             for (int i = 0; i < 120; i++)
             {
-                GameplayRun.Steer(engine, i);
+                steer(engine, i);
                 engine.RunFrame(GameplayRun.Frame);
             }
 
-            long start = Stopwatch.GetTimestamp();
+            long begin = Stopwatch.GetTimestamp();
             double mainCpu = ThreadCpu.MainMs();
             TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Frames; i++)
             {
-                GameplayRun.Steer(engine, i);
+                steer(engine, i);
                 engine.RunFrame(GameplayRun.Frame);
             }
 
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double seconds = Stopwatch.GetElapsedTime(begin).TotalSeconds;
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
             RenderSystem rs = engine.GetSystem<RenderSystem>();
-            report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
-            report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
-            report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
+            report.Figure(name, Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure(name.Replace("render_fps", "render_frame_ms", StringComparison.Ordinal), seconds * 1000.0 / Frames, "ms");
+            report.Figure(name.Replace("render_fps", "draw_calls", StringComparison.Ordinal), rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;
             report.Note($"last frame: {last.VisibleRenderers} renderers, {last.Triangles} triangles + {last.ShadowTriangles} into the shadow map, {last.Particles} particles");
             report.Note("heaviest on screen: " + string.Join(", ", engine.Scenes.FindComponents<Renderer>().Where(r => r.IsVisible && r.Mesh is not null)

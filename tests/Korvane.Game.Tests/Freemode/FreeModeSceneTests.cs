@@ -106,4 +106,27 @@ public sealed class FreeModeSceneTests
         Assert.Equal(1f, manager.healthSlider!.FillAmount);
         Assert.True(manager.deadOnce);
     }
+
+    [Fact]
+    public void The_robot_and_the_robot_in_both_rigs_wear_the_chosen_robot_s_skin()
+    {
+        var settings = Korvane.Platform.Settings.SettingsStore.InMemory();
+        settings.SetInt("currentPlayer", 3);
+        using var engine = new Engine(new EngineOptions { RethrowComponentExceptions = true, Scenes = GameScenes.CreateCatalog(), Settings = settings });
+        engine.Scenes.Load(FreeModeScene.Name);
+        engine.RunFrame(1.0 / 60.0);
+        engine.RunFrame(1.0 / 60.0);
+        FreeModeManager manager = FreeModeManager.instance!;
+        manager.TransformCurrentPlayer(FreeModeManager.ToCar);
+        engine.RunFrame(1.0 / 60.0);
+
+        Korvane.Platform.Rendering.Material paint = Korvane.Game.Content.Robots.RobotSkins.Get(3)[0];
+        Assert.Same(paint, manager.skinnedRobot!.Materials[0]);
+        foreach (GameObject rig in new[] { manager.robotToQuad!, manager.robotToGoat! })
+        {
+            rig.SetActive(true);
+            engine.RunFrame(1.0 / 60.0);
+            Assert.All(rig.Transform.Find("Rig/Robot")!.GameObject.GetComponentsInChildren<Korvane.Platform.Rendering.BodyRenderer>(includeInactive: true), b => Assert.Same(paint, b.Materials[0]));
+        }
+    }
 }

@@ -17,7 +17,8 @@ namespace Korvane.Game.Scenes.Freemode;
 /// <summary>
 /// The three free-roam forms at the start: the robot (in the chosen robot's skin), the bull and the
 /// car (robot 2's pickup), each with its follow camera and its control canvas (the keys it answers
-/// and its transformation buttons), and the two transformation rigs. Only the robot starts active.
+/// and its transformation buttons), and the two transformation rigs, whose robot wears the player's
+/// robot's skin. Only the robot starts active.
 /// </summary>
 internal static class FreeRoamForms
 {
@@ -29,7 +30,8 @@ internal static class FreeRoamForms
         GameObject robot = RobotModel.Build(0).Clone(start, Quaternion.Identity, root.Transform);
         robot.Name = "Robot";
         robot.AddComponent<ThirdPersonController>(c => c.MaxHealth = FullHealth);
-        manager.skinnedRobot = RobotModel.BodyOf(robot);
+        BodyRenderer robotBody = RobotModel.BodyOf(robot);
+        manager.skinnedRobot = robotBody;
         (manager.robot1, manager.robot2, manager.robot3, manager.robot4) = (RobotSkins.Get(0), RobotSkins.Get(1), RobotSkins.Get(2), RobotSkins.Get(3));
 
         GameObject bull = BullForm.Build().Clone(start, Quaternion.Identity, root.Transform);
@@ -63,8 +65,20 @@ internal static class FreeRoamForms
             form.SetActive(false);
         }
 
-        manager.robotToQuad = Hidden(FreeRoamRigs.BuildCarRig().Clone(root.Transform));
-        manager.robotToGoat = Hidden(FreeRoamRigs.BuildBullRig().Clone(root.Transform));
+        manager.robotToQuad = Rig(FreeRoamRigs.BuildCarRig(), root, robotBody);
+        manager.robotToGoat = Rig(FreeRoamRigs.BuildBullRig(), root, robotBody);
+    }
+
+    /// <summary>A transformation rig whose robot wears whatever skin the player's robot wears.</summary>
+    private static GameObject Rig(GameObject template, GameObject root, BodyRenderer robotBody)
+    {
+        GameObject rig = template.Clone(root.Transform);
+        foreach (SkinSync skin in rig.GetComponentsInChildren<SkinSync>(includeInactive: true))
+        {
+            skin.Source = robotBody;
+        }
+
+        return Hidden(rig);
     }
 
     private static ThirdPersonCamera Camera(GameObject root, string name, Vector3 start)
