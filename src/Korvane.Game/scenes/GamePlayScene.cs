@@ -9,6 +9,7 @@ using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
+using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
@@ -336,6 +337,10 @@ public static class GamePlayScene
         game.FreeMode = Inactive(null, "FreeMode");
         game.SurvivalMode = Inactive(null, "SurvivalMode");
         game.particlecollect = Inactive(null, "ParticleCollect");
+
+        // Free and survival runs start on free roam's street: its pickup spots serve them too.
+        PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
+        PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
         game.aiController = Inactive(null, "AIController");
         var ambience = new GameObject("All Audio Sources");

@@ -130,3 +130,54 @@ public sealed class FreeModeSceneTests
         }
     }
 }
+
+/// <summary>The gameplay scene's free and survival runs carry free roam's pickup spots; career runs none.</summary>
+public sealed class GameplayPickupTests
+{
+    [Theory]
+    [InlineData("FreeMode", true)]
+    [InlineData("SurvivalMode", true)]
+    [InlineData("career", false)]
+    public void A_star_on_the_street_scores_20_and_comes_back_10_s_later_in_free_and_survival_runs(string mode, bool served)
+    {
+        var settings = Korvane.Platform.Settings.SettingsStore.InMemory();
+        settings.SetInt("CurrentLevel", 1);
+        if (mode != "career")
+        {
+            settings.SetInt(mode, 1);
+        }
+
+        using var engine = new Engine(new EngineOptions { RethrowComponentExceptions = true, Scenes = GameScenes.CreateCatalog(), Settings = settings });
+        engine.Scenes.Load(GamePlayScene.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        SpawnPickup[] spots = GameObject.FindObjectsOfType<SpawnPickup>();
+        Assert.Equal(served ? FreeModeScene.Layout.Pickups.Length : 0, spots.Length);
+        if (!served)
+        {
+            return;
+        }
+
+        Korvane.Game.Core.GameManager game = Korvane.Game.Core.GameManager.instance!;
+        SpawnPickup star = spots.First(s => s.GameObject.Name == "StarSpot");
+        int before = game.totalScore;
+        game.robotPlayer!.Transform.Position = star.Transform.Position;
+        for (int i = 0; i < 6; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        Assert.Equal(before + CollectPickup.StarPoints, game.totalScore);
+        Assert.Null(star.Placed);
+        game.robotPlayer.Transform.Position += new Vector3(0f, 0f, 30f);
+        for (int i = 0; i < 610; i++)
+        {
+            engine.RunFrame(1.0 / 60.0);
+        }
+
+        Assert.NotNull(star.Placed);
+    }
+}

@@ -50,21 +50,7 @@ internal static class FreeRoamWorld
         manager.missionsParticles = [.. markers];
         manager.coinsMissions = missions;
 
-        var templates = new Dictionary<PickupKind, GameObject>
-        {
-            [PickupKind.Health] = Pickup("HealthPickup", p => p.isHealthPickup = true),
-            [PickupKind.Star] = Pickup("Star", p => p.isStarPickup = true),
-            [PickupKind.StuntStar] = Pickup("StuntStar", p => (p.isStarPickup, p.isStuntPickup) = (true, true)),
-        };
-        var spots = new GameObject("PickupSpots", root);
-        foreach ((Vector3 at, PickupKind kind) in plan.Pickups)
-        {
-            var spot = new GameObject(kind + "Spot", spots);
-            spot.Transform.Position = at;
-            spot.AddComponent<SphereCollider>(c => (c.Radius, c.IsTrigger, c.Center) = (2f, true, new Vector3(0f, 1f, 0f)));
-            spot.AddComponent<Rigidbody>(b => b.IsKinematic = true);
-            spot.AddComponent<SpawnPickup>(s => s.pickups = templates[kind]);
-        }
+        PickupSpots.Build(root, plan.Pickups);
 
         var spawnPoints = new GameObject("SpawnPoints", root);
         for (int i = 0; i < plan.SpawnPoints.Length; i++)
@@ -127,12 +113,5 @@ internal static class FreeRoamWorld
             c.coin = coin;
             c.pathmanager = path;
         });
-    }
-
-    private static GameObject Pickup(string name, Action<CollectPickup> flags)
-    {
-        GameObject pickup = Pickups.Build(name);
-        pickup.AddComponent<CollectPickup>(flags);
-        return pickup;
     }
 }
