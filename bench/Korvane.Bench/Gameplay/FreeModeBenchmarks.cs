@@ -101,7 +101,8 @@ public sealed class FreeModeRenderBenchmark : IBenchmark
     private static Engine Start()
     {
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = SettingsStore.InMemory() });
-        engine.GetSystem<RenderSystem>();
+        // The goals are at the tier's own scale, as for the gameplay scene.
+        engine.GetSystem<RenderSystem>().AdaptsScale = false;
         engine.GetSystem<UiSystem>();
         engine.GetSystem<FramePresenter>();
         engine.Scenes.Load(FreeModeScene.Name);

@@ -23,7 +23,8 @@ internal static class GameplayRun
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
         if (window)
         {
-            engine.GetSystem<RenderSystem>();
+            // The goals are at the tier's own scale (the low tier's 50 %), not what the dynamic scale would make of them.
+            engine.GetSystem<RenderSystem>().AdaptsScale = false;
             engine.GetSystem<UiSystem>();
             engine.GetSystem<FramePresenter>();
         }
@@ -132,6 +133,7 @@ internal static class RenderRun
         try
         {
             using Engine engine = start();
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
             for (int i = 0; i < 120; i++)
             {
                 steer(engine, i);
@@ -151,8 +153,8 @@ internal static class RenderRun
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
-            RenderSystem rs = engine.GetSystem<RenderSystem>();
             report.Figure(name, Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure(name.Replace("render_fps", "render_scale", StringComparison.Ordinal), rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
             report.Figure(name.Replace("render_fps", "render_frame_ms", StringComparison.Ordinal), seconds * 1000.0 / Frames, "ms");
             report.Figure(name.Replace("render_fps", "draw_calls", StringComparison.Ordinal), rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;

@@ -115,7 +115,7 @@ public static class RoadVehicle
     /// <summary>A wheel lying along X: tyre, rim and hub, shared by every wheel of that size.</summary>
     public static Mesh WheelMesh(float radius, float width) => Meshes.GetOrAdd(FormattableString.Invariant($"wheel {radius} {width}"), _ =>
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { BuildsCoarse = true };
         b.CylinderX(0, Vector3.Zero, radius, width, 16);
         b.CylinderX(1, Vector3.Zero, radius * 0.6f, width * 1.06f, 10);
         b.CylinderX(2, Vector3.Zero, radius * 0.22f, width * 1.14f, 6);
