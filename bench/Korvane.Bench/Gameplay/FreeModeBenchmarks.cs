@@ -96,7 +96,16 @@ public sealed class FreeModeRenderBenchmark : IBenchmark
 {
     public string Name => "gameplay.render_fps.freemode";
 
-    public void Run(Report report) => RenderRun.Measure(report, Name, Start, (_, _) => { });
+    public void Run(Report report) => RenderRun.Measure(report, Name, Start,
+        warm: engine =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                engine.RunFrame(GameplayRun.Frame);
+            }
+        },
+        frame: (_, _) => { },
+        done: _ => { });
 
     private static Engine Start()
     {

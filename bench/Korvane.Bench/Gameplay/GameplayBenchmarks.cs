@@ -3,6 +3,7 @@ using Korvane.Game.Core;
 using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Input;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Settings;
@@ -11,15 +12,16 @@ using Raylib_cs;
 
 namespace Korvane.Bench.Gameplay;
 
-/// <summary>Shared set-up: "GamePlay" at career level 1, its mission accepted, the robot pacing near its spawn.</summary>
+/// <summary>Shared set-up: "GamePlay" at career level 1 (or in free mode), its mission accepted; the robot pacing near its spawn, or the bus driving through the city.</summary>
 internal static class GameplayRun
 {
     public const double Frame = 1.0 / 60.0;
 
-    public static Engine Start(bool window)
+    public static Engine Start(bool window, bool freeMode = false)
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt("CurrentLevel", 1);
+        settings.SetInt("FreeMode", freeMode ? 1 : 0);
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
         if (window)
         {
@@ -38,9 +40,29 @@ internal static class GameplayRun
         GameManager game = GameManager.instance!;
         game.DeactiveMissionDialog();
 
-        // Two minutes of play must not end the run: a long clock, and pacing across the street.
-        game.timerRef!.StartTimer(3600f);
+        // Two minutes of play must not end the run: a long clock (career), and pacing across the street.
+        game.timerRef?.StartTimer(3600f);
         return engine;
+    }
+
+    /// <summary>
+    /// The robot becomes its bus, which is put at the south end of the long street through the city's
+    /// centre (x = 2) at its top speed, facing north, with the gas held: from there it crosses the city.
+    /// </summary>
+    public static CarController DriveThroughTheCity(Engine engine)
+    {
+        GameManager game = GameManager.instance!;
+        game.TransformToCar();
+        for (int i = 0; i < 280; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        CarController car = game.vehiclePlayer[0].GetComponent<CarController>()!;
+        car.Transform.SetPositionAndRotation(new System.Numerics.Vector3(2f, 0.05f, -560f), System.Numerics.Quaternion.Identity);
+        car.speed = car.maxSpeed;
+        engine.GetSystem<InputSystem>().InjectKey(Key.W, 3600);
+        return car;
     }
 
     /// <summary>Walks east for 2 s, then west for 2 s, and so on (across the street, clear of the checkpoints ahead).</summary>
@@ -98,20 +120,45 @@ public sealed class GameplayFrameBenchmark : IBenchmark
     }
 }
 
-/// <summary>The career level drawn in a 1280×720 window (run under xvfb-run), HUD included.</summary>
+/// <summary>
+/// "GamePlay" drawn in a 1280×720 window (run under xvfb-run), HUD included, while the bus drives at
+/// its top speed north through the city's centre, so the camera crosses its tiles and detail levels.
+/// </summary>
 public sealed class GameplayRenderBenchmark : IBenchmark
 {
     public string Name => "gameplay.render_fps";
 
-    public void Run(Report report) => RenderRun.Measure(report, Name, () => GameplayRun.Start(window: true), GameplayRun.Steer);
+    public void Run(Report report)
+    {
+        CarController? car = null;
+        float fromZ = 0f;
+        float slowest = float.MaxValue;
+        RenderRun.Measure(report, Name, () => GameplayRun.Start(window: true, freeMode: true),
+            warm: engine =>
+            {
+                car = GameplayRun.DriveThroughTheCity(engine);
+                for (int i = 0; i < 60; i++)
+                {
+                    engine.RunFrame(GameplayRun.Frame);
+                }
+
+                fromZ = car.Transform.Position.Z;
+            },
+            frame: (_, _) => slowest = MathF.Min(slowest, car!.speed),
+            done: _ => report.Note(FormattableString.Invariant($"the bus drove {car!.Transform.Position.Z - fromZ:0} m north through the centre, never slower than {slowest:0} km/h, still on {car.GroundedWheels} wheels")));
+    }
 }
 
-/// <summary>Frames drawn in a 1280×720 window (under xvfb-run when there is no display): the rate, the CPU, the draws.</summary>
+/// <summary>
+/// Frames drawn in a 1280×720 window (under xvfb-run when there is no display): the rate, the scale,
+/// the CPU on the game's and the rasteriser's threads, the draws. <c>warm</c> readies the scene
+/// before the timing, <c>frame</c> runs after each timed frame, <c>done</c> after the last.
+/// </summary>
 internal static class RenderRun
 {
-    private const int Frames = 600;
+    public const int Frames = 600;
 
-    public static void Measure(Report report, string name, Func<Engine> start, Action<Engine, int> steer)
+    public static void Measure(Report report, string name, Func<Engine> start, Action<Engine> warm, Action<Engine, int> frame, Action<Engine> done)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -134,29 +181,25 @@ internal static class RenderRun
         {
             using Engine engine = start();
             RenderSystem rs = engine.GetSystem<RenderSystem>();
-            for (int i = 0; i < 120; i++)
-            {
-                steer(engine, i);
-                engine.RunFrame(GameplayRun.Frame);
-            }
-
+            warm(engine);
             long begin = Stopwatch.GetTimestamp();
             double mainCpu = ThreadCpu.MainMs();
             TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Frames; i++)
             {
-                steer(engine, i);
                 engine.RunFrame(GameplayRun.Frame);
+                frame(engine, i);
             }
 
             double seconds = Stopwatch.GetElapsedTime(begin).TotalSeconds;
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
+            done(engine);
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
             report.Figure(name, Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
-            report.Figure(name.Replace("render_fps", "render_scale", StringComparison.Ordinal), rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
-            report.Figure(name.Replace("render_fps", "render_frame_ms", StringComparison.Ordinal), seconds * 1000.0 / Frames, "ms");
-            report.Figure(name.Replace("render_fps", "draw_calls", StringComparison.Ordinal), rs.LastFrame.DrawCalls, "calls/frame");
+            report.Figure(Named(name, "render_scale"), rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
+            report.Figure(Named(name, "render_frame_ms"), seconds * 1000.0 / Frames, "ms");
+            report.Figure(Named(name, "draw_calls"), rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;
             report.Note($"last frame: {last.VisibleRenderers} renderers, {last.Triangles} triangles + {last.ShadowTriangles} into the shadow map, {last.Particles} particles");
             report.Note("heaviest on screen: " + string.Join(", ", engine.Scenes.FindComponents<Renderer>().Where(r => r.IsVisible && r.Mesh is not null)
@@ -169,6 +212,8 @@ internal static class RenderRun
             Raylib.CloseWindow();
         }
     }
+
+    private static string Named(string name, string figure) => name.Replace("render_fps", figure, StringComparison.Ordinal);
 }
 
 /// <summary>CPU time of the calling thread, from the kernel's per-thread accounting (Linux).</summary>

@@ -1,3 +1,4 @@
+using Korvane.Game.Vehicles;
 using Korvane.Platform.Objects;
 
 namespace Korvane.Game.Freemode;
@@ -119,8 +120,7 @@ public sealed partial class FreeModeManager
     {
         if (_nosBtn is not null)
         {
-            // The nitro controller on the button lets go of the car's nitro; a button without one ignores it.
-            _nosBtn.SendMessage("_mouseUp");
+            _nosBtn.GetComponent<nosController>()?._mouseUp();
             _nosBtn.SetActive(false);
         }
     }

@@ -23,6 +23,13 @@ public sealed class Camera : Component
 
     public float Depth { get; set; }
 
+    /// <summary>
+    /// When this camera was the last to draw and goes off with no other camera on, the renderer keeps
+    /// drawing its last view until one comes on (a game that swaps cameras through a short gap, such
+    /// as a transformation, shows what it left rather than an empty sky).
+    /// </summary>
+    public bool HoldViewWhenOff { get; set; }
+
     /// <summary>The camera drawing the frame, if any.</summary>
     public static Camera? Main => Engine.CurrentOrNull?.TryGetSystem<RenderSystem>()?.ActiveCamera;
 

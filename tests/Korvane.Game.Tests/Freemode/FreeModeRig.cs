@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Content.Forms;
 using Korvane.Game.Freemode;
+using Korvane.Game.Vehicles;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.CarPhysics;
@@ -58,7 +59,6 @@ internal sealed class FreeModeRig : IDisposable
         HealthBar = Child(canvas, "Health").AddComponent<Image>();
         AlreadyAssigned = Child(canvas, "AlreadyAssigned", active: false);
         NosButton = Child(canvas, "NosButton", active: false);
-        Nitro = NosButton.AddComponent<NitroProbe>();
         Gun = new GameObject("MountedGun");
         Gun.SetActive(false);
         Joystick = Child(canvas, "Joystick");
@@ -75,7 +75,9 @@ internal sealed class FreeModeRig : IDisposable
         Robot = Form("Robot", Vector3.Zero);
         Bull = Form("Bull", new Vector3(0f, -50f, 0f));
         Car = Form("Car", new Vector3(0f, -60f, 0f));
-        Car.AddComponent<CarController>();
+        CarController carKit = Car.AddComponent<CarController>();
+        CarCamera carCamera = new GameObject("CarKitCamera").AddComponent<CarCamera>(c => c.target = carKit);
+        Nitro = NosButton.AddComponent<nosController>(n => n._tarmacCamera = carCamera);
         Forms = [Robot, Bull, Car];
         Canvases = [Child(canvas, "RobotControls", false), Child(canvas, "BullControls", false), Child(canvas, "CarControls", false)];
         Cameras = [Inactive("RobotCamera"), Inactive("BullCamera"), Inactive("CarCamera")];
@@ -223,7 +225,7 @@ internal sealed class FreeModeRig : IDisposable
 
     public GameObject NosButton { get; }
 
-    public NitroProbe Nitro { get; }
+    public nosController Nitro { get; }
 
     public GameObject Gun { get; }
 
@@ -359,18 +361,4 @@ internal sealed class FreeModeRig : IDisposable
     }
 
     private static Text Label(GameObject parent, string name) => Child(parent, name).AddComponent<Text>();
-}
-
-/// <summary>Stands in for the nitro controller on the button: records a release and whether the button was still up then.</summary>
-internal sealed class NitroProbe : Component
-{
-    public int Releases { get; private set; }
-
-    public bool ReleasedWhileShown { get; private set; }
-
-    public void _mouseUp()
-    {
-        Releases++;
-        ReleasedWhileShown = GameObject.ActiveSelf;
-    }
 }

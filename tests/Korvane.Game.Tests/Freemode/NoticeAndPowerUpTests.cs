@@ -1,4 +1,6 @@
 using Korvane.Game.Freemode;
+using Korvane.Game.Vehicles;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Objects;
 
 namespace Korvane.Game.Tests.Freemode;
@@ -79,16 +81,20 @@ public sealed class NoticeAndPowerUpTests
     }
 
     [Fact]
-    public void Taking_the_nitro_button_away_releases_a_held_nitro_first()
+    public void Taking_the_nitro_button_away_releases_a_held_nitro()
     {
         using var rig = new FreeModeRig();
         rig.Frames(1);
         rig.Manager.EnableNOS();
+        rig.Nitro._mouseDown();
+        CarController car = rig.Car.GetComponent<CarController>()!;
+        Assert.Equal(rig.Nitro.nitroTopSpeed, car.maxSpeed);
 
         rig.Seconds(10.05);
 
-        Assert.Equal(1, rig.Nitro.Releases);
-        Assert.True(rig.Nitro.ReleasedWhileShown);
+        Assert.False(rig.Nitro.IsOn);
+        Assert.Equal(nosController.NormalTopSpeed, car.maxSpeed);
+        Assert.Equal(nosController.NormalEngineTorque, car.engineTorque);
         Assert.False(rig.NosButton.ActiveSelf);
     }
 

@@ -2,9 +2,13 @@ using System.Numerics;
 using Korvane.Game.Content.Forms;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Core;
 using Korvane.Game.Freemode;
+using Korvane.Game.Scenes.Gameplay;
+using Korvane.Game.Vehicles;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
@@ -16,13 +20,17 @@ namespace Korvane.Game.Scenes.Freemode;
 
 /// <summary>
 /// The three free-roam forms at the start: the robot (in the chosen robot's skin), the bull and the
-/// car (robot 2's pickup), each with its follow camera and its control canvas (the keys it answers
-/// and its transformation buttons), and the two transformation rigs, whose robot wears the player's
-/// robot's skin. Only the robot starts active.
+/// car (robot 2's pickup on the car kit), each with its follow camera and its control canvas (the
+/// keys it answers, its transformation buttons on the gameplay scene's keys, and for the car the
+/// pedals and the nitro button, shown by a nitro pickup), and the two transformation rigs, whose
+/// robot wears the player's robot's skin. Only the robot starts active.
 /// </summary>
 internal static class FreeRoamForms
 {
     public const float FullHealth = 150f;
+
+    /// <summary>The bull answers the key the gameplay scene gives the lion, the other four-legged form.</summary>
+    public const Key BullKey = FormControls.LionKey;
 
     public static void Build(FreeModeManager manager, Vector3 start)
     {
@@ -36,29 +44,33 @@ internal static class FreeRoamForms
 
         GameObject bull = BullForm.Build().Clone(start, Quaternion.Identity, root.Transform);
         bull.Name = "Bull";
-        GameObject car = RoadVehicle.Build(FreeRoamRigs.CarRobot).Clone(start, Quaternion.Identity, root.Transform);
+        GameObject car = PlayerVehicle.Build(FreeRoamRigs.CarRobot).Clone(start, Quaternion.Identity, root.Transform);
         car.Name = "Car";
 
-        ThirdPersonCamera robotCamera = Camera(root, "RobotCamera", start);
-        robotCamera.Target = robot.Transform;
-        ThirdPersonCamera bullCamera = Camera(root, "BullCamera", start);
-        BullForm.FollowCamera(bullCamera, bull.Transform);
-        ThirdPersonCamera carCamera = Camera(root, "CarCamera", start);
-        carCamera.Target = car.Transform;
-        carCamera.Distance = 13f;
-        carCamera.Height = 4.5f;
-        carCamera.LookHeight = 1.6f;
+        GameObject robotCamera = Camera(root, "RobotCamera", start);
+        robotCamera.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        GameObject bullCamera = Camera(root, "BullCamera", start);
+        BullForm.FollowCamera(bullCamera.AddComponent<ThirdPersonCamera>(), bull.Transform);
+        GameObject carCamera = Camera(root, "CarCamera", start);
+        CarCamera follow = carCamera.AddComponent<CarCamera>(c =>
+        {
+            c.target = car.GetComponent<CarController>();
+            c.distance = FormTuning.RoadCameraDistance;
+            c.height = FormTuning.RoadCameraHeight;
+            c.minFov = nosController.NormalMinFov;
+            c.maxFov = nosController.NormalMaxFov;
+            c.LookHeight = 2f;
+        });
 
         manager.players = [robot, bull, car];
-        manager.playerCameras = [robotCamera.GameObject, bullCamera.GameObject, carCamera.GameObject];
+        manager.playerCameras = [robotCamera, bullCamera, carCamera];
         manager.controlsCanvas =
         [
             ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")],
-                ("ToBull", "BULL", Key.B, FreeModeManager.ToBull, Orange), ("ToCar", "CAR", Key.C, FreeModeManager.ToCar, Blue)),
+                ("ToCar", "CAR", FormControls.CarKey, UiIcon.Car, FreeModeManager.ToCar, Orange), ("ToBull", "BULL", BullKey, UiIcon.Paw, FreeModeManager.ToBull, Gold)),
             ControlCanvas("BullControls", manager, [("W A S D", "trot"), ("SHIFT", "charge"), ("MOUSE", "look")],
-                ("ToRobot", "ROBOT", Key.B, FreeModeManager.ToRobotFromBull, Green)),
-            ControlCanvas("CarControls", manager, [("W S", "drive"), ("A D", "steer"), ("SPACE", "brake"), ("MOUSE", "look")],
-                ("ToRobot", "ROBOT", Key.C, FreeModeManager.ToRobotFromCar, Green)),
+                ("ToRobot", "ROBOT", FormControls.RobotKey, UiIcon.Robot, FreeModeManager.ToRobotFromBull, Blue)),
+            CarCanvas(manager, car, follow),
         ];
         foreach (GameObject form in manager.players)
         {
@@ -81,7 +93,7 @@ internal static class FreeRoamForms
         return Hidden(rig);
     }
 
-    private static ThirdPersonCamera Camera(GameObject root, string name, Vector3 start)
+    private static GameObject Camera(GameObject root, string name, Vector3 start)
     {
         var go = new GameObject(name, root);
         go.Transform.Position = start + new Vector3(0f, 3.2f, -9f);
@@ -92,32 +104,32 @@ internal static class FreeRoamForms
             c.FarClip = 900f;
         });
         go.AddComponent<AudioListener>();
-        ThirdPersonCamera follow = go.AddComponent<ThirdPersonCamera>();
         go.SetActive(false);
-        return follow;
+        return go;
     }
 
-    /// <summary>A form's controls: its key hints along the bottom and its transformation buttons above them.</summary>
-    private static GameObject ControlCanvas(string name, FreeModeManager manager, (string Key, string Action)[] hints, params (string Name, string Caption, Key Key, int Switch, Color Color)[] switches)
+    /// <summary>The car's controls: its key hints and switch, the pedals, and the nitro button a nitro pickup brings out.</summary>
+    private static GameObject CarCanvas(FreeModeManager manager, GameObject car, CarCamera camera)
+    {
+        GameObject canvas = ControlCanvas("CarControls", manager, [("W S", "gas · brake"), ("A D", "steer"), ("SPACE", "handbrake"), ("MOUSE", "look")],
+            ("ToRobot", "ROBOT", FormControls.RobotKey, UiIcon.Robot, FreeModeManager.ToRobotFromCar, Blue));
+        GameObject pedals = UiBuilder.Node(canvas, "Pedals", At(1f, 0f, -20f, 20f, 270f, 170f));
+        FormControls.Pedal(pedals, "BrakePedal", "Brake", At(0f, 0f, 0f, 0f, 110f, 150f), Red.Scaled(0.7f));
+        GameObject gas = FormControls.Pedal(pedals, "GasPedal", "Throttle", At(1f, 0f, 0f, 0f, 110f, 170f), Green.Scaled(0.7f));
+        GameObject nitro = UiBuilder.Node(canvas, "Nitro", At(1f, 0f, -310f, 110f, 150f, 64f));
+        manager._nosBtn = Hidden(FormControls.NitroButton(nitro, FreeRoamRigs.CarRobot, car, gas, camera));
+        return canvas;
+    }
+
+    /// <summary>A form's controls: its key hints along the bottom and its transformation buttons at the right.</summary>
+    private static GameObject ControlCanvas(string name, FreeModeManager manager, (string Key, string Action)[] hints, params (string Name, string Caption, Key Key, UiIcon Icon, int Switch, Color Color)[] switches)
     {
         GameObject canvas = UiBuilder.Canvas(name, 1);
-        GameObject strip = UiBuilder.Node(canvas, "KeyHints", At(0f, 0f, 250f, 20f, 640f, 44f));
-        float x = 0f;
-        foreach ((string key, string action) in hints)
-        {
-            float w = 56f + (key.Length * 10f) + (action.Length * 9f);
-            GameObject chip = Ui.Panel(strip, "Hint " + action, At(0f, 0.5f, x, 0f, w, 40f), HudPanel, 12f).GameObject;
-            GameObject cap = Ui.Panel(chip, "Key", At(0f, 0.5f, 6f, 0f, 16f + (key.Length * 10f), 28f), Ink, 7f).GameObject;
-            cap.GetComponent<Image>()!.OutlineWidth = 0f;
-            Ui.Label(cap, "Text", At(0.5f, 0.5f, 0f, 0f, 8f + (key.Length * 10f), 22f), key, 15f, Night);
-            Ui.Label(chip, "Action", At(1f, 0.5f, -8f, 0f, (action.Length * 9f) + 16f, 24f), action, 16f, Muted, TextAlignment.MiddleRight, FontWeight.Regular);
-            x += w + 10f;
-        }
-
+        FormControls.KeyHints(canvas, hints).GetComponent<UiRect>()!.AnchoredPosition = new Vector2(250f, 20f);
         for (int i = 0; i < switches.Length; i++)
         {
             var s = switches[i];
-            Ui.Button(canvas, s.Name, At(1f, 0f, -20f, 236f + (i * 80f), 156f, 64f), s.Caption, s.Color, s.Key, UiIcon.Restart, Call(manager, nameof(FreeModeManager.TransformCurrentPlayer), s.Switch));
+            Ui.Button(canvas, s.Name, At(1f, 0f, -20f, 236f + (i * 80f), 156f, 64f), s.Caption, s.Color, s.Key, s.Icon, Call(manager, nameof(FreeModeManager.TransformCurrentPlayer), s.Switch));
         }
 
         canvas.SetActive(false);

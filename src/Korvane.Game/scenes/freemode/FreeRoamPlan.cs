@@ -10,6 +10,9 @@ public enum PickupKind
     Health,
     Star,
     StuntStar,
+
+    /// <summary>The car's nitro button for a while (free roam only: the gameplay scene's car always has it).</summary>
+    Nitro,
 }
 
 /// <summary>A coin mission: its marker and the route its coins follow (waypoint 0 is the start and holds none).</summary>
@@ -39,8 +42,8 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
 
     private static readonly PickupKind[] PickupOrder =
     [
-        PickupKind.Health, PickupKind.Star, PickupKind.StuntStar, PickupKind.Star,
-        PickupKind.Health, PickupKind.Star, PickupKind.Health, PickupKind.Star,
+        PickupKind.Health, PickupKind.Star, PickupKind.Nitro, PickupKind.StuntStar, PickupKind.Star,
+        PickupKind.Health, PickupKind.Star, PickupKind.Nitro, PickupKind.Health, PickupKind.Star,
     ];
 
     public static FreeRoamPlan Build(CityLayout layout)
@@ -109,7 +112,10 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
                 continue;
             }
 
-            if (pickups.Count < PickupOrder.Length)
+            // The start street's avenue is the first coin run's and the fast way across town:
+            // pickups stand on the other streets.
+            bool onAvenue = !spot.Road.AlongX && MathF.Abs(spot.Road.A.X - first.A.X) < 1f;
+            if (pickups.Count < PickupOrder.Length && !onAvenue)
             {
                 pickups.Add((Ground(spot.Point), PickupOrder[pickups.Count]));
                 taken.Add(spot.Point);

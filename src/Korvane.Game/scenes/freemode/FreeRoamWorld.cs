@@ -50,7 +50,7 @@ internal static class FreeRoamWorld
         manager.missionsParticles = [.. markers];
         manager.coinsMissions = missions;
 
-        PickupSpots.Build(root, plan.Pickups);
+        PickupSpots.Build(root, plan.Pickups, manager);
 
         var spawnPoints = new GameObject("SpawnPoints", root);
         for (int i = 0; i < plan.SpawnPoints.Length; i++)
