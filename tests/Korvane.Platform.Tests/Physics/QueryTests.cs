@@ -222,6 +222,31 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_sphere_overlap_into_a_list_leaves_none_out_and_allocates_nothing_once_grown()
+    {
+        using var engine = TestEngine.Create();
+        for (int i = 0; i < 100; i++)
+        {
+            StaticBox("box" + i, new Vector3(i % 10 * 2f, 0f, i / 10 * 2f), Vector3.One);
+        }
+
+        Physics.SyncTransforms();
+        var results = new List<Collider> { null! };
+        var centre = new Vector3(9f, 0f, 9f);
+        Assert.Equal(100, Physics.OverlapSphere(centre, 20f, results));
+        Assert.Equal(Physics.OverlapSphere(centre, 20f).Select(c => c.Name), results.Select(c => c.Name));
+
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.2f, results));
+        Assert.Equal("box0", results[0].Name);
+
+        Physics.OverlapSphere(centre, 20f, results);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = Physics.OverlapSphere(centre, 20f, results);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, count);
+    }
+
+    [Fact]
     public void Queries_follow_a_static_collider_moved_by_its_transform()
     {
         using var engine = TestEngine.Create();
