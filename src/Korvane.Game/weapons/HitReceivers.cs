@@ -22,7 +22,8 @@ public static class HitReceivers
 
     public const string ReduceHealthOperation = "ReduceHealth";
 
-    private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
+    [ThreadStatic]
+    private static Dictionary<Type, Kind>? _kinds;
 
     // Boxed once per amount: an operation called by name takes its argument as an object.
     private static readonly ConcurrentDictionary<int, object> Amounts = new();
@@ -32,16 +33,63 @@ public static class HitReceivers
         None,
         DamageManager,
         DestroySceneObject,
+        Character,
     }
 
     /// <summary>The hit-point record on the object itself, if any.</summary>
-    public static Component? DamageManagerOn(GameObject obj) => Find(obj, Kind.DamageManager, ancestors: false);
-
-    /// <summary>The nearest hit-point record on the object or its ancestors.</summary>
-    public static Component? DamageManagerInParents(GameObject obj) => Find(obj, Kind.DamageManager, ancestors: true);
+    public static Component? DamageManagerOn(GameObject obj) => First(obj, Kind.DamageManager);
 
     /// <summary>The nearest destructible-target record on the object or its ancestors.</summary>
-    public static Component? DestroySceneObjectInParents(GameObject obj) => Find(obj, Kind.DestroySceneObject, ancestors: true);
+    public static Component? DestroySceneObjectInParents(GameObject obj)
+    {
+        Find(obj, out _, out Component? target, out _);
+        return target;
+    }
+
+    /// <summary>
+    /// What a hit on <paramref name="obj"/> reaches, found in one walk up the tree: the nearest
+    /// hit-point record and the nearest destructible-target record on it or its ancestors, and the
+    /// character-kit health on the object itself.
+    /// </summary>
+    public static void Find(GameObject obj, out Component? damageManager, out Component? destroySceneObject, out HealthController? health)
+    {
+        damageManager = null;
+        destroySceneObject = null;
+        health = null;
+        bool own = true;
+        for (Transform? t = obj.Transform; t is not null && (damageManager is null || destroySceneObject is null); t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                Kind kind = KindOf(c.GetType());
+                if (kind == Kind.None || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                switch (kind)
+                {
+                    case Kind.DamageManager:
+                        damageManager ??= c;
+                        break;
+                    case Kind.DestroySceneObject:
+                        destroySceneObject ??= c;
+                        break;
+                    default:
+                        if (own)
+                        {
+                            health ??= (HealthController)c;
+                        }
+
+                        break;
+                }
+            }
+
+            own = false;
+        }
+    }
 
     /// <summary><c>ApplyDamage(damage)</c> on a hit-point record.</summary>
     public static void ApplyDamage(Component damageManager, int damage) => Messaging.Call(damageManager, ApplyDamageOperation, Amount(damage));
@@ -65,30 +113,38 @@ public static class HitReceivers
     /// <summary>A tag that the powers' hit volumes and the shock wave hurt: "Enemy", "Vehicle" or "Human".</summary>
     public static bool IsCityTarget(GameObject obj) => obj.CompareTag("Enemy") || obj.CompareTag("Vehicle") || obj.CompareTag("Human");
 
-    private static Component? Find(GameObject obj, Kind kind, bool ancestors)
+    private static Component? First(GameObject obj, Kind kind)
     {
-        for (Transform? t = obj.Transform; t is not null; t = ancestors ? t.Parent : null)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            IReadOnlyList<Component> components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
+            Component c = components[i];
+            if (KindOf(c.GetType()) == kind && !c.IsDestroyed)
             {
-                Component c = components[i];
-                if (!c.IsDestroyed && KindOf(c.GetType()) == kind)
-                {
-                    return c;
-                }
+                return c;
             }
         }
 
         return null;
     }
 
-    private static Kind KindOf(Type type) => Kinds.GetOrAdd(type, static t => t.Name switch
+    private static Kind KindOf(Type type)
     {
-        DamageManagerClass => Kind.DamageManager,
-        DestroySceneObjectClass => Kind.DestroySceneObject,
-        _ => Kind.None,
-    });
+        // Each thread runs its own engine; a plain table per thread is read without locks.
+        Dictionary<Type, Kind> kinds = _kinds ??= new Dictionary<Type, Kind>();
+        if (!kinds.TryGetValue(type, out Kind kind))
+        {
+            kind = type.Name switch
+            {
+                DamageManagerClass => Kind.DamageManager,
+                DestroySceneObjectClass => Kind.DestroySceneObject,
+                _ => typeof(HealthController).IsAssignableFrom(type) ? Kind.Character : Kind.None,
+            };
+            kinds.Add(type, kind);
+        }
+
+        return kind;
+    }
 
     private static object Amount(int damage) => Amounts.GetOrAdd(damage, static d => d);
 }

@@ -117,17 +117,18 @@ public sealed class PlayerShooting : Component
             }
 
             GameObject hit = c.GameObject;
-            if (HitReceivers.DamageManagerInParents(hit) is { } record)
+            HitReceivers.Find(hit, out Component? record, out Component? target, out HealthController? health);
+            if (record is not null)
             {
                 HitReceivers.ApplyDamage(record, PunchDamage);
             }
 
-            if (HitReceivers.DestroySceneObjectInParents(hit) is { } target)
+            if (target.Exists())
             {
                 HitReceivers.ReduceHealth(target, PunchDamage);
             }
 
-            if (!c.CompareTag("Player") && hit.GetComponent<HealthController>() is { } health)
+            if (health is not null && !c.CompareTag("Player"))
             {
                 HitReceivers.DamageCharacter(health, _record, PunchDamage, GameObject);
             }
