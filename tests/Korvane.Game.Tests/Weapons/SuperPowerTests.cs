@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Effects;
+using Korvane.Game.Effects;
 using Korvane.Game.Weapons;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Sounds;
+using Korvane.Game.Effects;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
-namespace Korvane.Game.Content.Effects;
+namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Jolts the camera that draws the frame when its effect appears: trauma for its

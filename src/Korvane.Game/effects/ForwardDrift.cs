@@ -2,7 +2,7 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Content.Effects;
+namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Carries an effect straight along the way it faced when it appeared, at <see cref="Speed"/> metres
