@@ -2,6 +2,7 @@ using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Timing;
 using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Weapons;
@@ -13,7 +14,7 @@ namespace Korvane.Game.Weapons;
 /// (a key frame of the roaring strike) plays its sound and shows the roar's damaging effect for a
 /// moment. The damage itself is dealt by the hit volumes' own components.
 /// </summary>
-public sealed class TigerController : Component
+public sealed class TigerController : Component, IAttackLock
 {
     /// <summary>The animation layer the attacks play on.</summary>
     public const int AttackLayer = 1;
@@ -55,6 +56,19 @@ public sealed class TigerController : Component
 
     /// <summary>The movement joystick; its control rig is locked while an attack plays.</summary>
     public GameObject? joystick;
+
+    [NonCloned]
+    private double _unlockAt;
+
+    [NonCloned]
+    private float _lockLength;
+
+    [NonCloned]
+    private bool _locked;
+
+    public bool IsLocked => _locked;
+
+    public float LockRemaining => _locked && _lockLength > 0f ? Math.Clamp((float)((_unlockAt - Time.GameTimePrecise) / _lockLength), 0f, 1f) : 0f;
 
     /// <summary>The claw strike.</summary>
     public void Attack_1()
@@ -131,10 +145,14 @@ public sealed class TigerController : Component
         }
 
         Schedule(nameof(OffBtnInteractible), time);
+        _locked = true;
+        _lockLength = time;
+        _unlockAt = Time.GameTimePrecise + time;
     }
 
     public void OffBtnInteractible()
     {
+        _locked = false;
         foreach (Button button in attackbtn)
         {
             if (button.Exists())

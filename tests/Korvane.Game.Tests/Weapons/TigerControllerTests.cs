@@ -75,6 +75,9 @@ public sealed class TigerControllerTests
     {
         using var lion = new LionRig();
         lion.Click(lion.Claw);
+        lion.Until(1.15);
+        Assert.True(lion.Tiger.IsLocked);
+        Assert.Equal(0.5f, lion.Tiger.LockRemaining, 0.02f);
         lion.Until(1.5);
         Assert.False(lion.Ui.Click(lion.Roar));
         Engine.Current.GetSystem<InputSystem>().InjectKey(Key.Digit1, 0.05);
@@ -87,6 +90,8 @@ public sealed class TigerControllerTests
         Assert.Equal(new Moment(false, false, false, false, 0f, false, false), lion.Moment());
         Assert.False(lion.Animator.IsInState("attack2", TigerController.AttackLayer));
         lion.Until(2.35);
+        Assert.False(lion.Tiger.IsLocked);
+        Assert.Equal(0f, lion.Tiger.LockRemaining);
         Assert.True(lion.Ui.Click(lion.Roar));
     }
 
