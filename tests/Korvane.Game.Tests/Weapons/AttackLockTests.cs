@@ -37,6 +37,26 @@ public sealed class AttackLockTests
         _ = display;
     }
 
+    [Fact]
+    public void The_robot_stands_its_ground_while_it_strikes_and_walks_again_after()
+    {
+        using var rig = new PowerRig();
+        rig.Robot.AddComponent<RobotAttackLock>(l => (l.animator, l.walker) = (rig.Animator, rig.Walker));
+        rig.Frames(30);
+        var input = Korvane.Platform.Hosting.Engine.Current.GetSystem<Korvane.Platform.Input.InputSystem>();
+        rig.Shooting.TriggerKick();
+        input.InjectAxis("Vertical", 1f, 1.2);
+        float z = rig.Robot.Transform.Position.Z;
+        rig.Seconds(1.2);
+
+        // At most the one physics step that ran before the frame noticed the press.
+        Assert.InRange(rig.Robot.Transform.Position.Z - z, 0f, 0.11f);
+        rig.Seconds(0.6);
+        input.InjectAxis("Vertical", 1f, 1);
+        rig.Seconds(1);
+        Assert.True(rig.Robot.Transform.Position.Z > z + 2f, "it walks once the kick is over");
+    }
+
     private static (AttackLockDisplay, Button[], Image[]) Display(Component source, bool lockButtons)
     {
         var canvas = new GameObject("Controls");
