@@ -38,6 +38,13 @@ public sealed class Camera : Component
     /// <summary>The field of view the frame is drawn with.</summary>
     public float ViewFieldOfView => Math.Clamp(FieldOfView * Math.Clamp(ViewZoom, 0.2f, 3f), 1f, 179f);
 
+    /// <summary>
+    /// When this camera was the last to draw and goes off with no other camera on, the renderer keeps
+    /// drawing its last view until one comes on (a game that swaps cameras through a short gap, such
+    /// as a transformation, shows what it left rather than an empty sky).
+    /// </summary>
+    public bool HoldViewWhenOff { get; set; }
+
     /// <summary>The camera drawing the frame, if any.</summary>
     public static Camera? Main => Engine.CurrentOrNull?.TryGetSystem<RenderSystem>()?.ActiveCamera;
 

@@ -41,6 +41,7 @@ public sealed partial class RenderSystem : EngineSystem
     private static readonly RenderEnvironment DefaultEnvironment = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private Camera? _lastDrawn;
     private readonly List<Light> _lights = new();
     private readonly List<RenderEnvironment> _environments = new();
     private readonly List<ParticleSystem> _particles = new();
@@ -200,9 +201,25 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The camera the frame is drawn from: the active one, or the last one to draw when it holds its view.</summary>
+    public Camera? DrawingCamera
+    {
+        get
+        {
+            Camera? cam = ActiveCamera;
+            if (cam is not null)
+            {
+                return cam;
+            }
+
+            return _lastDrawn is { HoldViewWhenOff: true, IsDestroyed: false } held ? held : null;
+        }
+    }
+
     protected internal override void Draw()
     {
-        Camera? cam = ActiveCamera;
+        Camera? cam = DrawingCamera;
+        _lastDrawn = cam;
         Cull(cam);
         if (Graphics.IsAvailable)
         {
@@ -212,6 +229,7 @@ public sealed partial class RenderSystem : EngineSystem
 
     protected internal override void SceneSwitched(Scene previous, Scene current)
     {
+        _lastDrawn = null;
         // Batches hold their mesh parts and materials: keeping them would keep every scene's meshes alive.
         _batches.Clear();
         _shadowBatches.Clear();

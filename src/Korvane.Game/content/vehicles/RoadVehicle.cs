@@ -59,8 +59,11 @@ public static class RoadVehicle
         return [skin[RobotSkins.Armour], skin[RobotSkins.Trim], Palette.Window, Palette.Black, Palette.Headlight, Palette.TailLight, skin[RobotSkins.Accent]];
     }
 
-    /// <summary>The road vehicle of robot <paramref name="robot"/> (0..3).</summary>
-    public static GameObject Build(int robot)
+    /// <summary>
+    /// The road vehicle of robot <paramref name="robot"/> (0..3). A <paramref name="driven"/> one
+    /// has no <see cref="VehicleWheels"/>: whatever drives it turns its wheels' "Steer" pivots.
+    /// </summary>
+    public static GameObject Build(int robot, bool driven = false)
     {
         VehicleShape s = ShapeOf(robot);
         Material[] mats = BodyMaterials(robot);
@@ -88,12 +91,15 @@ public static class RoadVehicle
             spin.Add(sp.Transform);
         }
 
-        root.AddComponent<VehicleWheels>(w =>
+        if (!driven)
         {
-            w.Steering = steer.ToArray();
-            w.Rolling = spin.ToArray();
-            w.Radius = s.WheelRadius;
-        });
+            root.AddComponent<VehicleWheels>(w =>
+            {
+                w.Steering = steer.ToArray();
+                w.Rolling = spin.ToArray();
+                w.Radius = s.WheelRadius;
+            });
+        }
 
         Material[] wingMats = [mats[0], mats[1], mats[6]];
         GameObject wl = Part(root, "WingL", WingPos(s, -1), Meshes.GetOrAdd("wing L", _ => WingMesh(-1)), wingMats);

@@ -13,7 +13,8 @@ internal static class GameplayDialogs
 {
     public static void Build(GameManager game, UIManager flow)
     {
-        GameObject canvas = UiBuilder.Canvas("Dialogs", 10);
+        // Above the HUD even when the helicopter's joystick lifts the HUD to 10.
+        GameObject canvas = UiBuilder.Canvas("Dialogs", 12);
 
         flow.PauseDialouge = Pause(canvas, game, flow);
         (flow.victory_band_bg, flow.victory_band) = VictoryBand(canvas);
