@@ -4,6 +4,7 @@ using Korvane.Game.Content.Sounds;
 using Korvane.Game.Weapons;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using static Korvane.Game.Content.ModelKit;
@@ -14,7 +15,8 @@ namespace Korvane.Game.Content.Robots;
 /// Gives a robot its melee and super powers: the two components its animation events call
 /// (<see cref="PlayerShooting"/>, <see cref="SuperPowerScript"/>), the pieces they switch (the kick's
 /// hit volume, the ground spikes, the crouching glow, the landing swirl), their effect templates,
-/// the robot's own sounds, and on its camera the punch's follow camera and a shake.
+/// the robot's own sounds, its attack lock (one power at a time, standing its ground), and on its
+/// camera the punch's follow camera and a shake.
 /// </summary>
 public static class RobotPowers
 {
@@ -66,6 +68,11 @@ public static class RobotPowers
             s.Player_Death_SOund = Source(robot, "DeathSound", "Death", 1f);
         });
 
+        robot.AddComponent<RobotAttackLock>(l =>
+        {
+            l.animator = shooting.playerAnimator;
+            l.walker = robot.GetComponent<ThirdPersonController>();
+        });
         if (camera.GetComponent<CameraSmoothFollow>() is null)
         {
             camera.AddComponent<CameraSmoothFollow>(f =>
