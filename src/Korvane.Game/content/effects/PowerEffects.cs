@@ -56,21 +56,21 @@ public static class PowerEffects
             p.SpreadAngle = 88f;
             p.Drag = 3.2f;
             p.EmitterRadius = 1f;
-            p.StartColor = Dust;
+            p.StartColor = Dust.WithAlpha(0.7f);
             p.EndColor = Dust.WithAlpha(0f);
         });
         Emitter(root, "Shock", p =>
         {
             p.Duration = 0.1f;
-            p.Bursts = [new(0f, 70)];
-            p.StartLifetime = 0.45f;
-            p.StartSpeed = 34f;
-            p.StartSize = 1.1f;
-            p.EndSize = 2.2f;
+            p.Bursts = [new(0f, 90)];
+            p.StartLifetime = 0.5f;
+            p.StartSpeed = 36f;
+            p.StartSize = 0.7f;
+            p.EndSize = 1.4f;
             p.SpreadAngle = 89f;
             p.Drag = 4f;
-            p.StartColor = new Color(0.6f, 0.95f, 1f);
-            p.EndColor = new Color(0.3f, 0.6f, 1f, 0f);
+            p.StartColor = new Color(0.25f, 0.75f, 1f, 0.8f);
+            p.EndColor = new Color(0.15f, 0.35f, 1f, 0f);
             p.Blend = ParticleBlend.Additive;
         });
         Emitter(root, "Chunks", p =>
@@ -93,13 +93,13 @@ public static class PowerEffects
         Emitter(root, "Flash", p =>
         {
             p.Duration = 0.1f;
-            p.Bursts = [new(0f, 5)];
-            p.StartLifetime = 0.3f;
+            p.Bursts = [new(0f, 2)];
+            p.StartLifetime = 0.22f;
             p.StartSpeed = 0f;
-            p.StartSize = 7f;
-            p.EndSize = 11f;
-            p.StartColor = new Color(0.5f, 0.85f, 1f, 0.9f);
-            p.EndColor = new Color(0.3f, 0.5f, 1f, 0f);
+            p.StartSize = 6f;
+            p.EndSize = 9f;
+            p.StartColor = new Color(0.3f, 0.6f, 1f, 0.55f);
+            p.EndColor = new Color(0.2f, 0.3f, 1f, 0f);
             p.Blend = ParticleBlend.Additive;
         });
         Sound(root, "GroundPound", 1f);
@@ -119,20 +119,34 @@ public static class PowerEffects
         {
             p.Looping = true;
             p.Duration = 0.5f;
-            p.RateOverTime = 160f;
-            p.Bursts = [new(0f, 50)];
-            p.StartLifetime = 0.35f;
-            p.StartSpeed = 5f;
-            p.StartSpeedMax = 7f;
-            p.StartSize = 1.2f;
-            p.EndSize = 2.4f;
-            p.SpreadAngle = 80f;
-            p.EmitterRadius = 0.4f;
+            p.RateOverTime = 260f;
+            p.Bursts = [new(0f, 60)];
+            p.StartLifetime = 0.25f;
+            p.StartSpeed = 9f;
+            p.StartSpeedMax = 11f;
+            p.StartSize = 0.8f;
+            p.EndSize = 1.8f;
+            p.SpreadAngle = 88f;
+            p.EmitterRadius = 0.3f;
             p.SimulationSpace = ParticleSpace.Local;
-            p.StartColor = new Color(0.7f, 0.97f, 1f, 0.9f);
-            p.EndColor = new Color(0.3f, 0.55f, 1f, 0f);
+            p.StartColor = new Color(0.45f, 0.9f, 1f, 0.85f);
+            p.EndColor = new Color(0.2f, 0.45f, 1f, 0f);
             p.Blend = ParticleBlend.Additive;
         }, new Vector3(90f, 0f, 0f));
+        Emitter(root, "Core", p =>
+        {
+            p.Looping = true;
+            p.Duration = 0.5f;
+            p.RateOverTime = 40f;
+            p.StartLifetime = 0.12f;
+            p.StartSpeed = 0f;
+            p.StartSize = 2.2f;
+            p.EndSize = 1.2f;
+            p.SimulationSpace = ParticleSpace.Local;
+            p.StartColor = new Color(0.85f, 0.98f, 1f, 0.7f);
+            p.EndColor = new Color(0.4f, 0.7f, 1f, 0f);
+            p.Blend = ParticleBlend.Additive;
+        });
         Emitter(root, "Trail", p =>
         {
             p.Looping = true;
@@ -154,7 +168,7 @@ public static class PowerEffects
             b.IsKinematic = true;
             b.UseGravity = false;
         });
-        root.AddComponent<ForwardDrift>(d => d.Speed = 32f);
+        root.AddComponent<ForwardDrift>(d => d.Speed = 24f);
         Sound(root, "SonicBoom", 1f);
         Impulse(root, 0.45f, zoom: 0.14f);
         return root;
@@ -367,11 +381,11 @@ public static class PowerEffects
             {
                 p.Looping = true;
                 p.Duration = 0.4f;
-                p.RateOverTime = 60f;
-                p.StartLifetime = 0.2f;
-                p.StartSpeed = 9f;
-                p.StartSize = 0.35f;
-                p.EndSize = 0.05f;
+                p.RateOverTime = 90f;
+                p.StartLifetime = 0.22f;
+                p.StartSpeed = 11f;
+                p.StartSize = 0.6f;
+                p.EndSize = 0.08f;
                 p.SpreadAngle = 4f;
                 p.SimulationSpace = ParticleSpace.Local;
                 p.StartColor = new Color(1f, 0.96f, 0.8f);
@@ -424,8 +438,8 @@ public static class PowerEffects
             p.EndSize = 3.2f;
             p.SpreadAngle = 28f;
             p.Drag = 1.5f;
-            p.StartColor = new Color(1f, 0.85f, 0.5f, 0.75f);
-            p.EndColor = new Color(1f, 0.55f, 0.2f, 0f);
+            p.StartColor = new Color(1f, 0.62f, 0.22f, 0.6f);
+            p.EndColor = new Color(1f, 0.35f, 0.08f, 0f);
             p.Blend = ParticleBlend.Additive;
         }, new Vector3(90f, 0f, 0f));
         Impulse(wave, 0.55f, zoom: 0.08f);
@@ -449,8 +463,8 @@ public static class PowerEffects
             p.EndSize = 2.6f;
             p.SpreadAngle = 18f;
             p.Drag = 1.5f;
-            p.StartColor = new Color(1f, 0.92f, 0.7f, 0.55f);
-            p.EndColor = new Color(1f, 0.8f, 0.6f, 0f);
+            p.StartColor = new Color(1f, 0.82f, 0.55f, 0.35f);
+            p.EndColor = new Color(1f, 0.7f, 0.45f, 0f);
         }, new Vector3(90f, 0f, 0f));
         breath.SetActive(false);
         return breath;
