@@ -147,3 +147,90 @@ public sealed class PowersAreaHitBenchmark : IBenchmark
         public void ReduceHealth(int damage) => carHealth -= damage;
     }
 }
+
+/// <summary>
+/// "GamePlay" drawn in a 1280×720 window (run under xvfb-run) while the robot kicks shock waves
+/// down the street one after another, then while the lion roars again and again: the frame rate of
+/// play with the powers' effects on screen.
+/// </summary>
+public sealed class PowersRenderBenchmark : IBenchmark
+{
+    private const int Frames = 360;
+
+    public string Name => "powers.render_fps";
+
+    public void Run(Report report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            report.Note("powers.render_fps skipped: no display (run under xvfb-run)");
+            return;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Korvane.Platform.Rendering.RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? Raylib_cs.ConfigFlags.Msaa4xHint : 0);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "Korvane powers bench");
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            report.Note("powers.render_fps skipped: the window did not open");
+            return;
+        }
+
+        Korvane.Platform.Rendering.Graphics.IsAvailable = true;
+        try
+        {
+            using Engine engine = GameplayRun.Start(window: true);
+            GameManager game = GameManager.instance!;
+            PlayerShooting shooting = game.robotPlayer!.GetComponent<PlayerShooting>()!;
+            for (int i = 0; i < 120; i++)
+            {
+                engine.RunFrame(GameplayRun.Frame);
+            }
+
+            double robotIdle = Play(engine, report, "robot standing (baseline)", _ => false, shooting.TriggerKick);
+            double kicks = Play(engine, report, "robot kicking shock waves", f => f % 96 == 0, shooting.TriggerKick);
+            game.TransformToLion();
+            for (int i = 0; i < 150; i++)
+            {
+                engine.RunFrame(GameplayRun.Frame);
+            }
+
+            TigerController tiger = game.LionPlayer!.GetComponent<TigerController>()!;
+            double lionIdle = Play(engine, report, "lion standing (baseline)", _ => false, tiger.Attack_2_roar);
+            double roars = Play(engine, report, "lion roaring", f => f % 186 == 0, tiger.Attack_2_roar);
+            report.Figure("powers.render_fps", Math.Min(kicks, roars), "frames/s at 1280x720, the lower of the two (goal >= 60)");
+            report.Figure("powers.render_fps_shock_waves", kicks, "frames/s");
+            report.Figure("powers.render_fps_roars", roars, "frames/s");
+            report.Figure("powers.render_ratio", Math.Min(kicks / robotIdle, roars / lionIdle), "x the same view without the powers");
+            report.Note("renderer: " + (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "as the display provides"));
+        }
+        finally
+        {
+            Korvane.Platform.Rendering.Graphics.IsAvailable = false;
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static double Play(Engine engine, Report report, string what, Func<int, bool> attackAt, Action attack)
+    {
+        long start = Stopwatch.GetTimestamp();
+        double cpu = ThreadCpu.MainMs();
+        int particles = 0;
+        var render = engine.GetSystem<Korvane.Platform.Rendering.RenderSystem>();
+        for (int i = 0; i < Frames; i++)
+        {
+            if (attackAt(i))
+            {
+                attack();
+            }
+
+            engine.RunFrame(GameplayRun.Frame);
+            particles = Math.Max(particles, render.LastFrame.Particles);
+        }
+
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        cpu = ThreadCpu.MainMs() - cpu;
+        report.Note($"{what}: {Frames / seconds:0.0} frames/s, {cpu / Frames:0.00} ms cpu per frame on the game's thread, up to {particles} particles");
+        return Frames / seconds;
+    }
+}

@@ -119,8 +119,8 @@ public static class PowerEffects
         {
             p.Looping = true;
             p.Duration = 0.5f;
-            p.RateOverTime = 260f;
-            p.Bursts = [new(0f, 60)];
+            p.RateOverTime = 180f;
+            p.Bursts = [new(0f, 50)];
             p.StartLifetime = 0.25f;
             p.StartSpeed = 9f;
             p.StartSpeedMax = 11f;
@@ -151,10 +151,10 @@ public static class PowerEffects
         {
             p.Looping = true;
             p.Duration = 1f;
-            p.RateOverTime = 60f;
-            p.StartLifetime = 0.5f;
+            p.RateOverTime = 40f;
+            p.StartLifetime = 0.45f;
             p.StartSpeed = 1f;
-            p.StartSize = 1.6f;
+            p.StartSize = 1.4f;
             p.EndSize = 0.3f;
             p.SpreadAngle = 180f;
             p.EmitterRadius = 1f;
