@@ -35,7 +35,8 @@ public static class LionAttacks
         {
             t.anim = lion.GetComponent<Animator>();
             t.myAudio = Source(lion, "Footsteps", 0.6f);
-            t.footAudio = GameSounds.LionFootsteps;
+            // FR plays entry 0, FL entry 1.
+            t.footAudio = [GameSounds.Get("LionFootstepR"), GameSounds.Get("LionFootstepL")];
             t.punchcollider = punch;
             t.sparkparticle = PowerEffects.ClawSparks(lion, new Vector3(0f, 0.5f, 1.5f));
             t.attackeffect = PowerEffects.ClawSlash(lion, new Vector3(0f, 1.4f, 1.8f));
