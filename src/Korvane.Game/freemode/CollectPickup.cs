@@ -191,6 +191,6 @@ public sealed class CollectPickup : Component
         }
 
         _consumed = true;
-        ObjectPool.ReturnOrDestroy(GameObject);
+        ObjectPool.Release(GameObject);
     }
 }

@@ -48,7 +48,7 @@ public sealed class PickupParticle : Component
         }
 
         ActionBinding.InvokeAll(onTaken);
-        ObjectPool.ReturnOrDestroy(GameObject);
+        ObjectPool.Release(GameObject);
     }
 
     /// <summary>The gameplay scene's manager plays pickup sounds; in free roam its manager does.</summary>

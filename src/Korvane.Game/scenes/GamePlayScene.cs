@@ -128,7 +128,7 @@ public static class GamePlayScene
         yield return 0.85f;
         BuildModes(game);
         GameplayHud.Build(game, flow);
-        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!);
+        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
         CityLimits.Build(layout, city, game.mainCanvas);
         GameplayDialogs.Build(game, flow);
         RadioAnswers(game.missionInstructionBox!.Transform.FindDeep("MissionOk")!.GameObject.GetComponent<Button>()!, voice);
@@ -167,6 +167,7 @@ public static class GamePlayScene
         });
         cameraObject.AddComponent<AudioListener>();
         game.touchTrackPad = cameraObject.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        RobotPowers.Add(robot, cameraObject);
         cameraObject.SetActive(false);
         game.robotPlayerCamera = cameraObject;
     }

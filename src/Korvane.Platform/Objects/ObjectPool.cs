@@ -204,25 +204,21 @@ public sealed class ObjectPool : IDisposable
     }
 
     /// <summary>
-    /// Puts away an object whoever made it: back to the pool of the running engine that has it out,
-    /// else destroyed (at the end of the frame). For things that are consumed, such as pickups, that
-    /// a scene places by hand or a spawner takes from its pool.
+    /// Ends an object's use, whoever made it: an object out of one of the running engine's pools goes
+    /// back to that pool, any other is destroyed, either after <paramref name="delaySeconds"/> of game
+    /// time. So an effect that ends itself need not know whether it was taken or cloned.
     /// </summary>
-    public static void ReturnOrDestroy(GameObject obj)
+    public static void Release(GameObject obj, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.IsDestroyed || obj.IsDestroying)
+        if (Engine.CurrentOrNull?.Pools.OwnerOf(obj) is { } pool)
         {
-            return;
+            pool.Return(obj, delaySeconds);
         }
-
-        if (Engine.Current.Pools.Holder(obj) is { } pool)
+        else
         {
-            pool.Return(obj);
-            return;
+            obj.Destroy(delaySeconds);
         }
-
-        obj.Destroy();
     }
 
     /// <summary>True while <paramref name="obj"/> is out of this pool.</summary>

@@ -14,14 +14,14 @@ internal sealed class ObjectPools
 
     public void Remove(ObjectPool pool) => _pools.Remove(pool);
 
-    /// <summary>The pool that has <paramref name="obj"/> out, if any.</summary>
-    public ObjectPool? Holder(GameObject obj)
+    /// <summary>The live pool that has <paramref name="obj"/> out, if any.</summary>
+    public ObjectPool? OwnerOf(GameObject obj)
     {
-        foreach (ObjectPool pool in _pools)
+        for (int i = 0; i < _pools.Count; i++)
         {
-            if (pool.IsTaken(obj))
+            if (_pools[i].IsTaken(obj))
             {
-                return pool;
+                return _pools[i];
             }
         }
 

@@ -168,26 +168,6 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
-    public void Return_or_destroy_puts_a_taken_object_back_in_its_pool_and_destroys_any_other()
-    {
-        using var engine = TestEngine.Create();
-        var pool = new ObjectPool(Template(new Journal()));
-        var other = new ObjectPool(Template(new Journal()));
-        GameObject taken = pool.Take(Vector3.Zero, Quaternion.Identity);
-        var placed = new GameObject("placed by hand");
-
-        ObjectPool.ReturnOrDestroy(taken);
-        ObjectPool.ReturnOrDestroy(placed);
-        ObjectPool.ReturnOrDestroy(placed);
-        engine.Frames(1);
-
-        Assert.Equal((1, 0, 0), (pool.StockCount, pool.TakenCount, other.StockCount));
-        Assert.False(taken.IsDestroyed);
-        Assert.False(taken.ActiveSelf);
-        Assert.True(placed.IsDestroyed);
-    }
-
-    [Fact]
     public void A_delayed_return_takes_back_only_the_use_it_was_asked_for()
     {
         using var engine = TestEngine.Create();
@@ -206,6 +186,37 @@ public sealed class ObjectPoolTests
         Assert.Same(b, pool.Take(Vector3.Zero, Quaternion.Identity));
         engine.Seconds(1.5);
         Assert.True(pool.IsTaken(b));
+    }
+
+    [Fact]
+    public void Release_returns_what_a_pool_handed_out_and_destroys_anything_else()
+    {
+        using var engine = TestEngine.Create();
+        var pool = new ObjectPool(Template(new Journal()));
+        GameObject taken = pool.Take(Vector3.Zero, Quaternion.Identity);
+        GameObject later = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var plain = new GameObject("plain");
+        var plainLater = new GameObject("plain later");
+
+        ObjectPool.Release(taken);
+        ObjectPool.Release(later, 1f);
+        ObjectPool.Release(plain);
+        ObjectPool.Release(plainLater, 1f);
+        engine.Frames(1);
+        Assert.False(pool.IsTaken(taken));
+        Assert.False(taken.IsDestroyed);
+        Assert.True(pool.IsTaken(later));
+        Assert.True(plain.IsDestroyed);
+        Assert.False(plainLater.IsDestroyed);
+
+        engine.Seconds(1.1);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
+        Assert.True(plainLater.IsDestroyed);
+
+        // A returned object is no pool's any more: releasing it again destroys it rather than double-returning.
+        ObjectPool.Release(taken);
+        engine.Frames(1);
+        Assert.True(taken.IsDestroyed);
     }
 
     [Fact]
