@@ -1,4 +1,3 @@
-using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
@@ -8,8 +7,8 @@ namespace Korvane.Game.Effects;
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
 /// one-shot effect (<see cref="DestroyWhenDone"/>) ends once none of them is alive and its sound is
-/// over, or after <see cref="MaxSeconds"/> at the latest: a copy from the weapon kit's pool goes
-/// back there (however long its spawner gave it), any other is destroyed.
+/// over, or after <see cref="MaxSeconds"/> at the latest: back to its pool when one handed it out
+/// (however long its spawner gave it), else destroyed.
 /// </summary>
 public sealed class EffectLifetime : Component
 {
@@ -64,7 +63,7 @@ public sealed class EffectLifetime : Component
         if (!alive || _age >= MaxSeconds)
         {
             _ending = true;
-            PooledObject.Release(GameObject, GetComponent<PooledObject>());
+            ObjectPool.Release(GameObject);
         }
     }
 }

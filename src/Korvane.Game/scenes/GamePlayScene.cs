@@ -9,6 +9,7 @@ using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
+using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
@@ -41,6 +42,9 @@ public static class GamePlayScene
     private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySeed));
 
     private static readonly Lazy<LevelPlan[]> Plans = new(() => LevelTable.Build(Layout.Value));
+
+    /// <summary>The city of the gameplay scene, which free roam shares (its merged meshes are made once for both).</summary>
+    public static CityLayout City => Layout.Value;
 
     /// <summary>The career levels of the scene, index 0 first.</summary>
     public static IReadOnlyList<LevelPlan> Levels => Plans.Value;
@@ -124,7 +128,7 @@ public static class GamePlayScene
         yield return 0.85f;
         BuildModes(game);
         GameplayHud.Build(game, flow);
-        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!);
+        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
         CityLimits.Build(layout, city, game.mainCanvas);
         WeaponsBuilder.Build(game);
         GameplayDialogs.Build(game, flow);
@@ -164,6 +168,7 @@ public static class GamePlayScene
         });
         cameraObject.AddComponent<AudioListener>();
         game.touchTrackPad = cameraObject.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        RobotPowers.Add(robot, cameraObject);
         cameraObject.SetActive(false);
         game.robotPlayerCamera = cameraObject;
     }
@@ -308,6 +313,10 @@ public static class GamePlayScene
         game.FreeMode = Inactive(null, "FreeMode");
         game.SurvivalMode = Inactive(null, "SurvivalMode");
         game.particlecollect = Inactive(null, "ParticleCollect");
+
+        // Free and survival runs start on free roam's street: its pickup spots serve them too.
+        PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
+        PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
         game.aiController = Inactive(null, "AIController");
         var ambience = new GameObject("All Audio Sources");

@@ -94,7 +94,7 @@ public sealed class Damage : DamageBase
             Explode(at);
         }
 
-        PooledObject.Release(GameObject, objPool);
+        ObjectPool.Release(GameObject);
     }
 
     /// <summary>

@@ -4,9 +4,9 @@ namespace Korvane.Game.Weapons;
 
 /// <summary>
 /// Marks a template whose copies the weapon kit's pool keeps warm (projectiles, muzzle flashes,
-/// shells, impacts): a copy taken from the pool knows its pool, and ending its use hands it back
-/// there instead of destroying it. A copy made without the pool (no registry in the scene) is
-/// destroyed as any clone would be.
+/// shells, impacts). Ending a use goes through <see cref="ObjectPool.Release"/>: a copy taken from
+/// a pool goes back there, a copy made without one (no registry in the scene) is destroyed as any
+/// clone would be.
 /// </summary>
 public sealed class PooledObject : Component
 {
@@ -19,32 +19,8 @@ public sealed class PooledObject : Component
     /// <summary>Taken from a live pool, and not yet handed back.</summary>
     public bool IsPooled => _pool is { IsDisposed: false } pool && pool.IsTaken(GameObject);
 
-    /// <summary>Ends this use: back to the pool when pooled, else destroyed (after <paramref name="delaySeconds"/>).</summary>
-    public void Release(float delaySeconds = 0f) => Release(GameObject, this, delaySeconds);
-
-    /// <summary>Ends the use of <paramref name="obj"/>, pooled or not.</summary>
-    public static void Release(GameObject obj, PooledObject? entry, float delaySeconds = 0f)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        if (entry is { _pool: { IsDisposed: false } pool } && pool.IsTaken(obj))
-        {
-            if (delaySeconds > 0f)
-            {
-                pool.Return(obj, delaySeconds);
-            }
-            else
-            {
-                pool.Return(obj);
-            }
-
-            return;
-        }
-
-        if (!obj.IsDestroying)
-        {
-            obj.Destroy(delaySeconds);
-        }
-    }
+    /// <summary>Ends this use through the platform's one way: back to the pool when pooled, else destroyed (after <paramref name="delaySeconds"/>).</summary>
+    public void Release(float delaySeconds = 0f) => ObjectPool.Release(GameObject, delaySeconds);
 
     internal void TakenFrom(ObjectPool pool) => _pool = pool;
 }

@@ -203,6 +203,24 @@ public sealed class ObjectPool : IDisposable
         _engine.Pools.ReturnLater(this, obj, use, _engine.Clock.FrameGameTime + delaySeconds);
     }
 
+    /// <summary>
+    /// Ends an object's use, whoever made it: an object out of one of the running engine's pools goes
+    /// back to that pool, any other is destroyed, either after <paramref name="delaySeconds"/> of game
+    /// time. So an effect that ends itself need not know whether it was taken or cloned.
+    /// </summary>
+    public static void Release(GameObject obj, float delaySeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (Engine.CurrentOrNull?.Pools.OwnerOf(obj) is { } pool)
+        {
+            pool.Return(obj, delaySeconds);
+        }
+        else
+        {
+            obj.Destroy(delaySeconds);
+        }
+    }
+
     /// <summary>True while <paramref name="obj"/> is out of this pool.</summary>
     public bool IsTaken(GameObject obj) => _taken.ContainsKey(obj) && !obj.IsDestroyed;
 

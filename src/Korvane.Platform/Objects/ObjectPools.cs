@@ -14,6 +14,20 @@ internal sealed class ObjectPools
 
     public void Remove(ObjectPool pool) => _pools.Remove(pool);
 
+    /// <summary>The live pool that has <paramref name="obj"/> out, if any.</summary>
+    public ObjectPool? OwnerOf(GameObject obj)
+    {
+        for (int i = 0; i < _pools.Count; i++)
+        {
+            if (_pools[i].IsTaken(obj))
+            {
+                return _pools[i];
+            }
+        }
+
+        return null;
+    }
+
     public void ReturnLater(ObjectPool pool, GameObject obj, int use, double due) => _later.Add((pool, obj, use, due));
 
     /// <summary>Runs the delayed returns that are due at <paramref name="gameTime"/>.</summary>

@@ -335,7 +335,8 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
             body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         }
 
-        if (body.Shapes.Count == 0)
+        // A body of its own goes with its shape, or the shape would stay behind where the collider last stood.
+        if (!c.SharesStatic || body.Shapes.Count == 0)
         {
             _world.Remove(body);
             if (ReferenceEquals(body, _openStatic))

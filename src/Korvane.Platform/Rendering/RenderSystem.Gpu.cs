@@ -51,12 +51,11 @@ public sealed partial class RenderSystem
 
         Gpu gpu = _gpu ??= Gpu.Create(Quality);
         Light? sun = Sun;
-        Transform camT = cam.Transform;
-        Vector3 camPos = cam.ViewPosition;
-        Vector3 camFwd = camT.Forward;
+        cam.GetViewPose(out Vector3 camPos, out Quaternion camTurn);
+        Vector3 camFwd = Vector3.Transform(Vector3.UnitZ, camTurn);
         Vector3 eye = RaylibConvert.Point(camPos);
         Vector3 fwd = RaylibConvert.Direction(camFwd);
-        Vector3 up = RaylibConvert.Direction(camT.Up);
+        Vector3 up = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitY, camTurn));
 
         // The sun in the library's frame: sunDir points towards the sun.
         Vector3 sunTravel = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : sun.Direction;
@@ -95,9 +94,9 @@ public sealed partial class RenderSystem
         BuildBatches(camPos);
         gpu.SetFrameUniforms(env, sunDir, sunColor, eye, lightVP, shadows ? sun!.ShadowStrength : 0f, ShadowMapSize);
 
-        var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
+        var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.ViewFieldOfView, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(rc);
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.ViewFieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         if (shadows)
@@ -446,10 +445,9 @@ public sealed partial class RenderSystem
             return;
         }
 
-        Transform ct = cam.Transform;
-        Vector3 right = RaylibConvert.Direction(ct.Right);
-        Vector3 up = RaylibConvert.Direction(ct.Up);
-        Vector3 camPos = cam.ViewPosition;
+        cam.GetViewPose(out Vector3 camPos, out Quaternion camTurn);
+        Vector3 right = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitX, camTurn));
+        Vector3 up = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitY, camTurn));
         Frustum frustum = cam.GetFrustum();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -115,17 +115,17 @@ public class FeedbackTests
         using var rig = new WeaponRig();
         var cam = new GameObject("Camera");
         Camera camera = cam.AddComponent<Camera>();
-        CameraShaker shaker = cam.AddComponent<CameraShaker>();
+        CameraShake shake = cam.AddComponent<CameraShake>();
         rig.Frames(1);
         var bomb = new GameObject("Bomb").AddComponent<Damage>(d => d.Explosive = true);
 
         bomb.Explode(new Vector3(0f, 0f, 200f));
         rig.Frames(1);
-        Assert.Equal(0f, shaker.Strength);
+        Assert.Equal(0f, shake.Trauma);
 
         bomb.Explode(new Vector3(0f, 0f, 8f));
         rig.Frames(2);
-        Assert.True(shaker.Strength > 0.1f);
+        Assert.True(shake.Trauma > 0.3f, shake.Trauma.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.NotEqual(Vector3.Zero, camera.ViewOffset);
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
         rig.Seconds(1.5);

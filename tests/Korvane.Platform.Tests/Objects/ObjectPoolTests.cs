@@ -189,6 +189,37 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Release_returns_what_a_pool_handed_out_and_destroys_anything_else()
+    {
+        using var engine = TestEngine.Create();
+        var pool = new ObjectPool(Template(new Journal()));
+        GameObject taken = pool.Take(Vector3.Zero, Quaternion.Identity);
+        GameObject later = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var plain = new GameObject("plain");
+        var plainLater = new GameObject("plain later");
+
+        ObjectPool.Release(taken);
+        ObjectPool.Release(later, 1f);
+        ObjectPool.Release(plain);
+        ObjectPool.Release(plainLater, 1f);
+        engine.Frames(1);
+        Assert.False(pool.IsTaken(taken));
+        Assert.False(taken.IsDestroyed);
+        Assert.True(pool.IsTaken(later));
+        Assert.True(plain.IsDestroyed);
+        Assert.False(plainLater.IsDestroyed);
+
+        engine.Seconds(1.1);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
+        Assert.True(plainLater.IsDestroyed);
+
+        // A returned object is no pool's any more: releasing it again destroys it rather than double-returning.
+        ObjectPool.Release(taken);
+        engine.Frames(1);
+        Assert.True(taken.IsDestroyed);
+    }
+
+    [Fact]
     public void A_pool_goes_with_its_scene_unless_persistent()
     {
         var scenes = new SceneCatalog().Add("next", _ => []);

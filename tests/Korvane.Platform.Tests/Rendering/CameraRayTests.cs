@@ -16,7 +16,12 @@ public class CameraRayTests
         using var engine = TestEngine.Create();
         var go = new GameObject("cam");
         go.Transform.SetPositionAndRotation(new Vector3(5f, 2f, -7f), Orientation.Euler(pitch, yaw, 0f));
-        Camera cam = go.AddComponent<Camera>(c => c.ViewOffset = new Vector3(0.3f, -0.2f, 0f));
+        Camera cam = go.AddComponent<Camera>(c =>
+        {
+            c.ViewOffset = new Vector3(0.3f, -0.2f, 0f);
+            c.ViewRoll = 2f;
+            c.ViewZoom = 0.9f;
+        });
         Vector3 world = go.Transform.TransformPoint(new Vector3(x, y, z));
 
         Vector3 screen = cam.WorldToScreenPoint(world);
@@ -37,6 +42,7 @@ public class CameraRayTests
         cam.ViewOffset = new Vector3(0f, 1f, 0.5f);
 
         Assert.Equal(Vector3.Zero, go.Transform.Position);
-        Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 0f), cam.ViewPosition) < 1e-5f, cam.ViewPosition.ToString());
+        cam.GetViewPose(out Vector3 eye, out _);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 1f, 0f), eye) < 1e-5f, eye.ToString());
     }
 }

@@ -14,8 +14,8 @@ namespace Korvane.Game.Content.Effects;
 /// </summary>
 public static class EffectTemplates
 {
-    private static readonly Lazy<Texture> Dot = new(() => TextureGenerator.SoftDot(64, 0.25f));
-    private static readonly Lazy<Texture> HardDot = new(() => TextureGenerator.SoftDot(32, 0.75f));
+    internal static readonly Lazy<Texture> Dot = new(() => TextureGenerator.SoftDot(64, 0.25f));
+    internal static readonly Lazy<Texture> HardDot = new(() => TextureGenerator.SoftDot(32, 0.75f));
 
     public static readonly string[] Names =
     [
@@ -47,7 +47,7 @@ public static class EffectTemplates
         _ => throw new ArgumentException($"No effect named '{name}'.", nameof(name)),
     };
 
-    private static GameObject Root(string name, bool oneShot, float maxSeconds = 6f)
+    internal static GameObject Root(string name, bool oneShot, float maxSeconds = 6f)
     {
         var root = GameObject.NewTemplate(name);
         root.AddComponent<EffectLifetime>(l =>
@@ -58,7 +58,7 @@ public static class EffectTemplates
         return root;
     }
 
-    private static ParticleSystem Emitter(GameObject parent, string name, Action<ParticleSystem> set, Vector3 euler = default)
+    internal static ParticleSystem Emitter(GameObject parent, string name, Action<ParticleSystem> set, Vector3 euler = default)
     {
         GameObject go = Child(parent, name, Vector3.Zero, euler);
         return go.AddComponent<ParticleSystem>(p =>
@@ -357,6 +357,35 @@ public static class EffectTemplates
             p.EmitterRadius = 0.6f;
             p.StartColor = new Color(1f, 0.95f, 0.55f);
             p.EndColor = new Color(1f, 1f, 1f, 0f);
+            p.Blend = ParticleBlend.Additive;
+        });
+        return root;
+    }
+
+    /// <summary>
+    /// Motes of light rising slowly up a mission marker's beam, so the beacon shimmers when seen
+    /// from far down a street. Part of a marker, not a gallery effect of its own.
+    /// </summary>
+    public static GameObject BeaconMotes(Color color)
+    {
+        GameObject root = Root("BeaconMotes", false);
+        Emitter(root, "Motes", p =>
+        {
+            p.Texture = Dot.Value;
+            p.Looping = true;
+            p.Duration = 2f;
+            p.RateOverTime = 6f;
+            p.StartLifetime = 5f;
+            p.StartLifetimeMax = 6f;
+            p.StartSpeed = 5f;
+            p.StartSpeedMax = 7f;
+            p.StartSize = 2.2f;
+            p.EndSize = 0.8f;
+            p.SpreadAngle = 2f;
+            p.EmitterRadius = 0.8f;
+            p.MaxParticles = 48;
+            p.StartColor = color;
+            p.EndColor = color.WithAlpha(0f);
             p.Blend = ParticleBlend.Additive;
         });
         return root;

@@ -7,7 +7,8 @@ namespace Korvane.Game.Content.Forms;
 /// The playable lion: <see cref="LionModel"/> moved by the character kit on the robot's axes
 /// ("Horizontal"/"Vertical" relative to the camera, "Run" held, "Jump"), quicker than the robot
 /// and a longer leap, its animator given "Forward" (walk, run), "Jump" and "Land". Its follow
-/// camera sits lower and closer than the robot's (<see cref="FollowCamera"/>).
+/// camera sits lower and closer than the robot's (<see cref="FollowCamera"/>). Its claw strike and
+/// roaring strike come with it (<see cref="LionAttacks"/>).
 /// </summary>
 public static class LionForm
 {
@@ -34,6 +35,7 @@ public static class LionForm
             c.DeathTrigger = "";
             c.HitTrigger = "";
         });
+        LionAttacks.Add(lion);
         return lion;
     }
 

@@ -13,7 +13,7 @@ namespace Korvane.Game.Content.Forms;
 /// Base layer: "Idle", "Walk", "Run" (float "Forward"), with footfall events "FL" and "FR", and a
 /// leap: "Jump" (trigger "Jump", held while in the air) then "Land" (trigger "Land"). Layer 1
 /// ("Attack", weight 0 until an attack sets it) holds "attack1" (claw strike, 2.2 s) and "attack2"
-/// (roaring strike, 2.5 s, with "RoarSound"), entered on the triggers of the same names.
+/// (roaring strike, 2.5 s, roaring with "DragonRoar" as the jaw opens), entered on the triggers of the same names.
 /// </summary>
 public static class LionModel
 {
@@ -23,7 +23,7 @@ public static class LionModel
     [
         ("Walk", 0.02f, "FL"), ("Walk", 0.52f, "FR"),
         ("Run", 0.02f, "FL"), ("Run", 0.08f, "FR"),
-        ("attack2", 0.4f, "RoarSound"),
+        ("attack2", 0.4f, "DragonRoar"),
     ];
 
     private static readonly Quadruped.Meshes M = new(Shape);

@@ -2,6 +2,7 @@ using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
 using Korvane.Game.Vehicles;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.CarPhysics;
@@ -18,8 +19,8 @@ namespace Korvane.Game.Scenes.Gameplay;
 /// the same keys and pad buttons (1 / pad down: robot, 2 / pad up: car or land, 3 / Y: fly,
 /// 4 / pad left: lion, 5 / pad right: helicopter), a strip of the keys it drives with, and its
 /// form's own controls: the pedals and the nitro for the road, the throttle lever in flight, the
-/// climb and descend buttons and the joystick for the helicopter, and the lion's attacks, shown
-/// locked until they come.
+/// climb and descend buttons and the joystick for the helicopter, and the robot's powers and the
+/// lion's attacks with their joysticks (<see cref="PowerControls"/>).
 /// </summary>
 internal static class FormControls
 {
@@ -38,9 +39,9 @@ internal static class FormControls
     private const float SwitchHeight = 56f;
 
     /// <summary>Builds the five canvases into the game manager's fields; returns them (the level flow hides them when the player dies).</summary>
-    public static GameObject[] Build(GameManager game, Canvas hud)
+    public static GameObject[] Build(GameManager game, Canvas hud, UIManager flow)
     {
-        game.robotPlayerCanvas = Robot(game);
+        game.robotPlayerCanvas = Robot(game, flow);
         game.vehiclePlayerCanvas = Road(game);
         game.flyingCarCanvas = Flying(game);
         game.LionPlayerCanvas = Lion(game);
@@ -67,10 +68,12 @@ internal static class FormControls
         return strip;
     }
 
-    private static GameObject Robot(GameManager game)
+    private static GameObject Robot(GameManager game, UIManager flow)
     {
         GameObject canvas = UiBuilder.Canvas("RobotControls", 1);
         KeyHints(canvas, ("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "aim"), ("CLICK", "fire"));
+        GameObject robot = game.robotPlayer!;
+        PowerControls.Robot(canvas, robot.GetComponent<PlayerShooting>()!, robot.GetComponent<RobotAttackLock>()!, flow);
         GameObject switches = Switches(canvas);
         Switch(switches, 0, "CarButton", "CAR", UiIcon.Car, Orange, CarKey, PadButton.DpadUp, game, nameof(GameManager.TransformToCar));
         Switch(switches, 1, "LionButton", "LION", UiIcon.Paw, Gold, LionKey, PadButton.DpadLeft, game, nameof(GameManager.TransformToLion));
@@ -133,10 +136,7 @@ internal static class FormControls
         GameObject switches = Switches(canvas);
         Switch(switches, 0, "RobotButton", "ROBOT", UiIcon.Robot, Blue, RobotKey, PadButton.DpadDown, game, nameof(GameManager.TransformToOther));
 
-        // The lion's attacks come later: their buttons are in place, locked.
-        GameObject attacks = UiBuilder.Node(canvas, "Attacks", At(1f, 0f, -24f, 24f, 160f, 172f));
-        Attack(attacks, "ClawButton", "CLAW", UiIcon.Claw, At(0.5f, 1f, 0f, 0f, 160f, 78f));
-        Attack(attacks, "RoarButton", "ROAR", UiIcon.SoundOn, At(0.5f, 0f, 0f, 0f, 160f, 78f));
+        PowerControls.Lion(canvas, game.LionPlayer!.GetComponent<TigerController>()!);
         return Hidden(canvas);
     }
 
@@ -174,7 +174,7 @@ internal static class FormControls
         b.PadShortcut = pad;
     }
 
-    private static GameObject Pedal(GameObject parent, string name, string axis, UiPlace place, Color color)
+    internal static GameObject Pedal(GameObject parent, string name, string axis, UiPlace place, Color color)
     {
         GameObject go = UiBuilder.Node(parent, name, place);
         go.AddComponent<CarPedal>(p =>
@@ -185,7 +185,7 @@ internal static class FormControls
         return go;
     }
 
-    private static GameObject NitroButton(GameObject parent, int robot, GameObject vehicle, GameObject gas, CarCamera camera)
+    internal static GameObject NitroButton(GameObject parent, int robot, GameObject vehicle, GameObject gas, CarCamera camera)
     {
         Button b = Ui.Button(parent, "NitroButton" + robot, At(0.5f, 0.5f, 0f, 0f, 150f, 64f), "NITRO", Cyan.Scaled(0.7f), NitroKey, UiIcon.Flame);
         b.PadShortcut = PadButton.FaceLeft;
@@ -214,12 +214,5 @@ internal static class FormControls
         b.PadShortcut = pad;
         b.OnDown.Add(ActionBinding.WithInt(heli, nameof(HeliController1.SetVerticalInputValue), direction));
         b.OnUp.Add(ActionBinding.WithInt(heli, nameof(HeliController1.SetVerticalInputValue), 0));
-    }
-
-    private static void Attack(GameObject parent, string name, string caption, UiIcon icon, UiPlace place)
-    {
-        Button b = Ui.Button(parent, name, place, caption, Red.Scaled(0.8f), Key.None, icon);
-        b.Interactable = false;
-        UiBuilder.Icon(b.GameObject, "Lock", At(1f, 1f, -6f, -6f, 30f, 30f), UiIcon.Lock, Ink, Night.WithAlpha(0.9f), 0.62f);
     }
 }

@@ -149,6 +149,7 @@ internal static class FormsBuilder
             // Through a switch the last form's view stays on screen, with the transformation in it.
             c.HoldViewWhenOff = true;
         });
+        cam.AddComponent<CameraShake>();
         cam.AddComponent<AudioListener>();
         cam.SetActive(false);
         return cam;

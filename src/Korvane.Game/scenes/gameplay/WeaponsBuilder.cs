@@ -15,8 +15,8 @@ namespace Korvane.Game.Scenes.Gameplay;
 
 /// <summary>
 /// The weapons of "GamePlay": the weapon kit's registry (its pool and tag finder), the weapon HUD
-/// (crosshair, lock marks, magazine, hit marks, damage arrows), camera shakers on the forms'
-/// cameras, the robot's three hand guns with the character kit's shooter part, the rounds the
+/// (crosshair, lock marks, magazine, hit marks, damage arrows), a camera shake on each form's
+/// camera, the robot's three hand guns with the character kit's shooter part, the rounds the
 /// bullet pickups hand out with their panel, and a bullet box near the start of every career level.
 /// </summary>
 internal static class WeaponsBuilder
@@ -36,9 +36,9 @@ internal static class WeaponsBuilder
         BuildRobotGuns(game);
         foreach (GameObject? camera in (GameObject?[])[game.robotPlayerCamera, game.vehiclePlayerCamera, game.LionPlayerCamera, game.HeliPlayerCamera])
         {
-            if (camera is not null && camera.GetComponent<CameraShaker>() is null)
+            if (camera is not null && camera.GetComponent<CameraShake>() is null)
             {
-                camera.AddComponent<CameraShaker>();
+                camera.AddComponent<CameraShake>();
             }
         }
 
