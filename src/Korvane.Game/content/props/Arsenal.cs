@@ -19,8 +19,8 @@ namespace Korvane.Game.Content.Props;
 /// the values of <see cref="Economy"/>: the player's vehicle and robot guns with their rounds, the
 /// pooled effects they leave (muzzle flash, shell, impact, explosion, each with its sound), the four
 /// rounds of the bullet pickups and their boxes, the enemies' bullets and missiles, the player's
-/// rocket and the enemy gunner. The kit's rounds fly without a physics body and hit by their swept
-/// ray; the enemies' projectiles are the game's own physical ones.
+/// rocket, the robot's power beams and the enemy gunner. The kit's rounds fly without a physics
+/// body and hit by their swept ray; the enemies' projectiles are the game's own physical ones.
 /// </summary>
 public static class Arsenal
 {
@@ -36,7 +36,7 @@ public static class Arsenal
     [
         "VehicleGuns", "VehicleGun0", "VehicleGun1", "VehicleGun2", "RobotGun0", "RobotGun1", "RobotGun2",
         "PickupRound0", "PickupRound1", "PickupRound2", "PickupRound3", "BulletBox0", "BulletBox1", "BulletBox2", "BulletBox3",
-        "EnemyBullet", "EnemyMissile", "PlayerRocket", "Gunner", "Impact", "Explosion",
+        "EnemyBullet", "EnemyMissile", "PlayerRocket", "Gunner", "Impact", "Explosion", "PowerBeam0", "PowerBeam1",
     ];
 
     private static readonly Lazy<Mesh> AmmoDrum = Cached("ammo drum", b =>
@@ -63,6 +63,7 @@ public static class Arsenal
         "Gunner" => Gunner(),
         "Impact" => ImpactEffect(),
         "Explosion" => ExplosionEffect(),
+        "PowerBeam0" or "PowerBeam1" => PowerBeamGun(stomach: name[^1] == '1'),
         _ => throw new ArgumentException($"No weapon template named '{name}'.", nameof(name)),
     };
 
@@ -354,6 +355,82 @@ public static class Arsenal
             d.Effect = ExplosionEffect();
         });
         return rocket;
+    }
+
+    // ---- The robot's power beams ----
+
+    /// <summary>The chest beam's damage per hit.</summary>
+    public const int ChestBeamDamage = 200;
+
+    /// <summary>The stomach beam's damage to everything within <see cref="StomachBeamRadius"/> of where it strikes.</summary>
+    public const int StomachBeamDamage = 300;
+
+    public const float StomachBeamRadius = 5f;
+
+    /// <summary>A beam flies this fast (m/s) for a second.</summary>
+    public const float BeamSpeed = 150f;
+
+    /// <summary>
+    /// A beam of the robot's powers, fired by its animations' key frames through the kit: the chest
+    /// beam (<paramref name="stomach"/> false: a cyan lance) or the stomach beam (a magenta one that
+    /// explodes where it strikes). A controller with one launcher of endless rounds that shows
+    /// nothing on the HUD and takes no pickup rounds, to sit on the robot facing its way.
+    /// </summary>
+    public static GameObject PowerBeamGun(bool stomach)
+    {
+        var gun = GameObject.NewTemplate(stomach ? "StomachBeamGun" : "ChestBeamGun");
+        gun.AddComponent<WeaponController>();
+        GameObject round = PowerBeam(stomach);
+        gun.AddComponent<WeaponLauncher>(l =>
+        {
+            l.Missile = round;
+            l.FireRate = 0.05f;
+            l.Spread = 0f;
+            l.InfinityAmmo = true;
+            l.Ammo = 1;
+            l.AmmoMax = 1;
+            l.ShowHUD = false;
+            l.ShowCrosshair = false;
+            l.CanHaveBullets = false;
+            l.MaxAimRange = (int)BeamSpeed;
+            l.Muzzle = MuzzleFlash();
+            l.MuzzleLifeTime = MuzzleLifeTime;
+            l.ShakeForce = new Vector3(0f, stomach ? 3f : 2f, 0f);
+            l.SoundGun = [GameSounds.Get("Laser")];
+            l.IgnoreTag = ["Player", "Bullet"];
+        });
+        return gun;
+    }
+
+    private static GameObject PowerBeam(bool stomach)
+    {
+        GameObject beam = Projectiles.Build(stomach ? "StomachBeam" : "Beam");
+        beam.GetComponent<BoxCollider>()!.Enabled = false;
+        Transform column = beam.Transform.Find("Column")!;
+        column.GameObject.GetComponent<MeshRenderer>()!.CastShadows = false;
+        beam.AddComponent<PooledObject>();
+        beam.AddComponent<BeamStretch>(b =>
+        {
+            b.Column = column;
+            b.Length = stomach ? 10f : 14f;
+        });
+        beam.AddComponent<MoverBullet>(m =>
+        {
+            m.Speed = BeamSpeed;
+            m.SpeedMax = BeamSpeed;
+            m.Lifetime = 1;
+        });
+        beam.AddComponent<Damage>(d =>
+        {
+            d.RayChecker = true;
+            d.Damage = stomach ? StomachBeamDamage : ChestBeamDamage;
+            d.Explosive = stomach;
+            d.DamageRadius = StomachBeamRadius;
+            d.ExplosionRadius = StomachBeamRadius * 2f;
+            d.ExplosionForce = 5000f;
+            d.Effect = stomach ? ExplosionEffect() : ImpactEffect();
+        });
+        return beam;
     }
 
     // ---- The bullet pickups ----
