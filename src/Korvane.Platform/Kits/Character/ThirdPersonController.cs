@@ -45,8 +45,18 @@ public sealed class ThirdPersonController : HealthController
     public string DeathTrigger = "Dead";
     public string HitTrigger = "";
 
-    /// <summary>The camera movement is relative to; the active camera when empty.</summary>
+    /// <summary>
+    /// The camera movement is relative to; the active camera when empty. An orbiting
+    /// <see cref="ThirdPersonCamera"/> gives its orbit's heading, so a camera over the shoulder,
+    /// which looks a little across the walker's line, does not steer it sideways.
+    /// </summary>
     public Transform? CameraTransform;
+
+    [NonCloned]
+    private Transform? _view;
+
+    [NonCloned]
+    private ThirdPersonCamera? _orbit;
 
     [NonCloned]
     private Animator? _animator;
@@ -180,7 +190,15 @@ public sealed class ThirdPersonController : HealthController
 
         // Without a camera, input is taken in world axes (never the body's own, which turns with it).
         Transform? view = CameraTransform ?? Camera.Main?.Transform;
-        Vector3 forward = view is null ? Vector3.UnitZ : view.Forward;
+        if (!ReferenceEquals(view, _view))
+        {
+            _view = view;
+            _orbit = view?.GameObject.GetComponent<ThirdPersonCamera>();
+        }
+
+        Vector3 forward = _orbit is { IsActiveAndEnabled: true } orbit
+            ? Vector3.Transform(Vector3.UnitZ, Orientation.Euler(0f, orbit.Yaw, 0f))
+            : view is null ? Vector3.UnitZ : view.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f)
         {
