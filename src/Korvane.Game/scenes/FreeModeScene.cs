@@ -12,7 +12,7 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
-/// cameras, controls and transformation rigs, mission markers with their beams, coin routes,
+/// cameras, controls and transformation rigs, their weapons, mission markers with their beams, coin routes,
 /// pickup spots and spawn points on the streets, the HUD and dialogs, and the free-roam manager and
 /// its flow. Built in chunks so the loading bar follows the real work.
 /// </summary>
@@ -69,6 +69,7 @@ public static class FreeModeScene
             u.stopAudios = [audio];
         });
         FreeRoamForms.Build(manager, plan.Start);
+        FreeRoamWeapons.Build(manager);
         yield return 0.75f;
 
         GameObject alreadyAssigned = FreeRoamHud.Build(manager, flow);

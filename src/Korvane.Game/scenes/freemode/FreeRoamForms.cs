@@ -66,7 +66,7 @@ internal static class FreeRoamForms
         manager.playerCameras = [robotCamera, bullCamera, carCamera];
         manager.controlsCanvas =
         [
-            ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")],
+            ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "aim"), ("CLICK", "fire")],
                 ("ToCar", "CAR", FormControls.CarKey, UiIcon.Car, FreeModeManager.ToCar, Orange), ("ToBull", "BULL", BullKey, UiIcon.Paw, FreeModeManager.ToBull, Gold)),
             ControlCanvas("BullControls", manager, [("W A S D", "trot"), ("SHIFT", "charge"), ("MOUSE", "look")],
                 ("ToRobot", "ROBOT", FormControls.RobotKey, UiIcon.Robot, FreeModeManager.ToRobotFromBull, Blue)),

@@ -29,18 +29,10 @@ internal static class WeaponsBuilder
 
     public static void Build(GameManager game)
     {
-        new GameObject("WeaponRegistry").AddComponent<WeaponRegistry>();
-        GameObject canvas = UiBuilder.Canvas("WeaponHud", 3);
-        canvas.AddComponent<WeaponHud>(h => h.HitSound = GameSounds.Get("HitMark"));
+        GameObject canvas = BuildKit();
         BuildPickupPanel(game, canvas);
         BuildRobotGuns(game);
-        foreach (GameObject? camera in (GameObject?[])[game.robotPlayerCamera, game.vehiclePlayerCamera, game.LionPlayerCamera, game.HeliPlayerCamera])
-        {
-            if (camera is not null && camera.GetComponent<CameraShake>() is null)
-            {
-                camera.AddComponent<CameraShake>();
-            }
-        }
+        ShakeCameras(game.robotPlayerCamera, game.vehiclePlayerCamera, game.LionPlayerCamera, game.HeliPlayerCamera);
 
         BuildVehicleGuns(game);
         game.DifferentBullets = Arsenal.PickupRounds();
@@ -54,6 +46,27 @@ internal static class WeaponsBuilder
                     GameObject box = Arsenal.BulletBox((i - 1) % 4).Clone(level.Transform);
                     box.Transform.Position = stats.spawnPoints[0].Position + BoxOffset;
                 }
+            }
+        }
+    }
+
+    /// <summary>The weapon kit's registry (its pool and tag finder) and the weapon HUD's canvas, which it returns.</summary>
+    public static GameObject BuildKit()
+    {
+        new GameObject("WeaponRegistry").AddComponent<WeaponRegistry>();
+        GameObject canvas = UiBuilder.Canvas("WeaponHud", 3);
+        canvas.AddComponent<WeaponHud>(h => h.HitSound = GameSounds.Get("HitMark"));
+        return canvas;
+    }
+
+    /// <summary>Shots and explosions shake these cameras (through their platform camera shake).</summary>
+    public static void ShakeCameras(params GameObject?[] cameras)
+    {
+        foreach (GameObject? camera in cameras)
+        {
+            if (camera is not null && camera.GetComponent<CameraShake>() is null)
+            {
+                camera.AddComponent<CameraShake>();
             }
         }
     }
@@ -95,38 +108,65 @@ internal static class WeaponsBuilder
     /// </summary>
     private static void BuildVehicleGuns(GameManager game)
     {
-        QWeaponShooter? fire = null;
-        if (game.vehiclePlayerCanvas is { } canvas)
-        {
-            Button button = Ui.Button(canvas, "FireButton", At(1f, 0f, -20f, 205f, 150f, 70f), "FIRE", Red, Platform.Input.Key.LeftControl, UiIcon.Crosshair);
-            button.PadShortcut = Platform.Input.PadButton.FaceRight;
-            fire = button.GameObject.AddComponent<QWeaponShooter>();
-            button.OnDown.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerDown)));
-            button.OnUp.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerUp)));
-        }
-
+        QWeaponShooter? fire = game.vehiclePlayerCanvas is { } canvas ? FireButton(canvas, At(1f, 0f, -20f, 205f, 150f, 70f)).GetComponent<QWeaponShooter>() : null;
         foreach (GameObject vehicle in game.vehiclePlayer)
         {
-            if (vehicle.Transform.FindDeep("GunMount") is not { } mount)
-            {
-                continue;
-            }
-
-            GameObject guns = Arsenal.VehicleGunSet().Clone(mount);
-            guns.Transform.LocalPosition = Vector3.Zero;
-            guns.Transform.LocalRotation = Quaternion.Identity;
-            guns.GetComponent<CarShoot>()!.fireButton = fire;
+            MountGuns(vehicle, fire);
         }
+    }
+
+    /// <summary>
+    /// A FIRE button for a vehicle's guns at <paramref name="place"/> on <paramref name="canvas"/>:
+    /// held by a click, Left Ctrl, the mouse's left button or pad B, it keeps the gun firing.
+    /// </summary>
+    public static GameObject FireButton(GameObject canvas, UiPlace place)
+    {
+        Button button = Ui.Button(canvas, "FireButton", place, "FIRE", Red, Platform.Input.Key.LeftControl, UiIcon.Crosshair);
+        button.PadShortcut = Platform.Input.PadButton.FaceRight;
+        QWeaponShooter fire = button.GameObject.AddComponent<QWeaponShooter>();
+        button.OnDown.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerDown)));
+        button.OnUp.Add(new ActionBinding(fire, nameof(QWeaponShooter.OnPointerUp)));
+        return button.GameObject;
+    }
+
+    /// <summary>The gun set on the vehicle's "GunMount", its chosen gun fired by <paramref name="fire"/>; none without a mount.</summary>
+    public static GameObject? MountGuns(GameObject vehicle, QWeaponShooter? fire)
+    {
+        ArgumentNullException.ThrowIfNull(vehicle);
+        if (vehicle.Transform.FindDeep("GunMount") is not { } mount)
+        {
+            return null;
+        }
+
+        GameObject guns = Arsenal.VehicleGunSet().Clone(mount);
+        guns.Transform.LocalPosition = Vector3.Zero;
+        guns.Transform.LocalRotation = Quaternion.Identity;
+        guns.GetComponent<CarShoot>()!.fireButton = fire;
+        return guns;
     }
 
     /// <summary>The robot holds the chosen gun in its right hand; the shooter part aims it from the robot's camera and fires it with Fire1.</summary>
     private static void BuildRobotGuns(GameManager game)
     {
-        GameObject? robot = game.robotPlayer;
-        Transform? hand = robot?.Transform.FindDeep("GunPoint");
-        if (robot is null || hand is null)
+        if (game.robotPlayer is { } robot)
         {
-            return;
+            ArmRobot(robot, game.robotPlayerCamera);
+        }
+    }
+
+    /// <summary>
+    /// The robot's three hand guns in its "GunPoint" (the one chosen in the robot-gun shop shows),
+    /// the character kit's shooter part that aims them from <paramref name="cameraObject"/>'s view
+    /// over the shoulder and fires them with Fire1, and the recoil each shop gun promises. None
+    /// for a robot without a hand.
+    /// </summary>
+    public static RobotGuns? ArmRobot(GameObject robot, GameObject? cameraObject)
+    {
+        ArgumentNullException.ThrowIfNull(robot);
+        Transform? hand = robot.Transform.FindDeep("GunPoint");
+        if (hand is null)
+        {
+            return null;
         }
 
         var guns = new GameObject[Economy.RobotGuns.Length];
@@ -141,8 +181,8 @@ internal static class WeaponsBuilder
         }
 
         WeaponController controller = hand.GameObject.AddComponent<WeaponController>(c => c.ShowCrosshair = true);
-        Camera? aimCamera = game.robotPlayerCamera?.GetComponent<Camera>();
-        if (game.robotPlayerCamera?.GetComponent<ThirdPersonCamera>() is { } follow)
+        Camera? aimCamera = cameraObject?.GetComponent<Camera>();
+        if (cameraObject?.GetComponent<ThirdPersonCamera>() is { } follow)
         {
             follow.AimAhead = 60f;
             follow.StartPitch = 6f;
@@ -163,6 +203,7 @@ internal static class WeaponsBuilder
             r.recoil = kicks;
         });
         shooter.OnFire.Add(new ActionBinding(hold, nameof(RobotGuns.Fire)));
+        return hold;
     }
 
     private static void BuildPickupPanel(GameManager game, GameObject canvas)
