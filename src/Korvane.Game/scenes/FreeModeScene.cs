@@ -2,6 +2,7 @@ using Korvane.Game.Content.City;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Freemode;
+using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -12,7 +13,7 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
-/// cameras, controls and transformation rigs, their weapons, mission markers with their beams, coin routes,
+/// cameras, controls and transformation rigs, their weapons, a plane to take, mission markers with their beams, coin routes,
 /// pickup spots and spawn points on the streets, the HUD and dialogs, and the free-roam manager and
 /// its flow. Built in chunks so the loading bar follows the real work.
 /// </summary>
@@ -76,6 +77,7 @@ public static class FreeModeScene
         FreeRoamDialogs.Build(flow);
         yield return 0.85f;
         FreeRoamWorld.Build(manager, plan, alreadyAssigned);
+        flow.Controls = [.. flow.Controls, PlaneStand.Build(new GameObject("Planes"), manager, PlaneStand.Spot(GamePlayScene.City, plan.Start))];
         yield return 1f;
     }
 }

@@ -29,7 +29,8 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "GamePlay": the city, the robot with its camera and controls, the other forms present and
-/// inactive, the fourteen career levels under "Levels", the free and survival contents, the HUD
+/// inactive, the fourteen career levels under "Levels" (a plane parked in some), the free and
+/// survival contents (a plane parked in free mode's), the HUD
 /// and dialogs, and the game manager and level flow that read the stored settings on their first
 /// frame. Built in chunks so the loading bar follows the real work.
 /// </summary>
@@ -124,11 +125,12 @@ public static class GamePlayScene
         FormsBuilder.Build(game, CityLimits.FlightArea(layout));
         yield return 0.75f;
         VoiceOverHandler voice = BuildVoiceOvers();
-        BuildLevels(game, plans, voice);
+        List<GameObject> planeControls = BuildLevels(game, plans, voice, layout);
         yield return 0.85f;
         BuildModes(game);
+        planeControls.Add(PlaneStand.Build(game.FreeMode!, game, PlaneStand.Spot(layout, FreeModeScene.Layout.Start)));
         GameplayHud.Build(game, flow);
-        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
+        flow.Controls = [.. FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow), .. planeControls];
         CityLimits.Build(layout, city, game.mainCanvas);
         WeaponsBuilder.Build(game);
         GameplayDialogs.Build(game, flow);
@@ -190,9 +192,11 @@ public static class GamePlayScene
     private static void RadioAnswers(Button button, VoiceOverHandler voice)
         => button.OnClick.Add(new ActionBinding(voice, nameof(VoiceOverHandler.PlayRandomVoiceOver)));
 
-    private static void BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice)
+    /// <summary>The career levels; returns the control canvases of the planes parked in some of them.</summary>
+    private static List<GameObject> BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice, CityLayout layout)
     {
         var levels = new GameObject("Levels");
+        var planeControls = new List<GameObject>();
         AudioClip ding = GameSounds.Get("Checkpoint");
         foreach (LevelPlan plan in plans)
         {
@@ -216,10 +220,16 @@ public static class GamePlayScene
                 s.time = plan.Time;
                 s.reward = plan.Reward;
             });
+            if (plan.HasPlane)
+            {
+                planeControls.Add(PlaneStand.Build(level, game, PlaneStand.Spot(layout, plan.Spawn)));
+            }
+
             level.SetActive(false);
         }
 
         game.Levels = levels;
+        return planeControls;
     }
 
     private static GameObject Checkpoint(GameObject level, LevelPlan plan, int index, AudioClip ding, GameManager game, VoiceOverHandler voice)

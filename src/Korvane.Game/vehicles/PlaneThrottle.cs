@@ -1,13 +1,14 @@
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Timing;
+using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Vehicles;
 
 /// <summary>
 /// The plane's throttle lever: E opens it and Q closes it while held (a gamepad's right trigger
-/// sets it directly), and it stays where it was left; the plane gets it through
-/// <see cref="PlaneController.PlaneForward"/> every frame.
+/// sets it directly, and so does dragging its on-screen <see cref="lever"/>), and it stays where it
+/// was left; the plane gets it through <see cref="PlaneController.PlaneForward"/> every frame.
 /// </summary>
 public sealed class PlaneThrottle : Component
 {
@@ -25,6 +26,12 @@ public sealed class PlaneThrottle : Component
 
     /// <summary>The lever, 0..1.</summary>
     public float throttle;
+
+    /// <summary>The lever on the screen: it shows the throttle, and dragging it sets the throttle (<see cref="SetThrottle"/>).</summary>
+    public Slider? lever;
+
+    /// <summary>Sets the lever (0..1), as the on-screen lever does when dragged.</summary>
+    public void SetThrottle(float value) => throttle = Math.Clamp(value, 0f, 1f);
 
     protected override void OnEnable() => throttle = startThrottle;
 
@@ -49,5 +56,6 @@ public sealed class PlaneThrottle : Component
 
         throttle = Math.Clamp(throttle, 0f, 1f);
         plane?.PlaneForward(throttle);
+        lever?.SetValueWithoutNotify(throttle);
     }
 }

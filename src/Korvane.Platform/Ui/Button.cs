@@ -28,6 +28,13 @@ public sealed class Button : UiControl
 
     public bool ShowShortcut = true;
 
+    /// <summary>
+    /// A virtual input button held down while the pointer holds this one ("" for none), as an
+    /// <see cref="OnScreenButton"/> does: game code reading that button with <c>GetButton</c> or
+    /// <c>GetButtonDown</c> answers the on-screen press as it answers its key.
+    /// </summary>
+    public string HoldsButton = "";
+
     [NonCloned]
     private InputSystem? _input;
 
@@ -43,7 +50,13 @@ public sealed class Button : UiControl
     /// <summary>Held down by its key or pad button (until <see cref="UiSystem"/> sees it come up).</summary>
     public bool HeldByShortcut { get; internal set; }
 
-    protected internal override void PointerDown(in PointerEvent e) => Press();
+    protected internal override void PointerDown(in PointerEvent e)
+    {
+        Press();
+        Hold();
+    }
+
+    protected internal override void PointerHeld(in PointerEvent e) => Hold();
 
     protected internal override void PointerUp(in PointerEvent e, bool inside) => Release();
 
@@ -63,6 +76,14 @@ public sealed class Button : UiControl
     {
         base.Awake();
         _input = Hosting.Engine.Current.TryGetSystem<InputSystem>();
+    }
+
+    private void Hold()
+    {
+        if (HoldsButton.Length > 0)
+        {
+            _input?.PressButton(HoldsButton);
+        }
     }
 
     protected internal override void Click()

@@ -105,6 +105,28 @@ public sealed class OnScreenInputTests
     }
 
     [Fact]
+    public void A_button_that_holds_a_virtual_button_keeps_it_down_while_pressed_and_still_clicks()
+    {
+        using var engine = TestEngine.Create();
+        Button button = UiKit.Rect(UiKit.Canvas(), "Missile", new Vector2(1, 0), new Vector2(-100, 100), new Vector2(120, 120))
+            .AddComponent<Button>(b => b.HoldsButton = "FireMissile");
+        engine.Frames(1);
+        InputSystem input = engine.GetSystem<InputSystem>();
+        Vector2 at = new(1280 - 160, 720 - 160);
+
+        int downs = 0, held = 0;
+        for (int f = 0; f < 10; f++)
+        {
+            engine.Pointer(at, f < 6);
+            downs += input.GetButtonDown("FireMissile") ? 1 : 0;
+            held += input.GetButton("FireMissile") ? 1 : 0;
+        }
+
+        Assert.Equal((1, 6), (downs, held));
+        Assert.Equal(1, button.ClickCount);
+    }
+
+    [Fact]
     public void Disabling_a_control_rig_stops_its_controls_and_their_keys_until_it_is_enabled()
     {
         using var engine = TestEngine.Create();

@@ -22,6 +22,9 @@ public enum ObjectiveKind
 /// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
+    /// <summary>A plane is parked on a street beside the start, for the player to take.</summary>
+    public bool HasPlane { get; init; }
+
     /// <summary>What each objective asks, by index; missing entries are checkpoints.</summary>
     public ObjectiveKind[] Kinds { get; init; } = [];
 
@@ -90,6 +93,12 @@ public static class LevelTable
         "The final battle is near. Take the {0} checkpoints, destroy {1} and save the world!",
     ];
 
+    /// <summary>Added to the mission of a level with a plane.</summary>
+    public const string PlaneHint = " A plane waits on the street behind you: walk up to it and press B to fly.";
+
+    /// <summary>Levels 5, 9 and 13 park a plane beside the start.</summary>
+    public static bool PlaneLevel(int level) => level >= 5 && (level - 5) % 4 == 0;
+
     /// <summary>The levels over <paramref name="layout"/>, index 0 first.</summary>
     public static LevelPlan[] Build(CityLayout layout)
     {
@@ -148,10 +157,12 @@ public static class LevelTable
             1 => "the enemy gunner",
             _ => string.Format(CultureInfo.InvariantCulture, "the {0} enemy gunners", gunners),
         };
-        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)),
-            string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets), [])
+        bool plane = PlaneLevel(level);
+        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets);
+        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)), plane ? mission + PlaneHint : mission, [])
         {
             Kinds = kinds,
+            HasPlane = plane,
         };
 
         // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s).
