@@ -29,9 +29,10 @@ public sealed class Button : UiControl
     public bool ShowShortcut = true;
 
     /// <summary>
-    /// A virtual input button held down while the pointer holds this one ("" for none), as an
-    /// <see cref="OnScreenButton"/> does: game code reading that button with <c>GetButton</c> or
-    /// <c>GetButtonDown</c> answers the on-screen press as it answers its key.
+    /// A virtual input button held down while the pointer holds this one, and for the frame of any
+    /// other press (a shortcut, a script's click), "" for none, as an <see cref="OnScreenButton"/>
+    /// does: game code reading that button with <c>GetButton</c> or <c>GetButtonDown</c> answers the
+    /// on-screen press as it answers its key.
     /// </summary>
     public string HoldsButton = "";
 
@@ -50,11 +51,7 @@ public sealed class Button : UiControl
     /// <summary>Held down by its key or pad button (until <see cref="UiSystem"/> sees it come up).</summary>
     public bool HeldByShortcut { get; internal set; }
 
-    protected internal override void PointerDown(in PointerEvent e)
-    {
-        Press();
-        Hold();
-    }
+    protected internal override void PointerDown(in PointerEvent e) => Press();
 
     protected internal override void PointerHeld(in PointerEvent e) => Hold();
 
@@ -62,6 +59,7 @@ public sealed class Button : UiControl
 
     internal void Press()
     {
+        Hold();
         ActionBinding.InvokeAll(OnDown);
         PressedDown?.Invoke(this);
     }
@@ -88,6 +86,7 @@ public sealed class Button : UiControl
 
     protected internal override void Click()
     {
+        Hold();
         ClickCount++;
         ActionBinding.InvokeAll(OnClick);
         Clicked?.Invoke(this);

@@ -122,8 +122,16 @@ public sealed class OnScreenInputTests
             held += input.GetButton("FireMissile") ? 1 : 0;
         }
 
-        Assert.Equal((1, 6), (downs, held));
+        // Held for the six frames of the press and the frame of the click that ends it.
+        Assert.Equal((1, 7), (downs, held));
         Assert.Equal(1, button.ClickCount);
+
+        // A script's click presses it for a frame too.
+        Assert.True(engine.GetSystem<UiSystem>().TryClick("Missile", out _));
+        engine.Frames(1);
+        Assert.True(input.GetButtonDown("FireMissile"));
+        engine.Frames(1);
+        Assert.False(input.GetButton("FireMissile"));
     }
 
     [Fact]

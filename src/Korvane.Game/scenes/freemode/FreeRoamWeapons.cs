@@ -8,7 +8,7 @@ namespace Korvane.Game.Scenes.Freemode;
 
 /// <summary>
 /// Free roam's weapons: the weapon kit's registry and HUD, the robot's hand guns (the gun of the
-/// robot-gun shop, fought with on foot as in play), a camera shake on every form's camera, and the
+/// robot-gun shop, fought with on foot as in play) with their FIRE button, a camera shake on every form's camera, and the
 /// car's mounted guns with their FIRE button, both put away until a gun pickup brings them out
 /// for 15 s (the manager's <c>weapons</c>).
 /// </summary>
@@ -20,6 +20,7 @@ internal static class FreeRoamWeapons
         WeaponsBuilder.BuildKit();
         GameObject robot = manager.players[0];
         WeaponsBuilder.ArmRobot(robot, manager.playerCameras[0]);
+        FormControls.RobotFireButton(manager.controlsCanvas[0]);
         WeaponsBuilder.ShakeCameras(manager.playerCameras);
 
         GameObject car = manager.players[2];
