@@ -52,12 +52,15 @@ public static class PlaneForm
             b.FreezeRotation = true;
         });
         Transform spawn = plane.Transform.Find("MissileSpawn")!;
-        spawn.LocalPosition = new Vector3(0f, -0.4f, 5.6f);
+        spawn.LocalPosition = new Vector3(0f, -0.4f, 6.4f);
+        // The player's rocket, at twice its size: it is seen from a chase camera well behind.
+        GameObject missile = Arsenal.PlayerRocket();
+        missile.Transform.LocalScale = new Vector3(2f);
         PlaneController controller = plane.AddComponent<PlaneController>(p =>
         {
             p.planeBody = plane.Transform.Find("Airframe");
             p.missleSpawnLocation = spawn;
-            p.missile = Arsenal.PlayerRocket();
+            p.missile = missile;
             p.moveSpeed = MoveSpeed;
             p.rotationSpeedH = 1f;
             p.rotationSpeedV = 1f;
