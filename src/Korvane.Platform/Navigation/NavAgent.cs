@@ -1,14 +1,17 @@
 using System.Numerics;
-using Korvane.Platform.Mathematics;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
-using Korvane.Platform.Timing;
 
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
-/// Walks its object over the walkable area to a destination, turning towards each corner of its
-/// path and stopping within <see cref="StoppingDistance"/>. Moves on the ground plane; the height
-/// follows the walkable cells.
+/// Walks its object over the walkable area to a destination among the other agents. It plans a
+/// path with its <see cref="Filter"/> (through the navigation system's time-sliced planner: a
+/// request made while the frame's budget lasts is answered at once, later ones within a few
+/// frames), follows it at up to <see cref="Speed"/> with <see cref="Acceleration"/>, gives way to
+/// nearby agents (reciprocal velocity obstacles) and slows to stop within
+/// <see cref="StoppingDistance"/>. It keeps to the walkable cells and stands on their height.
+/// The movement itself is the navigation system's, after the frame update and before animation.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -18,74 +21,145 @@ public sealed class NavAgent : Component
     public float StoppingDistance;
     public float BaseOffset;
 
+    /// <summary>Radius other agents keep clear of, in metres.</summary>
+    public float Radius = 0.4f;
+
+    /// <summary>Gives way to other agents; without, it walks its path and others give way to it.</summary>
+    public bool AvoidOthers = true;
+
     /// <summary>While stopped the agent keeps its path but does not move.</summary>
     public bool IsStopped;
 
-    [NonCloned]
-    private List<Vector3>? _corners;
+    /// <summary>The areas it walks and their costs (shared; a kit keeps one per kind of walker).</summary>
+    public NavFilter Filter = NavFilter.Default;
+
+    // Lists are copied for a clone (never shared), so these need no reset.
+    // Room for the corners of most paths from the start, so planning rarely grows them.
+    internal List<Vector3> Corners = new(32);
+
+    /// <summary>Length of the path from each corner to the end.</summary>
+    internal List<float> Tail = new(32);
 
     [NonCloned]
-    private int _next;
+    internal int Next;
 
     [NonCloned]
-    private float _speed;
+    internal int Slot = -1;
 
-    public bool HasPath => _corners is not null && _next < _corners.Count;
+    [NonCloned]
+    internal int Ticket;
+
+    [NonCloned]
+    internal bool Queued;
+
+    [NonCloned]
+    internal Vector2 Velocity2;
+
+    [NonCloned]
+    internal Vector2 Chosen;
+
+    [NonCloned]
+    internal Vector2 Preferred;
+
+    [NonCloned]
+    internal float RepathTimer;
+
+    [NonCloned]
+    private NavigationSystem? _system;
+
+    public bool HasPath => Corners.Count > 0 && Next < Corners.Count;
+
+    /// <summary>A path has been asked for and not yet planned.</summary>
+    public bool PathPending { get; internal set; }
+
+    public NavPathStatus PathStatus { get; internal set; }
 
     public Vector3 Destination { get; private set; }
 
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity => new(Velocity2.X, 0f, Velocity2.Y);
 
-    /// <summary>Distance left along the path; 0 without one.</summary>
+    /// <summary>The velocity its path asks for, before giving way to others.</summary>
+    public Vector3 DesiredVelocity => new(Preferred.X, 0f, Preferred.Y);
+
+    /// <summary>The corner it walks towards; its position when it has no path.</summary>
+    public Vector3 SteeringTarget => HasPath ? Corners[Next] : Transform.Position;
+
+    /// <summary>
+    /// Distance left along the path; while the path is being planned, the straight distance to the
+    /// destination (so an agent is never taken to have arrived before it set off); 0 without either.
+    /// </summary>
     public float RemainingDistance
     {
         get
         {
-            if (!HasPath)
+            Vector3 p = Transform.Position;
+            if (HasPath)
             {
-                return 0f;
+                Vector3 c = Corners[Next];
+                return Flat(c - p) + Tail[Next];
             }
 
-            Vector3 p = Flat(Transform.Position);
-            float total = 0f;
-            for (int i = _next; i < _corners!.Count; i++)
-            {
-                Vector3 c = Flat(_corners[i]);
-                total += Vector3.Distance(p, c);
-                p = c;
-            }
-
-            return total;
+            return PathPending ? Flat(Destination - p) : 0f;
         }
     }
 
-    /// <summary>Plans a path to the destination; false when it cannot be reached.</summary>
+    private NavigationSystem System => _system ??= Engine.Current.GetSystem<NavigationSystem>();
+
+    /// <summary>
+    /// Asks for a path to <paramref name="destination"/>; false when there is no walkable ground of
+    /// its areas near it. The path may take a few frames (<see cref="PathPending"/>); the agent keeps
+    /// its old path meanwhile. Asking again for the same point keeps the path it has.
+    /// </summary>
     public bool SetDestination(Vector3 destination)
     {
-        _corners ??= new List<Vector3>();
-        Destination = destination;
-        _next = 0;
-        if (!NavMesh.CalculatePath(Transform.Position, destination, _corners))
+        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
         {
-            _corners.Clear();
             return false;
         }
 
+        NavigationSystem system = System;
+        if ((HasPath || PathPending) && Flat(destination - Destination) < 0.05f)
+        {
+            return true;
+        }
+
+        Destination = destination;
+        if (!system.CanReach(this, destination))
+        {
+            PathPending = false;
+            PathStatus = NavPathStatus.Invalid;
+            return false;
+        }
+
+        // A destination that moved a little along a straight last leg only moves the path's end.
+        if (HasPath && !PathPending && system.TryMoveEnd(this, destination))
+        {
+            return true;
+        }
+
+        Ticket++;
+        PathPending = true;
+        system.RequestPath(this);
         return true;
     }
 
     public void ResetPath()
     {
-        _corners?.Clear();
-        _next = 0;
-        Velocity = Vector3.Zero;
+        Corners.Clear();
+        Tail.Clear();
+        Next = 0;
+        Ticket++;
+        PathPending = false;
+        Velocity2 = Vector2.Zero;
+        Chosen = Vector2.Zero;
+        Preferred = Vector2.Zero;
     }
 
-    /// <summary>Moves the agent at once to a point (snapped onto the walkable area when close).</summary>
+    /// <summary>Moves the agent at once to a point (snapped onto its walkable areas when within 4 m).</summary>
     public bool Warp(Vector3 position)
     {
         ResetPath();
-        if (NavMesh.SamplePosition(position, out NavHit hit, 4f))
+        if (NavMesh.SamplePosition(position, out NavHit hit, 4f, Filter.AreaMask))
         {
             Transform.Position = hit.Position + new Vector3(0f, BaseOffset, 0f);
             return true;
@@ -95,52 +169,51 @@ public sealed class NavAgent : Component
         return false;
     }
 
-    protected override void Update()
+    /// <summary>Takes a planned path (corners after the start, end last).</summary>
+    internal void TakePath(NavPathStatus status)
     {
-        if (!HasPath || IsStopped)
+        PathPending = false;
+        PathStatus = status;
+        Next = 0;
+        Tail.Clear();
+        if (status == NavPathStatus.Invalid)
         {
-            _speed = 0f;
-            Velocity = Vector3.Zero;
+            Corners.Clear();
             return;
         }
 
-        float dt = Time.DeltaTime;
-        if (dt <= 0f)
+        for (int i = 0; i < Corners.Count; i++)
         {
-            return;
+            Tail.Add(0f);
         }
 
-        Vector3 position = Transform.Position;
-        if (RemainingDistance <= Math.Max(StoppingDistance, 0.05f))
-        {
-            ResetPath();
-            return;
-        }
+        RebuildTail();
+    }
 
-        Vector3 target = _corners![_next];
-        Vector3 to = Flat(target) - Flat(position);
-        float distance = to.Length();
-        if (distance < 0.05f)
+    internal void RebuildTail()
+    {
+        float sum = 0f;
+        for (int i = Corners.Count - 1; i >= 0; i--)
         {
-            _next++;
-            return;
-        }
-
-        _speed = Mathf.MoveTowards(_speed, Speed, Acceleration * dt);
-        float step = MathF.Min(_speed * dt, distance);
-        Vector3 direction = to / distance;
-        Vector3 moved = position + (direction * step);
-        float height = target.Y + BaseOffset;
-        moved.Y = distance > 1e-3f ? Mathf.Lerp(position.Y, height, step / distance) : height;
-        Transform.Position = moved;
-        Velocity = direction * _speed;
-        Quaternion facing = Orientation.LookRotation(direction);
-        Transform.Rotation = Orientation.RotateTowards(Transform.Rotation, facing, AngularSpeed * dt);
-        if (step >= distance - 1e-4f)
-        {
-            _next++;
+            Tail[i] = sum;
+            if (i > 0)
+            {
+                sum += Flat(Corners[i] - Corners[i - 1]);
+            }
         }
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    protected override void OnEnable()
+    {
+        _system = Engine.Current.GetSystem<NavigationSystem>();
+        _system.Crowd.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _system?.Crowd.Remove(this);
+        ResetPath();
+    }
+
+    internal static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 }

@@ -3,15 +3,22 @@ using System.Numerics;
 namespace Korvane.Platform.Navigation;
 
 /// <summary>
-/// The walkable area of a scene as a grid of square cells on the ground plane, each walkable or
-/// not and with its ground height. Scene builders paint it from the shapes they lay out (streets,
-/// sidewalks, parks are walkable; buildings and water are not); agents plan paths over it.
+/// The walkable area of a scene as a grid of square cells on the ground plane, each with its
+/// <see cref="NavArea"/> (not walkable, pavement, crossing, grass, road…) and its ground height.
+/// Scene builders paint it from the shapes they lay out; agents plan paths over it with their
+/// <see cref="NavFilter"/>. "Walkable" without a mask means the <see cref="NavArea.DefaultMask"/>:
+/// every area but the roads.
 /// </summary>
 public sealed class NavGrid
 {
-    private readonly bool[] _walkable;
+    private readonly byte[] _area;
     private readonly float[] _height;
-    private int[]? _regions;
+
+    // Bits of the areas some cell carries, so masks that differ only in absent areas share regions.
+    private int _present = 1 << NavArea.NotWalkable;
+
+    // Connected regions per area mask, worked out when first asked and dropped by any painting.
+    private readonly Dictionary<int, int[]> _regions = new();
 
     public NavGrid(Vector2 min, Vector2 max, float cellSize)
     {
@@ -24,12 +31,15 @@ public sealed class NavGrid
         CellSize = cellSize;
         Width = (int)MathF.Ceiling((max.X - min.X) / cellSize);
         Depth = (int)MathF.Ceiling((max.Y - min.Y) / cellSize);
-        _walkable = new bool[Width * Depth];
+        _area = new byte[Width * Depth];
         _height = new float[Width * Depth];
     }
 
     /// <summary>World (x, z) of the grid's lower corner.</summary>
     public Vector2 Min { get; }
+
+    /// <summary>World (x, z) of the grid's upper corner.</summary>
+    public Vector2 Max => Min + new Vector2(Width * CellSize, Depth * CellSize);
 
     public float CellSize { get; }
 
@@ -39,17 +49,43 @@ public sealed class NavGrid
 
     public int CellCount => Width * Depth;
 
-    public bool IsWalkable(int x, int z) => InBounds(x, z) && _walkable[(z * Width) + x];
+    /// <summary>Walkable by the default areas (roads are not).</summary>
+    public bool IsWalkable(int x, int z) => InBounds(x, z) && NavArea.InMask(_area[(z * Width) + x], NavArea.DefaultMask);
 
-    public bool IsWalkable(int cell) => _walkable[cell];
+    public bool IsWalkable(int cell) => NavArea.InMask(_area[cell], NavArea.DefaultMask);
+
+    /// <summary>True when the cell is inside the grid and its area is in <paramref name="mask"/>.</summary>
+    public bool Allows(int x, int z, int mask) => InBounds(x, z) && NavArea.InMask(_area[(z * Width) + x], mask);
+
+    public int AreaAt(int cell) => _area[cell];
+
+    /// <summary>The area under a world point; <see cref="NavArea.NotWalkable"/> outside the grid.</summary>
+    public int AreaAt(Vector3 position)
+    {
+        int cell = CellAt(position);
+        return cell < 0 ? NavArea.NotWalkable : _area[cell];
+    }
 
     public float HeightAt(int cell) => _height[cell];
 
     public bool InBounds(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
 
+    /// <summary>The cell under a world point, or -1 outside the grid.</summary>
+    public int CellAt(Vector3 position)
+    {
+        int x = CellX(position.X);
+        int z = CellZ(position.Z);
+        return InBounds(x, z) ? (z * Width) + x : -1;
+    }
+
     /// <summary>Marks every cell whose centre lies in the world rectangle (x, z from min to max).</summary>
     public void PaintRect(Vector2 min, Vector2 max, bool walkable, float height = 0f)
+        => PaintRect(min, max, walkable ? NavArea.Walkable : NavArea.NotWalkable, height);
+
+    /// <summary>Gives every cell whose centre lies in the world rectangle the area and height.</summary>
+    public void PaintRect(Vector2 min, Vector2 max, int area, float height = 0f)
     {
+        byte a = CheckArea(area);
         int x0 = Math.Max(0, (int)MathF.Ceiling(((min.X - Min.X) / CellSize) - 0.5f));
         int z0 = Math.Max(0, (int)MathF.Ceiling(((min.Y - Min.Y) / CellSize) - 0.5f));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor(((max.X - Min.X) / CellSize) - 0.5f));
@@ -59,17 +95,23 @@ public sealed class NavGrid
             for (int x = x0; x <= x1; x++)
             {
                 int i = (z * Width) + x;
-                _walkable[i] = walkable;
+                _area[i] = a;
                 _height[i] = height;
             }
         }
 
-        _regions = null;
+        _present |= 1 << a;
+        _regions.Clear();
     }
 
     /// <summary>Marks the cells under a circle (a fountain, a tree) as blocked or walkable.</summary>
     public void PaintCircle(Vector2 centre, float radius, bool walkable, float height = 0f)
+        => PaintCircle(centre, radius, walkable ? NavArea.Walkable : NavArea.NotWalkable, height);
+
+    /// <summary>Gives the cells whose centres lie under a circle the area and height.</summary>
+    public void PaintCircle(Vector2 centre, float radius, int area, float height = 0f)
     {
+        byte a = CheckArea(area);
         Vector2 min = centre - new Vector2(radius);
         Vector2 max = centre + new Vector2(radius);
         float r2 = radius * radius;
@@ -80,13 +122,14 @@ public sealed class NavGrid
                 if (Vector2.DistanceSquared(CellCentre2(x, z), centre) <= r2)
                 {
                     int i = (z * Width) + x;
-                    _walkable[i] = walkable;
+                    _area[i] = a;
                     _height[i] = height;
                 }
             }
         }
 
-        _regions = null;
+        _present |= 1 << a;
+        _regions.Clear();
     }
 
     public int CellX(float worldX) => (int)MathF.Floor((worldX - Min.X) / CellSize);
@@ -105,12 +148,20 @@ public sealed class NavGrid
         return new Vector3(c.X, _height[cell], c.Y);
     }
 
-    /// <summary>The walkable cell nearest to a point, searched in rings out to maxDistance; -1 when none.</summary>
-    public int NearestWalkable(Vector3 position, float maxDistance)
+    /// <summary>The default-walkable cell nearest to a point, searched in rings out to maxDistance; -1 when none.</summary>
+    public int NearestWalkable(Vector3 position, float maxDistance) => NearestWalkable(position, maxDistance, NavArea.DefaultMask);
+
+    /// <summary>The cell of an area in <paramref name="mask"/> nearest to a point, within maxDistance; -1 when none.</summary>
+    public int NearestWalkable(Vector3 position, float maxDistance, int mask)
     {
+        if (!(maxDistance >= 0f) || !float.IsFinite(position.X) || !float.IsFinite(position.Z))
+        {
+            return -1;
+        }
+
         int cx = CellX(position.X);
         int cz = CellZ(position.Z);
-        int rings = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        int rings = (int)MathF.Ceiling(Math.Min(maxDistance, (Width + Depth) * CellSize) / CellSize) + 1;
         int best = -1;
         float bestDistance = float.MaxValue;
         float max2 = maxDistance * maxDistance;
@@ -118,16 +169,13 @@ public sealed class NavGrid
         {
             for (int dz = -r; dz <= r; dz++)
             {
-                for (int dx = -r; dx <= r; dx++)
+                // Only the ring's border: full rows at the top and bottom, the two end cells between.
+                int step = Math.Abs(dz) == r ? 1 : Math.Max(1, 2 * r);
+                for (int dx = -r; dx <= r; dx += step)
                 {
-                    if (Math.Abs(dx) != r && Math.Abs(dz) != r)
-                    {
-                        continue;
-                    }
-
                     int x = cx + dx;
                     int z = cz + dz;
-                    if (!IsWalkable(x, z))
+                    if (!Allows(x, z, mask))
                     {
                         continue;
                     }
@@ -152,44 +200,53 @@ public sealed class NavGrid
         return best;
     }
 
-    /// <summary>The point of a cell's square closest to a position (at the cell's height).</summary>
+    /// <summary>
+    /// The point of a cell's square closest to a position (at the cell's height), a hair inside its
+    /// edges so that the point lies in that cell and not in its neighbour.
+    /// </summary>
     public Vector3 ClosestPointInCell(int cell, Vector3 position)
     {
         int x = cell % Width;
         int z = cell / Width;
+        float inset = CellSize * 1e-3f;
         float minX = Min.X + (x * CellSize);
         float minZ = Min.Y + (z * CellSize);
         return new Vector3(
-            Math.Clamp(position.X, minX, minX + CellSize),
+            Math.Clamp(position.X, minX + inset, minX + CellSize - inset),
             _height[cell],
-            Math.Clamp(position.Z, minZ, minZ + CellSize));
+            Math.Clamp(position.Z, minZ + inset, minZ + CellSize - inset));
     }
 
-    /// <summary>Connected-region label of a walkable cell (cells of one region reach each other); -1 if blocked.</summary>
-    public int RegionOf(int cell)
-    {
-        _regions ??= LabelRegions();
-        return _regions[cell];
-    }
+    /// <summary>Connected-region label of a cell over the default areas (cells of one region reach each other); -1 if blocked.</summary>
+    public int RegionOf(int cell) => RegionOf(cell, NavArea.DefaultMask);
 
-    /// <summary>How many separate walkable regions the grid has.</summary>
-    public int RegionCount
+    /// <summary>Connected-region label of a cell over the areas of <paramref name="mask"/>; -1 outside them.</summary>
+    public int RegionOf(int cell, int mask) => Regions(mask)[cell];
+
+    /// <summary>How many separate regions the default areas make.</summary>
+    public int RegionCount => RegionCountOf(NavArea.DefaultMask);
+
+    public int RegionCountOf(int mask)
     {
-        get
+        int max = -1;
+        foreach (int r in Regions(mask))
         {
-            _regions ??= LabelRegions();
-            int max = -1;
-            foreach (int r in _regions)
-            {
-                max = Math.Max(max, r);
-            }
-
-            return max + 1;
+            max = Math.Max(max, r);
         }
+
+        return max + 1;
     }
 
-    /// <summary>True when the straight segment between two walkable cells crosses only walkable cells.</summary>
-    public bool LineWalkable(Vector2 from, Vector2 to)
+    /// <summary>True when the straight segment between two points crosses only default-walkable cells.</summary>
+    public bool LineWalkable(Vector2 from, Vector2 to) => LineWalkable(from, to, NavArea.DefaultMask, null, float.MaxValue);
+
+    /// <summary>
+    /// True when the straight segment crosses only cells the filter allows whose cost is at most
+    /// <paramref name="maxCost"/> (so a shortcut never crosses dearer ground than the path it replaces).
+    /// </summary>
+    public bool LineWalkable(Vector2 from, Vector2 to, NavFilter filter, float maxCost) => LineWalkable(from, to, filter.AreaMask, filter, maxCost);
+
+    private bool LineWalkable(Vector2 from, Vector2 to, int mask, NavFilter? filter, float maxCost)
     {
         // Walk the cells the segment passes through (grid traversal), so corners are never cut.
         int x = CellX(from.X);
@@ -208,7 +265,7 @@ public sealed class NavGrid
         int guard = Width + Depth + 4;
         while (guard-- > 0)
         {
-            if (!IsWalkable(x, z))
+            if (!Allows(x, z, mask) || (filter is not null && filter.CostOf(_area[(z * Width) + x]) > maxCost))
             {
                 return false;
             }
@@ -233,7 +290,23 @@ public sealed class NavGrid
         return false;
     }
 
-    private int[] LabelRegions()
+    private static byte CheckArea(int area) => area is >= 0 and < NavArea.Count
+        ? (byte)area
+        : throw new ArgumentOutOfRangeException(nameof(area), area, "Area numbers run from 0 to 7.");
+
+    private int[] Regions(int mask)
+    {
+        mask &= _present;
+        if (!_regions.TryGetValue(mask, out int[]? regions))
+        {
+            regions = LabelRegions(mask);
+            _regions[mask] = regions;
+        }
+
+        return regions;
+    }
+
+    private int[] LabelRegions(int mask)
     {
         var regions = new int[CellCount];
         Array.Fill(regions, -1);
@@ -241,7 +314,7 @@ public sealed class NavGrid
         int next = 0;
         for (int start = 0; start < regions.Length; start++)
         {
-            if (!_walkable[start] || regions[start] >= 0)
+            if (!NavArea.InMask(_area[start], mask) || regions[start] >= 0)
             {
                 continue;
             }
@@ -266,7 +339,7 @@ public sealed class NavGrid
 
         void Visit(int x, int z)
         {
-            if (!IsWalkable(x, z))
+            if (!Allows(x, z, mask))
             {
                 return;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.Navigation;
 
 namespace Korvane.Game.Content.City;
 
@@ -488,56 +489,67 @@ public static class CityGenerator
     }
 
     /// <summary>
-    /// Walkable: the margin, every block's sidewalk, parks, plazas and car parks, and the crossings;
-    /// not the roads, the lots of building blocks, tree trunks, fountains, benches or lamp posts.
+    /// The ground as navigation areas: pavements (sidewalks, plazas, car parks, park paths) and
+    /// crossings for people; lawns and the margin as grass; roads and intersections as road, which
+    /// pedestrians' costs keep them off except at the crossings; lots of building blocks, tree
+    /// trunks, fountains, benches and lamp posts not walkable.
     /// </summary>
     private static void PaintWalkable(CityLayout layout)
     {
         float kerb = layout.Options.KerbHeight;
         List<NavPaint> w = layout.Walkable;
-        w.Add(NavPaint.Area(layout.Bounds, true, 0f));
+        w.Add(NavPaint.Area(layout.Bounds, NavArea.Grass, 0f));
         foreach (CityBlock block in layout.Blocks)
         {
-            w.Add(NavPaint.Area(block.Kerb, true, kerb));
+            w.Add(NavPaint.Area(block.Kerb, NavArea.Walkable, kerb));
             if (block.Kind == BlockKind.Buildings)
             {
-                w.Add(NavPaint.Area(block.Inner, false, kerb));
+                w.Add(NavPaint.Area(block.Inner, NavArea.NotWalkable, kerb));
             }
+            else if (block.Kind == BlockKind.Park)
+            {
+                w.Add(NavPaint.Area(block.Inner, NavArea.Grass, kerb));
+            }
+        }
+
+        foreach (CityRect path in layout.ParkPaths)
+        {
+            w.Add(NavPaint.Area(path, NavArea.Walkable, kerb));
         }
 
         foreach (RoadSegment road in layout.Roads)
         {
-            w.Add(NavPaint.Area(road.Surface, false, 0f));
+            w.Add(NavPaint.Area(road.Surface, NavArea.Road, 0f));
         }
 
         foreach (Intersection x in layout.Intersections)
         {
-            w.Add(NavPaint.Area(x.Surface, false, 0f));
+            w.Add(NavPaint.Area(x.Surface, NavArea.Road, 0f));
         }
 
         foreach (Crossing c in layout.Crossings)
         {
-            w.Add(NavPaint.Area(c.Area, true, 0f));
+            w.Add(NavPaint.Area(c.Area, NavArea.Crossing, 0f));
         }
 
         foreach (Tree t in layout.Trees)
         {
-            w.Add(NavPaint.Circle(t.Position, Tree.TrunkRadius, false, kerb));
+            w.Add(NavPaint.Circle(t.Position, Tree.TrunkRadius, NavArea.NotWalkable, kerb));
         }
 
         foreach (Fountain f in layout.Fountains)
         {
-            w.Add(NavPaint.Circle(f.Position, f.Radius, false, kerb));
+            w.Add(NavPaint.Circle(f.Position, f.Radius, NavArea.NotWalkable, kerb));
         }
 
         foreach (Bench b in layout.Benches)
         {
-            w.Add(NavPaint.Circle(b.Position, 0.6f, false, kerb));
+            w.Add(NavPaint.Circle(b.Position, 0.6f, NavArea.NotWalkable, kerb));
         }
 
         foreach (StreetLamp l in layout.Lamps)
         {
-            w.Add(NavPaint.Circle(l.Position, 0.2f, false, kerb));
+            w.Add(NavPaint.Circle(l.Position, 0.2f, NavArea.NotWalkable, kerb));
         }
     }
 

@@ -140,14 +140,16 @@ public readonly record struct Bench(Vector2 Position, float Yaw);
 /// <summary>A street lamp whose arm reaches along <see cref="Yaw"/> (degrees) over the road or path.</summary>
 public readonly record struct StreetLamp(Vector2 Position, float Yaw);
 
-/// <summary>One entry of the walkable-area paint list, applied in order.</summary>
-public readonly record struct NavPaint(CityRect Rect, Vector2 Centre, float Radius, bool Walkable, float Height)
+/// <summary>One entry of the walkable-area paint list, applied in order: a rectangle or circle of one <see cref="NavArea"/>.</summary>
+public readonly record struct NavPaint(CityRect Rect, Vector2 Centre, float Radius, int Ground, float Height)
 {
     public bool IsCircle => Radius > 0f;
 
-    public static NavPaint Area(CityRect rect, bool walkable, float height) => new(rect, default, 0f, walkable, height);
+    public bool Walkable => Ground != NavArea.NotWalkable;
 
-    public static NavPaint Circle(Vector2 centre, float radius, bool walkable, float height) => new(default, centre, radius, walkable, height);
+    public static NavPaint Area(CityRect rect, int ground, float height) => new(rect, default, 0f, ground, height);
+
+    public static NavPaint Circle(Vector2 centre, float radius, int ground, float height) => new(default, centre, radius, ground, height);
 }
 
 /// <summary>
@@ -222,11 +224,11 @@ public sealed class CityLayout
         {
             if (p.IsCircle)
             {
-                grid.PaintCircle(p.Centre, p.Radius, p.Walkable, p.Height);
+                grid.PaintCircle(p.Centre, p.Radius, p.Ground, p.Height);
             }
             else
             {
-                grid.PaintRect(p.Rect.Min, p.Rect.Max, p.Walkable, p.Height);
+                grid.PaintRect(p.Rect.Min, p.Rect.Max, p.Ground, p.Height);
             }
         }
 

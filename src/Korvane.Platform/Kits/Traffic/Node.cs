@@ -1,3 +1,4 @@
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 
 namespace Korvane.Platform.Kits.Traffic;
@@ -5,8 +6,9 @@ namespace Korvane.Platform.Kits.Traffic;
 /// <summary>
 /// A path node of the traffic kit: a point on a road's centre line linked to the node before and
 /// after it. Self-driving vehicles go from node to node; spawners place them beside a node, in the
-/// lane <see cref="widthDistance"/> to the side. The field names are the ones scene data and the
-/// population spawner use.
+/// lane <see cref="widthDistance"/> to the side. Nodes that share a spot (within the same metre)
+/// make a junction, which vehicles cross one conflicting way at a time. The field names are the
+/// ones scene data and the population spawner use.
 /// </summary>
 public sealed class Node : Component
 {
@@ -25,4 +27,25 @@ public sealed class Node : Component
 
     /// <summary><see cref="TwoWay"/> for a node with two lanes, else <see cref="OneWay"/>.</summary>
     public string mode = OneWay;
+
+    [NonCloned]
+    internal Junction? Spot;
+
+    /// <summary>Height of the ground under it, found once.</summary>
+    [NonCloned]
+    internal float Ground;
+
+    [NonCloned]
+    internal bool HasGround;
+
+    [NonCloned]
+    private TrafficSystem? _system;
+
+    protected override void OnEnable()
+    {
+        _system = Engine.Current.GetSystem<TrafficSystem>();
+        _system.AddNode(this);
+    }
+
+    protected override void OnDisable() => _system?.RemoveNode(this);
 }
