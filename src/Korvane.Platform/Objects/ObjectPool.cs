@@ -24,6 +24,10 @@ namespace Korvane.Platform.Objects;
 /// <para><b>The cap.</b> <see cref="Capacity"/> bounds the stock the pool keeps. Taking never fails:
 /// with no stock left it clones the template at once (counted in <see cref="CreatedCount"/>;
 /// pre-warm to the peak to avoid that). Returning to a full stock destroys the object instead.</para>
+/// <para><b>Shared pools and release.</b> Every clone carries a <see cref="PoolMember"/> naming its
+/// pool. <see cref="Shared"/> gives the engine's one pool of a template (for effects and city
+/// members spawned from many places); <see cref="Release"/> ends a use of any object: a pooled one
+/// goes back to its pool, anything else is destroyed, so callers need not know which it is.</para>
 /// <para><b>Scope.</b> A pool belongs to the engine it was made on and to the scene being built or
 /// active then; it is disposed with that scene (its stock and what it had out go with the scene's
 /// objects). A persistent pool (of a template, not a scene object) keeps its stock across scene
@@ -125,6 +129,11 @@ public sealed class ObjectPool : IDisposable
         }
 
         _taken[obj] = ++_uses;
+        if (obj.GetComponent<PoolMember>() is { } member)
+        {
+            member.Uses++;
+        }
+
         Transform t = obj.Transform;
         if (parent is not null)
         {
@@ -203,6 +212,46 @@ public sealed class ObjectPool : IDisposable
         _engine.Pools.ReturnLater(this, obj, use, _engine.Clock.FrameGameTime + delaySeconds);
     }
 
+    /// <summary>
+    /// The engine's shared pool of <paramref name="template"/> (made on the first ask, in the scene
+    /// being built or active then, with <paramref name="capacity"/>; later asks get the same pool
+    /// whatever capacity they give). Pre-warm it while the scene is built.
+    /// </summary>
+    public static ObjectPool Shared(GameObject template, int capacity = 32)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ObjectPools pools = Engine.Current.Pools;
+        return pools.SharedOf(template) ?? pools.AddShared(new ObjectPool(template, capacity));
+    }
+
+    /// <summary>An object of the shared pool of <paramref name="template"/>, placed and active.</summary>
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) => Shared(template).Take(position, rotation);
+
+    /// <summary>
+    /// Ends a use of <paramref name="obj"/> as a destruction would, at the end of the frame or after
+    /// <paramref name="delaySeconds"/>: an object out of a pool goes back to it, one already back in
+    /// its pool's stock stays there (a second release is harmless), anything else is destroyed.
+    /// </summary>
+    public static void Release(GameObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<PoolMember>() is { Pool: { } pool })
+        {
+            if (pool._taken.TryGetValue(obj, out int use))
+            {
+                pool._engine.Pools.ReturnLater(pool, obj, use, pool._engine.Clock.FrameGameTime + Math.Max(0f, delaySeconds));
+            }
+
+            return;
+        }
+
+        obj.Destroy(delaySeconds);
+    }
+
     /// <summary>True while <paramref name="obj"/> is out of this pool.</summary>
     public bool IsTaken(GameObject obj) => _taken.ContainsKey(obj) && !obj.IsDestroyed;
 
@@ -274,7 +323,9 @@ public sealed class ObjectPool : IDisposable
         }
 
         CreatedCount++;
-        return Cloner.CloneInactive(Template, Scene);
+        GameObject clone = Cloner.CloneInactive(Template, Scene);
+        (clone.GetComponent<PoolMember>() ?? clone.AddComponent<PoolMember>()).Owner = this;
+        return clone;
     }
 
     private void ForgetDestroyed()
@@ -301,6 +352,7 @@ public sealed class ObjectPool : IDisposable
         _stock.Clear();
         _taken.Clear();
         _engine.Pools.Remove(this);
+        _engine.Pools.DropShared(this);
     }
 
     private void ThrowIfDisposed()

@@ -7,12 +7,29 @@ internal sealed class ObjectPools
 {
     private readonly List<ObjectPool> _pools = new();
     private readonly List<(ObjectPool Pool, GameObject Obj, int Use, double Due)> _later = new();
+    private readonly Dictionary<GameObject, ObjectPool> _shared = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _pools.Count;
 
     public void Add(ObjectPool pool) => _pools.Add(pool);
 
     public void Remove(ObjectPool pool) => _pools.Remove(pool);
+
+    public ObjectPool? SharedOf(GameObject template) => _shared.TryGetValue(template, out ObjectPool? pool) && !pool.IsDisposed ? pool : null;
+
+    public ObjectPool AddShared(ObjectPool pool)
+    {
+        _shared[pool.Template] = pool;
+        return pool;
+    }
+
+    public void DropShared(ObjectPool pool)
+    {
+        if (_shared.TryGetValue(pool.Template, out ObjectPool? shared) && ReferenceEquals(shared, pool))
+        {
+            _shared.Remove(pool.Template);
+        }
+    }
 
     public void ReturnLater(ObjectPool pool, GameObject obj, int use, double due) => _later.Add((pool, obj, use, due));
 
