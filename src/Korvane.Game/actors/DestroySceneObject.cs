@@ -7,6 +7,7 @@ using Korvane.Platform.Navigation;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Rendering;
+using Korvane.Platform.Timing;
 
 namespace Korvane.Game.Actors;
 
@@ -63,6 +64,9 @@ public sealed class DestroySceneObject : Component
 
     [NonCloned]
     private bool _gone;
+
+    [NonCloned]
+    private int _enabledFrame;
 
     /// <summary>Dead, or removed: it takes no more damage and pays nothing more.</summary>
     public bool IsDead => _dead;
@@ -176,6 +180,7 @@ public sealed class DestroySceneObject : Component
         pickupOnce = true;
         _dead = false;
         _gone = false;
+        _enabledFrame = Time.FrameCount;
         if (human)
         {
             if (GetComponent<AICharacterControl>() is { } walker)
@@ -192,8 +197,9 @@ public sealed class DestroySceneObject : Component
 
     protected override void FixedUpdate()
     {
+        // Whether it is seen is known once a frame has been drawn with it in the world.
         Transform? player = AIContoller.manager?.player;
-        if (player is null || _gone)
+        if (player is null || _gone || Time.FrameCount <= _enabledFrame + 1)
         {
             return;
         }

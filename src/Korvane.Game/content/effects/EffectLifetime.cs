@@ -5,8 +5,9 @@ namespace Korvane.Game.Content.Effects;
 
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
-/// one-shot effect (<see cref="DestroyWhenDone"/>) destroys its object once none of them is alive,
-/// or after <see cref="MaxSeconds"/> at the latest.
+/// one-shot effect (<see cref="DestroyWhenDone"/>) ends its object once none of them is alive, or
+/// after <see cref="MaxSeconds"/> at the latest: back to its pool when it came from one, else
+/// destroyed.
 /// </summary>
 public sealed class EffectLifetime : Component
 {
@@ -27,6 +28,7 @@ public sealed class EffectLifetime : Component
     {
         _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
         _age = 0f;
+        _ending = false;
         foreach (var p in _systems)
         {
             p.Clear();
@@ -51,7 +53,7 @@ public sealed class EffectLifetime : Component
         if (!alive || _age >= MaxSeconds)
         {
             _ending = true;
-            GameObject.Destroy();
+            ObjectPool.Release(GameObject);
         }
     }
 }
