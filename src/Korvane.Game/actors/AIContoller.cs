@@ -67,11 +67,14 @@ public sealed class AIContoller : Component
 
     public Text? statusText;
 
+    // Made for each instance (a clone does not share its original's lists).
     [NonCloned]
-    private readonly List<PopulationMember>[] _members = [new(), new(), new(), new(), new()];
+    private List<PopulationMember>[]? _members;
 
     /// <summary>The members alive of one population, as counted.</summary>
-    public IReadOnlyList<PopulationMember> Members(PopulationKind kind) => _members[(int)kind];
+    public IReadOnlyList<PopulationMember> Members(PopulationKind kind) => MemberLists[(int)kind];
+
+    private List<PopulationMember>[] MemberLists => _members ??= [new(), new(), new(), new(), new()];
 
     /// <summary>The live count of <paramref name="kind"/>.</summary>
     public int CountOf(PopulationKind kind) => kind switch
@@ -107,14 +110,14 @@ public sealed class AIContoller : Component
     {
         member.Join(this, kind);
         Count(kind) += 1;
-        _members[(int)kind].Add(member);
+        MemberLists[(int)kind].Add(member);
     }
 
     internal void Leave(PopulationMember member, PopulationKind kind)
     {
         ref int count = ref Count(kind);
         count = Math.Max(0, count - 1);
-        _members[(int)kind].Remove(member);
+        MemberLists[(int)kind].Remove(member);
     }
 
     protected override void Awake() => manager = this;

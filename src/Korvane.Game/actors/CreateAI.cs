@@ -58,6 +58,16 @@ public sealed class CreateAI : Component
     /// <summary>Lane chosen on a two-way node (1 or 2).</summary>
     public int randomWay;
 
+    /// <summary>
+    /// Enemy humans are placed up to 200 units away but cleared beyond their clear distance (150):
+    /// when set, a spot beyond it is drawn again (a few times) instead of spawning an enemy that
+    /// would be removed on its first frame.
+    /// </summary>
+    public bool keepEnemiesInReach = true;
+
+    /// <summary>Draws of a spot an enemy-human spawn may take when <see cref="keepEnemiesInReach"/>.</summary>
+    public int enemySpotDraws = 4;
+
     [NonCloned]
     private Collider[] _found = null!;
 
@@ -145,8 +155,7 @@ public sealed class CreateAI : Component
         }
 
         GameObject template = templates[GameRandom.Range(0, templates.Length)];
-        Vector3 candidate = Transform.Position + (GameRandom.InsideUnitSphere * HumanSpawnRadius);
-        if (template is null || !NavMesh.SamplePosition(candidate, out NavHit hit, HumanSpawnRadius, NavMesh.AllAreas))
+        if (template is null || !FindSpot(ai, template, enemy && !career, out NavHit hit))
         {
             return;
         }
@@ -162,6 +171,34 @@ public sealed class CreateAI : Component
         {
             destroyer.isObjectiveEnemy = true;
         }
+    }
+
+    /// <summary>
+    /// The walkable point nearest a random point within 200 units. For an enemy that the distance
+    /// rule would clear at once, spots beyond its clear distance are drawn again.
+    /// </summary>
+    private bool FindSpot(AIContoller ai, GameObject template, bool clearable, out NavHit hit)
+    {
+        float reach = float.MaxValue;
+        if (clearable && keepEnemiesInReach && template.GetComponent<EnemyDestroyer>() is { } destroyer)
+        {
+            reach = destroyer.clearDistance;
+        }
+
+        Vector3 from = ai.player?.Position ?? Transform.Position;
+        int draws = reach < float.MaxValue ? Math.Max(1, enemySpotDraws) : 1;
+        for (int i = 0; i < draws; i++)
+        {
+            Vector3 candidate = Transform.Position + (GameRandom.InsideUnitSphere * HumanSpawnRadius);
+            if (NavMesh.SamplePosition(candidate, out hit, HumanSpawnRadius, NavMesh.AllAreas)
+                && Vector3.DistanceSquared(hit.Position, from) <= reach * reach)
+            {
+                return true;
+            }
+        }
+
+        hit = default;
+        return false;
     }
 
     /// <summary>Below the population's maximum; a career level's enemy humans also stop at what its objective asks for.</summary>

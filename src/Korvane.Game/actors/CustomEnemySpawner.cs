@@ -34,7 +34,9 @@ public sealed class CustomEnemySpawner : Component
 
     // Its own enemies with the pool use they were spawned in (a pooled object may serve someone else later).
     [NonCloned]
-    private readonly List<(GameObject Enemy, int Use)> _live = new();
+    private List<(GameObject Enemy, int Use)>? _spawned;
+
+    private List<(GameObject Enemy, int Use)> Live => _spawned ??= new List<(GameObject Enemy, int Use)>();
 
     /// <summary>Spawns one enemy when below the limit, and schedules the next while still below it.</summary>
     public void SpawnEnemy()
@@ -47,7 +49,7 @@ public sealed class CustomEnemySpawner : Component
         counter++;
         GameObject template = Enemies.Length > 1 ? Enemies[GameRandom.Range(0, Enemies.Length)] : Enemies[0];
         GameObject enemy = ObjectPool.Spawn(template, GetRandomPoint().Position, Quaternion.Identity);
-        _live.Add((enemy, UseOf(enemy)));
+        Live.Add((enemy, UseOf(enemy)));
         Assign(enemy);
         if (counter < maxEnemiesToSpawnAtaTime)
         {
@@ -92,11 +94,11 @@ public sealed class CustomEnemySpawner : Component
     /// <summary>A vehicle of the city died: when it was one of these enemies, it is replaced.</summary>
     public void VehicleDied(GameObject vehicle)
     {
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < Live.Count; i++)
         {
-            if (ReferenceEquals(_live[i].Enemy, vehicle))
+            if (ReferenceEquals(Live[i].Enemy, vehicle))
             {
-                _live.RemoveAt(i);
+                Live.RemoveAt(i);
                 EnemyDestroyed();
                 return;
             }
@@ -110,12 +112,12 @@ public sealed class CustomEnemySpawner : Component
     protected override void Update()
     {
         // An enemy that went another way (cleared away, or by a hazard) is replaced too.
-        for (int i = _live.Count - 1; i >= 0; i--)
+        for (int i = Live.Count - 1; i >= 0; i--)
         {
-            (GameObject enemy, int use) = _live[i];
+            (GameObject enemy, int use) = Live[i];
             if (!enemy.Exists() || !enemy.ActiveInHierarchy || UseOf(enemy) != use)
             {
-                _live.RemoveAt(i);
+                Live.RemoveAt(i);
                 EnemyDestroyed();
             }
         }

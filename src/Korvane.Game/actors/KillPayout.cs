@@ -33,10 +33,10 @@ public sealed class KillPayout : Component
 
     // Victims whose objective step was taken in this frame (their reports all arrive together).
     [NonCloned]
-    private readonly List<GameObject> _stepped = new(4);
+    private List<GameObject>? _stepped;
 
     [NonCloned]
-    private int _steppedFrame = -1;
+    private int _steppedFrame;
 
     protected override void OnEnable()
     {
@@ -126,13 +126,14 @@ public sealed class KillPayout : Component
     private void StepObjective(GameManager game, GameObject victim)
     {
         int frame = Time.FrameCount;
+        List<GameObject> stepped = _stepped ??= new List<GameObject>(4);
         if (frame != _steppedFrame)
         {
-            _stepped.Clear();
+            stepped.Clear();
             _steppedFrame = frame;
         }
 
-        foreach (GameObject done in _stepped)
+        foreach (GameObject done in stepped)
         {
             if (ReferenceEquals(done, victim))
             {
@@ -140,7 +141,7 @@ public sealed class KillPayout : Component
             }
         }
 
-        _stepped.Add(victim);
+        stepped.Add(victim);
         game.UpdateObjective();
     }
 }
