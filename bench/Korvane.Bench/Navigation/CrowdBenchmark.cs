@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Korvane.Bench.Physics;
 using Korvane.Game.Content.City;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Walking;
@@ -20,33 +18,49 @@ namespace Korvane.Bench.Navigation;
 /// </summary>
 public sealed class CrowdBenchmark : IBenchmark
 {
-    private const int Frames = 600;
-
     public string Name => "nav.crowd_frame_us";
 
     public void Run(Report report)
     {
         NavGrid grid = CityGenerator.Generate(1).CreateNavGrid();
-        (double empty, _, _) = Measure(grid, 0, 120f);
-        (double hundred, double bytes, string state) = Measure(grid, 100, 120f);
-        (double wide, double bytesWide, string stateWide) = Measure(grid, 400, 240f);
-        (double dense, double bytesDense, string stateDense) = Measure(grid, 400, 120f);
-        report.Note($"100 walkers within 120 m: {state}");
-        report.Note($"400 walkers within 240 m: {stateWide}");
-        report.Note($"400 walkers within 120 m: {stateDense}");
-        report.Figure("nav.crowd_frame_us.empty_baseline", empty, "us/frame");
-        report.Figure(Name, hundred - empty, "us/frame (100 walkers)");
-        report.Figure("nav.crowd_frame_us.400", wide - empty, "us/frame (400 walkers, same density)");
-        report.Figure("nav.crowd_frame_us.400_dense", dense - empty, "us/frame (400 walkers in the same streets)");
-        report.Figure("nav.crowd_scaling", (wide - empty) / (hundred - empty), "x for 4x the walkers at the same density (goal <= 4)");
-        report.Figure("nav.crowd_scaling.same_streets", (dense - empty) / (hundred - empty), "x for 4x the walkers, four times as dense");
-        report.Figure("nav.crowd_alloc_bytes", bytes, "B/frame (100 walkers; goal 0)");
-        report.Figure("nav.crowd_alloc_bytes.400", Math.Max(bytesWide, bytesDense), "B/frame (400 walkers; goal 0)");
+        Engine[] engines = [Make(grid, 0, 120f), Make(grid, 100, 120f), Make(grid, 400, 240f), Make(grid, 400, 120f)];
+        try
+        {
+            var t = Interleaved.Time(engines);
+            double empty = t[0].MicrosPerFrame;
+            double hundred = t[1].MicrosPerFrame - empty;
+            double wide = t[2].MicrosPerFrame - empty;
+            double dense = t[3].MicrosPerFrame - empty;
+            report.Note($"100 walkers within 120 m: {State(engines[1])}");
+            report.Note($"400 walkers within 240 m: {State(engines[2])}");
+            report.Note($"400 walkers within 120 m: {State(engines[3])}");
+            report.Figure("nav.crowd_frame_us.empty_baseline", empty, "us/frame");
+            report.Figure(Name, hundred, "us/frame (100 walkers)");
+            report.Figure("nav.crowd_frame_us.400", wide, "us/frame (400 walkers, same density)");
+            report.Figure("nav.crowd_frame_us.400_dense", dense, "us/frame (400 walkers in the same streets)");
+            report.Figure("nav.crowd_scaling", wide / hundred, "x for 4x the walkers at the same density (goal <= 4)");
+            report.Figure("nav.crowd_scaling.same_streets", dense / hundred, "x for 4x the walkers, four times as dense");
+            report.Figure("nav.crowd_alloc_bytes", t[1].BytesPerFrame, "B/frame (100 walkers; goal 0)");
+            report.Figure("nav.crowd_alloc_bytes.400", Math.Max(t[2].BytesPerFrame, t[3].BytesPerFrame), "B/frame (400 walkers; goal 0)");
+        }
+        finally
+        {
+            foreach (Engine e in engines)
+            {
+                e.Dispose();
+            }
+        }
     }
 
-    private static (double MicrosPerFrame, double BytesPerFrame, string State) Measure(NavGrid grid, int walkers, float radius)
+    private static string State(Engine engine)
     {
-        using var engine = new Engine(new EngineOptions { Seed = 7 });
+        NavigationSystem nav = engine.GetSystem<NavigationSystem>();
+        return $"{nav.AgentCount} agents, {nav.Crowd.ThoughtLastStep} chose a velocity in the last frame, {nav.PathsPlanned} paths planned ({nav.PathCacheHits} reused, {nav.PathCellsSearched / Math.Max(1, nav.PathsPlanned)} cells searched each), {nav.PendingPaths} waiting";
+    }
+
+    private static Engine Make(NavGrid grid, int walkers, float radius)
+    {
+        var engine = new Engine(new EngineOptions { Seed = 7 });
         NavigationSystem nav = engine.GetSystem<NavigationSystem>();
         nav.SetGrid(grid);
         var focus = new Vector3(40f, 0f, 40f);
@@ -64,28 +78,6 @@ public sealed class CrowdBenchmark : IBenchmark
             }
         }
 
-        void Run(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                engine.RunFrame(1.0 / 60.0);
-            }
-        }
-
-        PhysicsCity.WarmUp(() => Run(120), seconds: 3);
-        var samples = new double[7];
-        long bytes = 0;
-        for (int s = 0; s < samples.Length; s++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            Run(Frames);
-            samples[s] = Stopwatch.GetElapsedTime(start).TotalSeconds * 1e6 / Frames;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Array.Sort(samples);
-        string state = $"{nav.AgentCount} agents, {nav.Crowd.ThoughtLastStep} chose a velocity in the last frame, {nav.PathsPlanned} paths planned ({nav.PathCacheHits} reused), {nav.PendingPaths} waiting";
-        return (samples[samples.Length / 2], (double)bytes / (Frames * samples.Length), state);
+        return engine;
     }
 }

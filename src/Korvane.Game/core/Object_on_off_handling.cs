@@ -1,4 +1,5 @@
 using Korvane.Platform.Diagnostics;
+using Korvane.Platform.Kits.Walking;
 using Korvane.Platform.Objects;
 
 namespace Korvane.Game.Core;
@@ -37,8 +38,14 @@ public sealed class Object_on_off_handling : Component
         }
         else
         {
-            // The walking characters join when the city's walkers exist; the record is kept for them.
+            // Every walking character active now is switched off and remembered, in the order found.
+            AICharacterControl[] walkers = GameObject.FindObjectsOfType<AICharacterControl>();
             ObjectsFound.Clear();
+            foreach (AICharacterControl walker in walkers)
+            {
+                walker.GameObject.SetActive(false);
+                ObjectsFound.Add(walker.GameObject);
+            }
         }
     }
 

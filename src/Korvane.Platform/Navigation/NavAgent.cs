@@ -64,6 +64,16 @@ public sealed class NavAgent : Component
     [NonCloned]
     internal float RepathTimer;
 
+    /// <summary>Standing still on its ground at <see cref="SettledAt"/>, height <see cref="SettledY"/>.</summary>
+    [NonCloned]
+    internal bool Settled;
+
+    [NonCloned]
+    internal Vector2 SettledAt;
+
+    [NonCloned]
+    internal float SettledY;
+
     [NonCloned]
     private NavigationSystem? _system;
 

@@ -9,7 +9,8 @@ namespace Korvane.Platform.Navigation;
 /// obstacles (<see cref="Orca"/>; neighbours come from a <see cref="SpatialHash"/>, never from all
 /// pairs), accelerates towards the velocity it chose, then moves without leaving its walkable
 /// areas and stands on the ground's height. Agents far from the focus choose their velocity less
-/// often (every second or fourth frame, staggered so the work spreads evenly) and coast between.
+/// often (every second or fourth frame, staggered so the work spreads evenly) and coast between;
+/// the farthest also move only on the frames they think, by as much as the frames between.
 /// </summary>
 internal sealed class NavCrowd
 {
@@ -29,6 +30,7 @@ internal sealed class NavCrowd
     private float[] _height = new float[64];
     private Vector2[] _velocity = new Vector2[64];
     private Vector2[] _next = new Vector2[64];
+    private int[] _stride = new int[64];
     private int _count;
     private int _hashedCount;
     private int _frame;
@@ -54,6 +56,7 @@ internal sealed class NavCrowd
             Array.Resize(ref _height, size);
             Array.Resize(ref _velocity, size);
             Array.Resize(ref _next, size);
+            Array.Resize(ref _stride, size);
         }
 
         agent.Slot = _count;
@@ -132,6 +135,8 @@ internal sealed class NavCrowd
                 interval = d2 < near2 ? 1 : d2 < far2 ? 2 : 4;
             }
 
+            // Beyond the far distance an agent also moves in steps of its interval (too far to see the difference).
+            _stride[i] = interval == 4 ? 4 : 1;
             if ((_frame + i) % interval == 0)
             {
                 float thinkDt = dt * interval;
@@ -139,9 +144,14 @@ internal sealed class NavCrowd
                 a.Chosen = a.IsStopped ? Vector2.Zero : a.AvoidOthers ? Avoid(a, i, thinkDt) : a.Preferred;
                 thought++;
             }
+            else if (_stride[i] > 1)
+            {
+                _stride[i] = 0;
+                continue;
+            }
 
             Vector2 change = a.Chosen - _velocity[i];
-            float most = a.Acceleration * dt;
+            float most = a.Acceleration * dt * _stride[i];
             if (change.LengthSquared() > most * most)
             {
                 change *= most / change.Length();
@@ -153,7 +163,10 @@ internal sealed class NavCrowd
         ThoughtLastStep = thought;
         for (int i = 0; i < n; i++)
         {
-            Move(grid, _agents[i], i, dt);
+            if (_stride[i] > 0)
+            {
+                Move(grid, _agents[i], i, dt * _stride[i]);
+            }
         }
     }
 
@@ -274,16 +287,30 @@ internal sealed class NavCrowd
         Vector2 p = _position[i];
         Vector2 q = p + (v * dt);
         float y = _height[i];
+        if (v == Vector2.Zero && a.Settled && p == a.SettledAt && y == a.SettledY)
+        {
+            // Standing where it stood, on its ground: nothing to look up.
+            a.Velocity2 = Vector2.Zero;
+            Arrive(a, p);
+            return;
+        }
+
+        a.Settled = false;
         if (grid is not null)
         {
             // Dearer ground than here is stepped on only where the path leads onto it.
-            float dearest = CostHere(grid, a, p);
+            int hereCell = grid.CellAt(new Vector3(p.X, 0f, p.Y));
+            float dearest = hereCell < 0 ? a.Filter.MinCost : a.Filter.CostOf(grid.AreaAt(hereCell));
             if (a.HasPath)
             {
                 dearest = MathF.Max(dearest, CostHere(grid, a, Flat(a.Corners[a.Next])));
             }
 
-            if (!CanStand(grid, a, p, q, v, dearest))
+            // Within the cell it stands in (body edge too), the ground cannot change: no checks.
+            float speed = v.Length();
+            Vector2 edge = speed > 1e-4f ? q + (v / speed * (a.Radius * 0.9f)) : q;
+            bool sameCell = hereCell >= 0 && grid.CellAt(new Vector3(q.X, 0f, q.Y)) == hereCell && grid.CellAt(new Vector3(edge.X, 0f, edge.Y)) == hereCell;
+            if (!sameCell && !CanStand(grid, a, p, q, v, dearest))
             {
                 // Slide along whatever blocks the way, else stay.
                 var alongX = new Vector2(q.X, p.Y);
@@ -311,6 +338,9 @@ internal sealed class NavCrowd
                 // Step up a kerb at once, down it over a few frames: never below the ground.
                 float ground = grid.HeightAt(cell) + a.BaseOffset;
                 y = ground >= y ? ground : MathF.Max(ground, y - (3f * dt));
+                a.Settled = q == p && y == ground;
+                a.SettledAt = q;
+                a.SettledY = y;
             }
         }
 
@@ -327,13 +357,15 @@ internal sealed class NavCrowd
             a.Transform.Rotation = Orientation.RotateTowards(a.Transform.Rotation, facing, a.AngularSpeed * dt);
         }
 
-        if (a.HasPath && a.Next == a.Corners.Count - 1)
+        Arrive(a, q);
+    }
+
+    /// <summary>Within its stopping distance of the path's end, the agent has arrived.</summary>
+    private static void Arrive(NavAgent a, Vector2 at)
+    {
+        if (a.HasPath && a.Next == a.Corners.Count - 1 && Vector2.Distance(at, Flat(a.Corners[a.Next])) <= MathF.Max(a.StoppingDistance, 0.05f))
         {
-            float remaining = Vector2.Distance(q, Flat(a.Corners[a.Next]));
-            if (remaining <= MathF.Max(a.StoppingDistance, 0.05f))
-            {
-                a.ResetPath();
-            }
+            a.ResetPath();
         }
     }
 

@@ -60,6 +60,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Cells searched this frame so far.</summary>
     public int PathCellsThisFrame => _spent;
 
+    /// <summary>Cells searched since the engine started (each a step of a path search).</summary>
+    public long PathCellsSearched { get; private set; }
+
     internal NavCrowd Crowd { get; } = new();
 
     /// <summary>Installs the walkable area a scene builder painted.</summary>
@@ -254,7 +257,9 @@ public sealed class NavigationSystem : EngineSystem
 
             int before = finder.Expansions;
             bool more = finder.Step(PathBudget - _spent);
-            _spent += Math.Max(1, finder.Expansions - before);
+            int searched = finder.Expansions - before;
+            PathCellsSearched += searched;
+            _spent += Math.Max(1, searched);
             if (!more)
             {
                 NavPathStatus status = finder.Collect(agent.Corners);

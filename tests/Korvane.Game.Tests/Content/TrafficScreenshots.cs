@@ -95,17 +95,31 @@ internal sealed class TrafficDemo : Component
     /// <summary>From above a corner of the crossroads, looking down into it.</summary>
     public void ViewJunction() => Look(new Vector3(_junction.X - 16f, 14f, _junction.Y - 24f), new Vector3(_junction.X + 2f, 0f, _junction.Y + 4f));
 
-    /// <summary>At head height on a pavement near the crossroads, along the street.</summary>
+    /// <summary>At head height on a pavement near the crossroads, along the pavement towards a walker.</summary>
     public void ViewPavement()
     {
-        AICharacterControl? w = _walkers.Where(x => Layout!.Blocks.Any(b => b.Kerb.Contains(new Vector2(x.Transform.Position.X, x.Transform.Position.Z))))
-            .MinBy(x => Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Z), _junction));
+        NavGrid grid = Engine.Current.GetSystem<NavigationSystem>().Grid!;
+        AICharacterControl? w = _walkers.Where(x => grid.AreaAt(x.Transform.Position) == NavArea.Walkable)
+            .MinBy(x => Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Z), _junction) + (x.Agent!.HasPath ? 0f : 20f));
         Vector3 at = w?.Transform.Position ?? new Vector3(_junction.X + 8f, 0f, _junction.Y + 8f);
+        foreach (Vector3 along in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
+        {
+            Vector3 eye = at - (along * 11f);
+            if (grid.AreaAt(eye) == NavArea.Walkable && grid.AreaAt(at - (along * 5.5f)) == NavArea.Walkable)
+            {
+                // A step further from the kerb, out of line with the lamp posts.
+                var side = new Vector3(along.Z, 0f, -along.X);
+                eye += grid.AreaAt(eye + (side * 3f)) == NavArea.Walkable ? side * 1.6f : side * -1.6f;
+                Look(eye + new Vector3(0f, 1.9f, 0f), at + new Vector3(0f, 1.1f, 0f) + (along * 6f));
+                return;
+            }
+        }
+
         Look(at + new Vector3(-9f, 3.2f, -9f), at + new Vector3(0f, 0.9f, 0f));
     }
 
     /// <summary>High over the crossroads and the streets round it.</summary>
-    public void ViewAbove() => Look(new Vector3(_junction.X - 70f, 80f, _junction.Y - 90f), new Vector3(_junction.X, 0f, _junction.Y));
+    public void ViewAbove() => Look(new Vector3(_junction.X + 0.5f, 58f, _junction.Y - 30f), new Vector3(_junction.X, 0f, _junction.Y + 6f));
 
     protected override void Start()
     {

@@ -133,33 +133,40 @@ public class TrafficTests
         }
     }
 
-    [Fact]
-    public void Four_cars_reaching_a_junction_together_all_cross_it_without_touching()
+    [Theory]
+    // cars queued on each arm
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Cars_reaching_a_junction_together_from_all_four_arms_all_cross_it_without_touching(int perArm)
     {
         using Engine engine = TestEngine.Create(fixedDelta: Step);
         Ground();
-        Node[] eastWest = Chain(false, Line(new Vector2(-500, 0), new Vector2(500, 0)));
-        Node[] southNorth = Chain(false, Line(new Vector2(0, -500), new Vector2(0, 500)));
+        // Roads long enough that nobody reaches their ends in the time.
+        Node[] eastWest = Chain(false, Line(new Vector2(-1200, 0), new Vector2(1200, 0)));
+        Node[] southNorth = Chain(false, Line(new Vector2(0, -1200), new Vector2(0, 1200)));
+        const int centre = 48;
         TrafficSystem traffic = engine.GetSystem<TrafficSystem>();
-        Assert.True(traffic.IsJunction(eastWest[20]));
-        Assert.False(traffic.IsJunction(eastWest[19]));
+        Assert.True(traffic.IsJunction(eastWest[centre]));
+        Assert.False(traffic.IsJunction(eastWest[centre - 1]));
 
         GameObject template = CarTemplate();
-        AIVehicle[] cars =
-        [
-            Place(template, eastWest[18], 2),   // from the west, heading east
-            Place(template, eastWest[22], 1),  // from the east, heading west
-            Place(template, southNorth[18], 2), // from the south, heading north
-            Place(template, southNorth[22], 1), // from the north, heading south
-        ];
+        var cars = new List<AIVehicle>();
+        for (int k = 0; k < perArm; k++)
+        {
+            cars.Add(Place(template, eastWest[centre - 2 - k], 2));   // from the west, heading east
+            cars.Add(Place(template, eastWest[centre + 2 + k], 1));   // from the east, heading west
+            cars.Add(Place(template, southNorth[centre - 2 - k], 2)); // from the south, heading north
+            cars.Add(Place(template, southNorth[centre + 2 + k], 1)); // from the north, heading south
+        }
+
         int mostWaiting = 0;
-        for (int frame = 0; frame < 60 * 40; frame++)
+        for (int frame = 0; frame < 60 * (30 + (15 * perArm)); frame++)
         {
             engine.RunFrame(TestEngine.Frame);
             mostWaiting = Math.Max(mostWaiting, cars.Count(c => c.IsWaitingAtJunction));
-            for (int i = 0; i < cars.Length; i++)
+            for (int i = 0; i < cars.Count; i++)
             {
-                for (int j = i + 1; j < cars.Length; j++)
+                for (int j = i + 1; j < cars.Count; j++)
                 {
                     Assert.False(Overlap(cars[i], cars[j]), $"cars {i} and {j} ran into each other at {cars[i].Transform.Position} and {cars[j].Transform.Position}");
                 }
@@ -167,11 +174,42 @@ public class TrafficTests
         }
 
         Assert.True(mostWaiting >= 1, "nobody had to wait: the cars did not meet at the junction");
-        Assert.True(cars[0].Transform.Position.X > 60f);
-        Assert.True(cars[1].Transform.Position.X < -60f);
-        Assert.True(cars[2].Transform.Position.Z > 60f);
-        Assert.True(cars[3].Transform.Position.Z < -60f);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            Vector3 p = cars[i].Transform.Position;
+            float past = (i % 4) switch { 0 => p.X, 1 => -p.X, 2 => p.Z, _ => -p.Z };
+            Assert.True(past > 30f, $"car {i} did not get through: at {p}");
+        }
+
         Assert.All(cars, c => Assert.Equal(0, c.GiveUps));
+    }
+
+    [Fact]
+    public void A_car_that_gets_into_a_queue_ahead_of_a_granted_car_does_not_lock_the_junction()
+    {
+        using Engine engine = TestEngine.Create(fixedDelta: Step);
+        Ground();
+        Node[] eastWest = Chain(false, Line(new Vector2(-1200, 0), new Vector2(1200, 0)));
+        Node[] southNorth = Chain(false, Line(new Vector2(0, -1200), new Vector2(0, 1200)));
+        const int centre = 48;
+        GameObject template = CarTemplate();
+
+        // B waits near the junction on the east arm and is let in; W, coming from the north, must wait for it.
+        AIVehicle b = Place(template, eastWest[centre + 1], 1);
+        b.Transform.Position = new Vector3(17f, 0f, 1.75f);
+        AIVehicle w = Place(template, southNorth[centre + 1], 1);
+        w.Transform.Position = new Vector3(-1.75f, 0f, 17f);
+        engine.Frames(2);
+
+        // Then F gets in ahead of B, between it and the line (a spawn, or a car turning round).
+        AIVehicle f = Place(template, eastWest[centre + 1], 1);
+        f.Transform.Position = new Vector3(10.5f, 0f, 1.75f);
+        engine.Seconds(30);
+
+        Assert.True(b.Transform.Position.X < -20f, $"B is stuck at {b.Transform.Position}");
+        Assert.True(f.Transform.Position.X < -20f, $"F is stuck at {f.Transform.Position}");
+        Assert.True(w.Transform.Position.Z < -20f, $"W is stuck at {w.Transform.Position}");
+        Assert.All([b, f, w], c => Assert.Equal(0, c.GiveUps));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class AIVehicle : Component
     public float speedVariation = 0.15f;
 
     /// <summary>Intelligent Driver Model: acceleration, comfortable and hardest braking (m/s²), time gap (s), gap at a standstill (m).</summary>
-    public float acceleration = 1.6f;
+    public float acceleration = 2f;
 
     public float braking = 2.5f;
 
@@ -91,7 +91,7 @@ public sealed class AIVehicle : Component
 
     public float reverseDistance = 4f;
 
-    /// <summary>Blocked this long, it gives up.</summary>
+    /// <summary>Blocked this long, it gives up (waiting at a junction's line counts only while the junction lets nobody in).</summary>
     public float giveUpAfter = 7f;
 
     // Working state, made for each instance (a clone gets its own in Awake).
@@ -187,6 +187,9 @@ public sealed class AIVehicle : Component
     private bool _leaderDrives;
 
     [NonCloned]
+    private AIVehicle? _leaderVehicle;
+
+    [NonCloned]
     private float _walkerS;
 
     [NonCloned]
@@ -243,7 +246,10 @@ public sealed class AIVehicle : Component
     /// <summary>Stopped at a junction's line until its claim is granted.</summary>
     public bool IsWaitingAtJunction => _stopS < float.MaxValue && _v < 0.5f;
 
-    /// <summary>Seconds it has been held up (standing or backing off) since it last got going.</summary>
+    /// <summary>Standing at a junction that keeps letting others in, or queued behind one that is.</summary>
+    public bool WaitingItsTurn { get; private set; }
+
+    /// <summary>Seconds it has been held up (standing or backing off) since it last got going, not counting its turn at a junction.</summary>
     public float BlockedSeconds { get; private set; }
 
     /// <summary>Times it gave up.</summary>
@@ -520,9 +526,10 @@ public sealed class AIVehicle : Component
             return 1;
         }
 
+        // 25 looks a second near the player are plenty for a car; far away fewer still.
         Vector3 d = Transform.Position - f;
         float d2 = (d.X * d.X) + (d.Z * d.Z);
-        return d2 < 80f * 80f ? 1 : d2 < 200f * 200f ? 2 : 4;
+        return d2 < 80f * 80f ? 2 : d2 < 200f * 200f ? 4 : 8;
     }
 
     /// <summary>Looks ahead along the lane: movers, walkers, solid things, and the next junction.</summary>
@@ -539,6 +546,7 @@ public sealed class AIVehicle : Component
         _leaderS = float.MaxValue;
         _leaderSpeed = 0f;
         _leaderDrives = false;
+        _leaderVehicle = null;
         int found = system.QueryMovers(ahead, reach, _seen);
         for (int k = 0; k < found; k++)
         {
@@ -560,6 +568,7 @@ public sealed class AIVehicle : Component
                 _leaderS = rear;
                 _leaderSpeed = MathF.Max(0f, Vector2.Dot(m.Velocity, dir));
                 _leaderDrives = m.Vehicle is { IsCrashed: false };
+                _leaderVehicle = m.Vehicle;
             }
         }
 
@@ -580,11 +589,12 @@ public sealed class AIVehicle : Component
             }
         }
 
-        // A ray along the lane for anything else solid, a few times a second.
+        // A ray along the lane for anything else solid, a few times a second; not when a mover
+        // ahead would stop it first.
         if (--_rayCountdown <= 0)
         {
             _rayCountdown = 3;
-            _obstacleS = CastAlongLane(front, lookAhead);
+            _obstacleS = _leaderS < front + MathF.Min(lookAhead, 25f) ? float.MaxValue : CastAlongLane(front, lookAhead);
         }
 
         SenseJunction(lookAhead);
@@ -649,7 +659,7 @@ public sealed class AIVehicle : Component
         }
 
         _stopS = float.MaxValue;
-        if (_junction is null || _junction.Holds(this))
+        if (_junction is null)
         {
             return;
         }
@@ -657,8 +667,22 @@ public sealed class AIVehicle : Component
         float entry = _junctionPassS - radius;
         float stopLine = entry - 1f;
         bool inside = _s + _half.Y > entry;
+
+        // Only the first in line holds or asks for a claim: a car granted behind one that is not
+        // (one that turned round into the queue) would wait for it while it waits for the junction.
+        bool firstInLine = inside || _leaderS >= entry - 0.5f;
+        if (_junction.Holds(this))
+        {
+            if (firstInLine)
+            {
+                return;
+            }
+
+            _junction.Release(this);
+        }
+
         float toLine = stopLine - (_s + _half.Y);
-        if (inside || toLine < (_v * _v / (2f * braking)) + 10f)
+        if (firstInLine && (inside || toLine < (_v * _v / (2f * braking)) + 10f))
         {
             SampleClaimPath(entry - 1f, _junctionPassS + radius + 3f);
             if ((inside || ExitClear(_junctionPassS + radius))
@@ -845,6 +869,7 @@ public sealed class AIVehicle : Component
         }
 
         // Braking at a crawl means standing: the car-following law only nears a standstill slowly.
+        WaitingItsTurn = false;
         _v = a < 0f && _v < 0.25f ? 0f : MathF.Max(0f, _v + (a * dt));
         if (_route.EndsAhead)
         {
@@ -861,7 +886,14 @@ public sealed class AIVehicle : Component
         }
         else if (_v < 0.3f)
         {
-            BlockedSeconds += dt;
+            // Waiting at a junction that keeps letting others in, or queued behind a car that does,
+            // is waiting its turn, not being stuck.
+            WaitingItsTurn = (IsWaitingAtJunction && Time.GameTime - _junction!.LastGrantAt < 3f)
+                || (_leaderVehicle is { WaitingItsTurn: true } && _leaderS < _s + _half.Y + minimumGap + 4f);
+            if (!WaitingItsTurn)
+            {
+                BlockedSeconds += dt;
+            }
         }
 
         if (BlockedSeconds > waitBeforeReverse && !_reversedThisBlock && StandingInTheWay(2f) && ClearBehind(reverseDistance + 1f))

@@ -20,8 +20,8 @@ internal sealed class Junction
     /// <summary>A granted claim whose vehicle is still inside after this long is let go (seconds).</summary>
     private const float ForgetGrantedAfter = 30f;
 
-    private readonly List<Claim> _claims = new(8);
-    private readonly Stack<Claim> _spare = new(8);
+    private readonly List<Claim> _claims = new(16);
+    private readonly Stack<Claim> _spare = new(16);
     private long _order;
 
     public Junction(Vector2 centre, float radius)
@@ -30,7 +30,7 @@ internal sealed class Junction
         Radius = radius;
 
         // Made with the scene, so the first cars through in play allocate nothing.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 8; i++)
         {
             _spare.Push(new Claim());
         }
@@ -40,6 +40,9 @@ internal sealed class Junction
 
     /// <summary>The conflict zone's radius round the centre.</summary>
     public float Radius { get; }
+
+    /// <summary>When it last let a vehicle in (game time): a junction that does is making progress.</summary>
+    public float LastGrantAt { get; private set; } = float.MinValue;
 
     /// <summary>How many path nodes lie here; one node alone is no junction.</summary>
     public int NodeCount { get; set; }
@@ -112,6 +115,7 @@ internal sealed class Junction
             {
                 claim.Granted = true;
                 claim.GrantedAt = now;
+                LastGrantAt = now;
             }
         }
 
@@ -168,11 +172,11 @@ internal sealed class Junction
     }
 
     /// <summary>
-    /// Whether <paramref name="a"/>'s way conflicts with <paramref name="b"/>'s: they come near —
-    /// side by side closer than the two bodies' widths (a merge, a shared lane), or crossing closer
-    /// than their lengths — and <paramref name="b"/>, when granted, has not yet left the stretch of
-    /// its way that comes near (its rear past it, the way is clear for <paramref name="a"/> behind
-    /// it). Vehicles entering from the same lane follow one another and never conflict.
+    /// Whether <paramref name="a"/>'s way conflicts with <paramref name="b"/>'s: they come nearer
+    /// than the two bodies' half widths and a margin (they cross, merge or share a lane), and
+    /// <paramref name="b"/>, when granted, has not yet left the stretch of its way that comes near
+    /// (its rear past it, the way is clear for <paramref name="a"/> behind it). Vehicles entering
+    /// from the same lane follow one another and never conflict.
     /// </summary>
     private static bool Conflict(Claim a, Claim b)
     {
@@ -186,17 +190,16 @@ internal sealed class Junction
             return false;
         }
 
-        float side = a.HalfWidth + b.HalfWidth + 0.5f;
-        float across = a.HalfLength + b.HalfLength;
+        // Bodies reach half their width to the side of their ways; their length along it is what
+        // the rear having passed accounts for.
+        float near = a.HalfWidth + b.HalfWidth + 0.8f;
+        float near2 = near * near;
         int lastNearOnB = -1;
         for (int j = PathSamples - 1; j >= 0 && lastNearOnB < 0; j--)
         {
             for (int i = 0; i < PathSamples; i++)
             {
-                float d2 = Vector2.DistanceSquared(a.Path[i], b.Path[j]);
-                float cos = MathF.Abs(Vector2.Dot(a.Directions![i], b.Directions![j]));
-                float limit = cos > 0.9f ? side : across;
-                if (d2 < limit * limit)
+                if (Vector2.DistanceSquared(a.Path[i], b.Path[j]) < near2)
                 {
                     lastNearOnB = j;
                     break;
