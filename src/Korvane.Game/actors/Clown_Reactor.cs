@@ -14,6 +14,9 @@ public sealed class Clown_Reactor : Component
     [NonCloned]
     private AudioSource? _audio;
 
+    /// <summary>Reactions played since the clown was made.</summary>
+    public int Reactions { get; private set; }
+
     protected override void Start()
     {
         _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
@@ -38,6 +41,7 @@ public sealed class Clown_Reactor : Component
         {
             _animator?.SetTrigger("React");
             _audio?.Play();
+            Reactions++;
         }
     }
 }

@@ -11,8 +11,10 @@ namespace Korvane.Platform.Objects;
 /// <summary>
 /// Copies an object tree with every component and field. References that point inside the
 /// original tree are remapped to the copy; references outside stay. Collections are copied, so a
-/// clone never shares a list with its original; delegates and <see cref="NonClonedAttribute"/>
-/// fields start empty. The clone's lifecycle starts once the whole tree is in place.
+/// clone never shares a list with its original; delegates start empty, and
+/// <see cref="NonClonedAttribute"/> fields start as a new instance of the component starts them
+/// (their initializers: a sentinel of -1, a flag set, a list of its own). The clone's lifecycle
+/// starts once the whole tree is in place.
 /// </summary>
 internal static class Cloner
 {
@@ -181,6 +183,7 @@ internal static class Cloner
     private sealed class ClonePlan
     {
         private readonly FieldFix[] _fixes;
+        private readonly bool _hasReset;
 
         private ClonePlan(Type type)
         {
@@ -198,15 +201,19 @@ internal static class Cloner
             }
 
             _fixes = fixes.ToArray();
+            // A class without a parameterless constructor (a record copied by value) resets to defaults.
+            _hasReset = fixes.Exists(f => f.Resets) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
         }
 
         public static ClonePlan For(Type type) => Plans.GetOrAdd(type, static t => new ClonePlan(t));
 
         public void Remap(object copy, Dictionary<object, object> map)
         {
+            // Fields that are not copied take what a new instance's initializers give them.
+            object? fresh = _hasReset ? Activator.CreateInstance(copy.GetType(), nonPublic: true) : null;
             foreach (var fix in _fixes)
             {
-                fix.Apply(copy, map);
+                fix.Apply(copy, fresh, map);
             }
         }
 
@@ -288,13 +295,15 @@ internal static class Cloner
                 }
             }
 
-            public void Apply(object copy, Dictionary<object, object> map)
+            public bool Resets => _kind == FieldKind.Reset;
+
+            public void Apply(object copy, object? fresh, Dictionary<object, object> map)
             {
                 object? value = _get(copy);
                 switch (_kind)
                 {
                     case FieldKind.Reset:
-                        _set(copy, _type.IsValueType ? Activator.CreateInstance(_type) : null);
+                        _set(copy, fresh is null ? (_type.IsValueType ? Activator.CreateInstance(_type) : null) : _get(fresh));
                         break;
                     case FieldKind.Reference:
                         _set(copy, RemapValue(value, map));
