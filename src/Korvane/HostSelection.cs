@@ -8,5 +8,5 @@ public static class HostSelection
     public static IHost? Create(bool headless) => headless ? new HeadlessHost() : CreateWindowHost();
 
     /// <summary>The windowed host.</summary>
-    private static IHost? CreateWindowHost() => new WindowHost();
+    private static WindowHost? CreateWindowHost() => new WindowHost();
 }

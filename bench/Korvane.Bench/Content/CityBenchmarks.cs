@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Game.Content.City;
+using Korvane.Game.Gallery;
+using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;

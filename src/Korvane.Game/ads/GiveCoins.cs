@@ -9,7 +9,7 @@ public sealed class GiveCoins : Component
 {
     public const int Coins = 500;
 
-    public void GiveReward() => StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + Coins);
+    public void GiveReward() => Wallet.Add(Coins);
 
     public void CallReward()
     {

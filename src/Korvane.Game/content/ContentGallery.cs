@@ -39,11 +39,23 @@ public static class ContentGallery
 
     private static readonly Lazy<ContentEntry[]> All = new(Make);
 
+    private static readonly Lazy<Dictionary<string, ContentEntry>> ByName = new(() =>
+    {
+        var table = new Dictionary<string, ContentEntry>(StringComparer.Ordinal);
+        foreach (ContentEntry e in All.Value)
+        {
+            table.TryAdd(e.Name, e);
+        }
+
+        return table;
+    });
+
     public static IReadOnlyList<ContentEntry> Entries => All.Value;
 
     public static IEnumerable<string> Categories => All.Value.Select(e => e.Category).Distinct();
 
-    public static ContentEntry? Find(string name) => All.Value.FirstOrDefault(e => e.Name == name);
+    /// <summary>The entry named <paramref name="name"/>, from a table made once (the gallery looks one up as it replays an effect).</summary>
+    public static ContentEntry? Find(string name) => ByName.Value.GetValueOrDefault(name);
 
     public static IEnumerable<ContentEntry> InCategory(string category) => All.Value.Where(e => e.Category == category);
 

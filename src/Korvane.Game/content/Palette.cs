@@ -39,6 +39,14 @@ public static class Palette
     public static readonly Color Gold = Color.FromHex("#FFD23F");
     public static readonly Color Cream = Color.FromHex("#FFF3D6");
 
+    // The interface's deep blues: the night behind dialogs, panels and their rims, wells, quiet text.
+    public static readonly Color Night = Color.FromHex("#0E1830");
+    public static readonly Color PanelBlue = Color.FromHex("#18284A");
+    public static readonly Color PanelRim = Color.FromHex("#3C5FA0");
+    public static readonly Color Well = Color.FromHex("#0F1B36");
+    public static readonly Color Mist = Color.FromHex("#9DB0D6");
+    public static readonly Color Slate = Color.FromHex("#44536E");
+
     // Emissive accents.
     public static readonly Color GlowCyan = Color.FromHex("#35F2FF");
     public static readonly Color GlowOrange = Color.FromHex("#FF9A1F");

@@ -12,24 +12,12 @@ public sealed class Instructions : Component
     public const string Story = "Police department has developed future Robots capable of transforming into multiple vehicles. The Korvane Robots are ready for fight. Grand wars of alien robots has just begun. Get ready to save the world!";
 
     [NonCloned]
+    private readonly WaitForSeconds _firstWait = new(0.04f);
+
+    [NonCloned]
     private readonly WaitForSeconds _charWait = new(0.07f);
 
-    public IEnumerator Typer(string instruction)
-    {
-        yield return new WaitForSeconds(0.04f);
-        AudioSource? click = GetComponent<AudioSource>();
-        Text? label = GetComponent<Text>();
-        foreach (char c in instruction)
-        {
-            click?.Play();
-            if (label is not null)
-            {
-                TextTyping.Append(label, c);
-            }
-
-            yield return _charWait;
-        }
-    }
+    public IEnumerator Typer(string instruction) => TextTyper.Type(GetComponent<Text>(), instruction, _firstWait, _charWait, GetComponent<AudioSource>());
 
     protected override void Start() => StartSequence(Typer(Story));
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Ui;
 
@@ -6,7 +7,7 @@ namespace Korvane.Game.Core;
 
 /// <summary>
 /// The level countdown on the game manager's object. It runs on scaled time (a paused game does not
-/// count down); running out stops it for good and starts the loss sequence with no delay.
+/// count down); running out stops it for good and reports a lost run (<see cref="RunEnded"/>) with no delay.
 /// </summary>
 public sealed class Timer : Component
 {
@@ -52,15 +53,8 @@ public sealed class Timer : Component
             stop = true;
             minutes = 0f;
             seconds = 0f;
-            if (GameManager.instance.Exists())
-            {
-                GameManager.instance.gameOver = true;
-            }
-
-            if (UIManager.instance.Exists())
-            {
-                StartSequence(UIManager.instance.GameOverUI(false, 0f));
-            }
+            // The game manager marks the run over and the level flow shows the loss screen on the next frame.
+            Engine.Current.Events.Publish(new RunEnded(false, 0f));
         }
 
         minuteText = Digits(minutes);

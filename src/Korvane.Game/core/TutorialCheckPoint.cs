@@ -15,7 +15,8 @@ public sealed class TutorialCheckPoint : Component
             return;
         }
 
-        // A vehicle (a body that is not the walking robot) stops dead; the car kit's speed joins when that kit exists.
+        // A vehicle (a body that is not the walking robot) stops dead.
+        // TODO(car-kit): also set the car controller's speed to 0.
         Rigidbody? body = other.AttachedRigidbody;
         if (body is not null && body.GetComponent<ThirdPersonController>() is null)
         {

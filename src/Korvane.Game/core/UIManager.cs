@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
@@ -54,6 +55,12 @@ public sealed class UIManager : Component
     /// <summary>Sources muted with the scene's active ones while paused or after the run.</summary>
     public AudioSource[] stopAudios = [];
 
+    [NonCloned]
+    private Action<RunEnded>? _onRunEnded;
+
+    [NonCloned]
+    private Action<PlayerDied>? _onPlayerDied;
+
     private const string GamePlayScene = "GamePlay";
 
     private const string MainMenuScene = "MainMenu";
@@ -101,7 +108,7 @@ public sealed class UIManager : Component
     /// <summary>Leaves for a new run of "GamePlay": one press, one interstitial, one credit, one load.</summary>
     public void Restart()
     {
-        if (!Loading(GamePlayScene, out IEnumerator wait))
+        if (!Leave(GamePlayScene))
         {
             return;
         }
@@ -109,12 +116,11 @@ public sealed class UIManager : Component
         Interstitials.Show(4);
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(wait);
     }
 
     public void Menu()
     {
-        if (!Loading(MainMenuScene, out IEnumerator wait))
+        if (!Leave(MainMenuScene))
         {
             return;
         }
@@ -122,13 +128,12 @@ public sealed class UIManager : Component
         AudioListener.Volume = 1f;
         Time.TimeScale = 1f;
         CreditScore();
-        StartSequence(wait);
     }
 
     /// <summary>Advances "CurrentLevel" once per load, up to 13, so a second press cannot skip a level.</summary>
     public void NextLevel()
     {
-        if (!Loading(GamePlayScene, out IEnumerator wait))
+        if (!Leave(GamePlayScene))
         {
             return;
         }
@@ -140,8 +145,6 @@ public sealed class UIManager : Component
         {
             StoredSettingsManager.SetCurrentLevel(level + 1);
         }
-
-        StartSequence(wait);
     }
 
     public void DisableAllControls()
@@ -187,7 +190,7 @@ public sealed class UIManager : Component
             }
 
             LevelStats? record = game?.activeLevel?.GetComponent<LevelStats>();
-            StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + (record?.reward ?? 500));
+            Wallet.Add(record?.reward ?? Frontend.Economy.DefaultLevelReward);
             UnlockLevel();
             GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, LevelEventName(levelNo, " Won"));
             Time.TimeScale = 0f;
@@ -224,12 +227,23 @@ public sealed class UIManager : Component
         AudioListener.Volume = 1f;
     }
 
+    // The game manager and the countdown report endings on the engine's event channel; neither calls the level flow.
+    protected override void OnEnable()
+    {
+        Engine.Current.Events.Subscribe(_onRunEnded ??= e => StartSequence(GameOverUI(e.Won, e.Delay)));
+        Engine.Current.Events.Subscribe(_onPlayerDied ??= _ => DisableAllControls());
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.CurrentOrNull?.Events.Unsubscribe(_onRunEnded!);
+        Engine.CurrentOrNull?.Events.Unsubscribe(_onPlayerDied!);
+    }
+
     protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
-    private static void AddCoins(int amount) => StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + amount);
-
     // The menus' one loading shape, with its guard: a screen that is already leaving ignores another press.
-    private bool Loading(string LevelName, out IEnumerator wait) => Frontend.Loading.TryBegin(LoadingDialouge, ref asyncLevelLoad, LevelName, out wait);
+    private bool Leave(string scene) => Frontend.Loading.Leave(this, LoadingDialouge, ref asyncLevelLoad, scene);
 
     private static void UnlockLevel()
     {
@@ -246,7 +260,7 @@ public sealed class UIManager : Component
         if (ModeCreditsScore && !scoreCredited)
         {
             scoreCredited = true;
-            AddCoins(Game!.totalScore);
+            Wallet.Add(Game!.totalScore);
         }
     }
 

@@ -22,13 +22,11 @@ public sealed class mytext : Component
 
     private IEnumerator Type()
     {
-        foreach (char c in my_text)
+        // Stepped here rather than nested, so the second's wait starts with the last character.
+        IEnumerator typing = TextTyper.Type(desplay, my_text, _charWait, _charWait, null);
+        while (typing.MoveNext())
         {
-            yield return _charWait;
-            if (desplay is not null)
-            {
-                TextTyping.Append(desplay, c);
-            }
+            yield return typing.Current;
         }
 
         yield return new WaitForSeconds(1f);

@@ -2,7 +2,6 @@ using System.Collections;
 using Korvane.Game.Core;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
-using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Frontend;
@@ -10,31 +9,10 @@ namespace Korvane.Game.Frontend;
 /// <summary>
 /// The vehicle-gun shop, second panel of "BusSelection": the three guns mounted on the chosen robot's
 /// vehicle, with damage and range bars, buy with coins or by watching videos, choose one and go on to
-/// "LevelSelection".
+/// "LevelSelection". The not-enough-coins notice stays until its close button.
 /// </summary>
-public sealed class CarGunSelectionManager : Component
+public sealed class CarGunSelectionManager : GunShop
 {
-    public const int Last = 2;
-
-    [NonCloned]
-    public int temp;
-
-    public float[] coinPrices = [];
-
-    /// <summary>Bar 0 damage, bar 1 range.</summary>
-    public Image?[] statsFIllerImages = [];
-
-    public float[] damage = [];
-    public float[] range = [];
-
-    public GameObject? buyButton;
-    public GameObject? selectButton;
-    public Text? buyButtonText;
-    public GameObject? nextButton;
-    public GameObject? previousButton;
-    public Text? playerCoinsText;
-    public GameObject? NotEnoughCoins;
-
     /// <summary>Per robot, its vehicle with the gun mounts.</summary>
     public GameObject?[] carsWithWeapons = [];
 
@@ -43,15 +21,6 @@ public sealed class CarGunSelectionManager : Component
 
     /// <summary>Per gun, its watch-videos-to-unlock button.</summary>
     public GameObject?[] rewardedButtons = [];
-
-    [NonCloned]
-    public AudioSource? myAudio;
-
-    public GameObject? LoadingDailog;
-    public Image? LoadingFiller;
-
-    [NonCloned]
-    public SceneLoad? asyncLevelLoad;
 
     protected override void OnEnable()
     {
@@ -69,19 +38,16 @@ public sealed class CarGunSelectionManager : Component
     protected override void OnDisable()
     {
         int robot = StoredSettingsManager.GetCurrentPlayer();
-        CarSelection.SetActive(carsWithWeapons, robot, false);
+        ShopCounter.ShowAt(carsWithWeapons, robot, false);
         GunModel(robot, temp)?.SetActive(false);
     }
-
-    protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
     private void ShowSetUp()
     {
         myAudio = GetComponent<AudioSource>();
-        UpdatePlayerCoinsText();
         temp = Math.Clamp(StoredSettingsManager.GetCarCurrentGun(), 0, Last);
         int robot = StoredSettingsManager.GetCurrentPlayer();
-        CarSelection.SetActive(carsWithWeapons, robot, true);
+        ShopCounter.ShowAt(carsWithWeapons, robot, true);
         GunModel(robot, temp)?.SetActive(true);
         CheckWeaponStatus(temp);
         UpdatePlayerCoinsText();
@@ -106,12 +72,12 @@ public sealed class CarGunSelectionManager : Component
         {
             PlayClickSound();
             int robot = StoredSettingsManager.GetCurrentPlayer();
-            CarSelection.SetActive(rewardedButtons, temp, false);
+            ShopCounter.ShowAt(rewardedButtons, temp, false);
             GunModel(robot, temp)?.SetActive(false);
             temp = next;
             if (temp != 0)
             {
-                CarSelection.SetActive(rewardedButtons, temp, true);
+                ShopCounter.ShowAt(rewardedButtons, temp, true);
             }
 
             CheckWeaponStatus(temp);
@@ -125,13 +91,9 @@ public sealed class CarGunSelectionManager : Component
     public void Buy()
     {
         PlayClickSound();
-        float coins = StoredSettingsManager.GetPlayerCoins();
-        float price = PriceOf(temp);
-        if (coins >= price)
+        if (PayForShown())
         {
-            StoredSettingsManager.SetPlayerCoins(coins - price);
             StoredSettingsManager.SetCarGunStatus(temp, true);
-            CheckWeaponStatus(temp);
         }
         else
         {
@@ -142,64 +104,24 @@ public sealed class CarGunSelectionManager : Component
         CheckWeaponStatus(temp);
     }
 
-    public void SelectGun()
-    {
-        PlayClickSound();
-        StoredSettingsManager.SetCarCurrentGun(temp);
-        Platform.Settings.StoredSettings.Save();
-        StartSequence(Loading("LevelSelection"));
-    }
+    public void SelectGun() => ChooseAndLeave(StoredSettingsManager.SetCarCurrentGun);
 
     /// <summary>Plays the click only: the panel switch back is the scene's button wiring.</summary>
     public void BackToMenu() => PlayClickSound();
 
     public void CheckWeaponStatus(int index)
     {
-        if (StoredSettingsManager.GetCarGunStatus(index))
-        {
-            CarSelection.SetActive(rewardedButtons, index, false);
-            buyButton?.SetActive(false);
-            selectButton?.SetActive(true);
-        }
-        else
-        {
-            buyButton?.SetActive(true);
-            CarSelection.SetActive(rewardedButtons, index, true);
-            buyButtonText?.SetText(PriceOf(index), default);
-            selectButton?.SetActive(false);
-        }
+        bool owned = StoredSettingsManager.GetCarGunStatus(index);
+        ShopCounter.ShowAt(rewardedButtons, index, !owned);
+        ShopCounter.OwnedButtons(owned, buyButton, selectButton, buyButtonText, PriceOf(index));
     }
 
-    public void CheckNextPrevButtons()
-    {
-        nextButton?.SetActive(temp != Last);
-        previousButton?.SetActive(temp != 0);
-    }
-
-    public void UpdatePlayerCoinsText() => playerCoinsText?.SetText(StoredSettingsManager.GetPlayerCoins(), default);
-
-    public IEnumerator PowerPanelAnimate(Image img, float amount) => Frontend.PowerPanelAnimate.Fill(img, amount, Frontend.PowerPanelAnimate.CarGunStep, Frontend.PowerPanelAnimate.CarGunStepTime);
-
-    public void NotEnoughCoin() => NotEnoughCoins?.SetActive(true);
-
-    public void DisableNotEnough() => NotEnoughCoins?.SetActive(false);
-
-    public void PlayClickSound() => FrontendServices.PlayClick(myAudio);
-
-    public IEnumerator Loading(string LevelName) => Frontend.Loading.Begin(LoadingDailog, ref asyncLevelLoad, LevelName);
+    public override IEnumerator PowerPanelAnimate(Image img, float amount) => Frontend.PowerPanelAnimate.Fill(img, amount, Frontend.PowerPanelAnimate.CarGunStep, Frontend.PowerPanelAnimate.CarGunStepTime);
 
     private void AnimateBars()
     {
         StartBar(0, damage);
         StartBar(1, range);
-    }
-
-    private void StartBar(int bar, float[] values)
-    {
-        if ((uint)bar < (uint)statsFIllerImages.Length && statsFIllerImages[bar] is { } img && (uint)temp < (uint)values.Length)
-        {
-            StartSequence(PowerPanelAnimate(img, values[temp]));
-        }
     }
 
     private GameObject? GunModel(int robot, int gun)
@@ -211,6 +133,4 @@ public sealed class CarGunSelectionManager : Component
 
         return (uint)gun < (uint)parent.Transform.ChildCount ? parent.Transform.GetChild(gun).GameObject : null;
     }
-
-    private float PriceOf(int index) => (uint)index < (uint)coinPrices.Length ? coinPrices[index] : 0f;
 }

@@ -1,10 +1,7 @@
-using System.Collections;
 using Korvane.Game.Core;
 using Korvane.Platform.Audio;
-using Korvane.Platform.Kits.Ads;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
-using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
 
 namespace Korvane.Game.Frontend;
@@ -14,12 +11,9 @@ namespace Korvane.Game.Frontend;
 /// in its skin with its vehicle; step through them, buy with coins, choose an owned one, watch a video
 /// for coins, or go back to the main menu.
 /// </summary>
-public sealed class CarSelection : Component
+public sealed class CarSelection : ShopPanel
 {
     public const int Last = 3;
-
-    /// <summary>How long a notice stays up, seconds of game time.</summary>
-    public const float NoticeSeconds = 1.5f;
 
     public Renderer? Robots;
 
@@ -28,31 +22,14 @@ public sealed class CarSelection : Component
 
     public GameObject?[] Cars = [];
 
-    public float[] coinPrices = [];
-
-    public GameObject? buyButton;
-    public GameObject? selectButton;
-    public Text? buyButtonText;
-    public GameObject? nextButton;
-    public GameObject? previousButton;
-    public Text? playerCoinsText;
-    public GameObject? NotEnoughCoins;
     public GameObject? notAvailable;
 
     [NonCloned]
-    public int temp;
-
-    [NonCloned]
-    public AudioSource? myAudio;
-
-    public GameObject? LoadingDailog;
-    public Image? LoadingFiller;
-
-    [NonCloned]
-    public SceneLoad? asyncLevelLoad;
-
-    [NonCloned]
     private CoinVideo? _video;
+
+    protected override int LastItem => Last;
+
+    private CoinVideo Video => _video ??= new CoinVideo(RewardedVideoCompleted);
 
     protected override void Awake()
     {
@@ -65,55 +42,40 @@ public sealed class CarSelection : Component
     protected override void Start()
     {
         ShowSetUp();
-        _video = new CoinVideo(RewardedVideoCompleted);
-        _video.Subscribe();
+        Video.Subscribe();
     }
 
     protected override void OnDestroy() => _video?.Unsubscribe();
 
-    protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
-
     private void ShowSetUp()
     {
         myAudio = GetComponent<AudioSource>();
-        UpdatePlayerCoinsText();
         temp = Math.Clamp(StoredSettingsManager.GetCurrentPlayer(), 0, Last);
         Dress(temp);
-        SetActive(Cars, temp, true);
+        ShopCounter.ShowAt(Cars, temp, true);
         CheckNextPrevButtons();
         CheckRobotStatus(temp);
         UpdatePlayerCoinsText();
         FrontendServices.KeepScreenAwake();
     }
 
-    public void Next()
+    public void Next() => Step(+1);
+
+    public void Previous() => Step(-1);
+
+    private void Step(int direction)
     {
         PlayClickSound();
-        if (temp >= Last)
+        int next = temp + direction;
+        if (next is < 0 or > Last)
         {
             return;
         }
 
-        SetActive(Cars, temp, false);
-        temp++;
-        SetActive(Cars, temp, true);
+        ShopCounter.ShowAt(Cars, temp, false);
+        temp = next;
+        ShopCounter.ShowAt(Cars, temp, true);
         Dress(temp);
-        CheckNextPrevButtons();
-        CheckRobotStatus(temp);
-    }
-
-    public void Previous()
-    {
-        PlayClickSound();
-        if (temp <= 0)
-        {
-            return;
-        }
-
-        SetActive(Cars, temp, false);
-        temp--;
-        Dress(temp);
-        SetActive(Cars, temp, true);
         CheckNextPrevButtons();
         CheckRobotStatus(temp);
     }
@@ -121,20 +83,14 @@ public sealed class CarSelection : Component
     public void Buy()
     {
         PlayClickSound();
-        float coins = StoredSettingsManager.GetPlayerCoins();
-        float price = PriceOf(temp);
-        if (coins >= price)
+        if (PayForShown())
         {
-            StoredSettingsManager.SetPlayerCoins(coins - price);
             StoredSettingsManager.SetRobotStatus(temp, true);
-            CheckRobotStatus(temp);
-            UpdatePlayerCoinsText();
         }
         else
         {
             NotEnoughCoin();
-            CancelScheduled(nameof(DisableNotEnough));
-            Schedule(nameof(DisableNotEnough), NoticeSeconds);
+            ShopCounter.Flash(this, NotEnoughCoins, nameof(DisableNotEnough));
         }
 
         UpdatePlayerCoinsText();
@@ -150,81 +106,26 @@ public sealed class CarSelection : Component
 
     public void BackToMenu()
     {
-        PlayClickSound();
-        StartSequence(Loading("MainMenu"));
+        if (Leave("MainMenu"))
+        {
+            PlayClickSound();
+        }
     }
 
-    public void RewaredVideo(int index)
-    {
-        _ = index;
-        if (!AdMediation.Exists)
-        {
-            return;
-        }
-
-        if (AdMediation.IsRewardedVideoAvailable(0))
-        {
-            // Availability is asked for placement 0, the video is shown for the SDK's default placement.
-            (_video ??= new CoinVideo(RewardedVideoCompleted)).Show(27);
-            return;
-        }
-
-        AdMediation.LoadRewardedVideo();
-        NotEnoughCoins?.SetActive(false);
-        notAvailable?.SetActive(true);
-        CancelScheduled(nameof(DisableText));
-        Schedule(nameof(DisableText), NoticeSeconds);
-    }
+    /// <summary>Availability is asked for placement 0, the video is shown for the SDK's default placement.</summary>
+    public void RewaredVideo(int index) => ShopCounter.OfferCoinVideo(this, Video, 27, notAvailable, nameof(DisableText), NotEnoughCoins);
 
     public void RewardedVideoCompleted()
     {
-        StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + Economy.VideoCoins);
+        ShopCounter.PayVideo();
         UpdatePlayerCoinsText();
     }
 
     /// <summary>Shows buy or select for robot <paramref name="index"/>. Silent: the operations that call it play their own click.</summary>
     public void CheckRobotStatus(int index)
-    {
-        if (StoredSettingsManager.GetRobotStatus(index))
-        {
-            buyButton?.SetActive(false);
-            selectButton?.SetActive(true);
-        }
-        else
-        {
-            buyButton?.SetActive(true);
-            buyButtonText?.SetText(PriceOf(index), default);
-            selectButton?.SetActive(false);
-        }
-    }
-
-    public void CheckNextPrevButtons()
-    {
-        nextButton?.SetActive(temp != Last);
-        previousButton?.SetActive(temp != 0);
-    }
-
-    public void UpdatePlayerCoinsText() => playerCoinsText?.SetText(StoredSettingsManager.GetPlayerCoins(), default);
-
-    public void NotEnoughCoin() => NotEnoughCoins?.SetActive(true);
-
-    public void DisableNotEnough() => NotEnoughCoins?.SetActive(false);
+        => ShopCounter.OwnedButtons(StoredSettingsManager.GetRobotStatus(index), buyButton, selectButton, buyButtonText, PriceOf(index));
 
     public void DisableText() => notAvailable?.SetActive(false);
-
-    public void PlayClickSound() => FrontendServices.PlayClick(myAudio);
-
-    public IEnumerator Loading(string LevelName) => Frontend.Loading.Begin(LoadingDailog, ref asyncLevelLoad, LevelName);
-
-    internal static void SetActive(GameObject?[] objects, int index, bool value)
-    {
-        if ((uint)index < (uint)objects.Length)
-        {
-            objects[index]?.SetActive(value);
-        }
-    }
-
-    private float PriceOf(int index) => (uint)index < (uint)coinPrices.Length ? coinPrices[index] : 0f;
 
     private void Dress(int index)
     {

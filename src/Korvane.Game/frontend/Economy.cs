@@ -1,9 +1,22 @@
 namespace Korvane.Game.Frontend;
 
+/// <summary>Something a shop sells: the name on its card and its price in coins.</summary>
+public interface IShopItem
+{
+    string Name { get; }
+
+    float Price { get; }
+}
+
+/// <summary>A robot of the robot shop.</summary>
+public sealed record RobotSpec(string Name, float Price) : IShopItem;
+
+/// <summary>A gun of a gun shop; its stats are bar fills (0..1). Vehicle guns show no recoil.</summary>
+public sealed record GunSpec(string Name, float Price, float Damage, float Range, float Recoil = 0f) : IShopItem;
+
 /// <summary>
 /// Prices and shop stat values in one place. A career win pays the level's reward (500 by default),
 /// so the second robot (1500) takes about three won levels; a watched coin video pays 500.
-/// Stat values are bar fills (0..1).
 /// </summary>
 public static class Economy
 {
@@ -19,25 +32,51 @@ public static class Economy
     /// <summary>Story levels on the level screen.</summary>
     public const int LevelCount = 14;
 
-    public static readonly string[] RobotNames = ["BUSBOT", "RACER", "HAULER", "ENFORCER"];
+    public static readonly RobotSpec[] Robots =
+    [
+        new("BUSBOT", 0f),
+        new("RACER", 1500f),
+        new("HAULER", 3000f),
+        new("ENFORCER", 5000f),
+    ];
 
-    public static readonly float[] RobotPrices = [0f, 1500f, 3000f, 5000f];
+    public static readonly GunSpec[] CarGuns =
+    [
+        new("TWIN MG", 0f, Damage: 0.35f, Range: 0.5f),
+        new("MINIGUN", 1000f, Damage: 0.6f, Range: 0.65f),
+        new("CANNON", 2000f, Damage: 0.9f, Range: 0.85f),
+    ];
 
-    public static readonly string[] CarGunNames = ["TWIN MG", "MINIGUN", "CANNON"];
+    public static readonly GunSpec[] RobotGuns =
+    [
+        new("BLASTER", 0f, Damage: 0.3f, Range: 0.55f, Recoil: 0.25f),
+        new("ROCKETS", 1200f, Damage: 0.7f, Range: 0.8f, Recoil: 0.75f),
+        new("LASER", 2500f, Damage: 0.9f, Range: 0.95f, Recoil: 0.4f),
+    ];
 
-    public static readonly float[] CarGunPrices = [0f, 1000f, 2000f];
+    /// <summary>The items' prices in shop order (a shop's configured <c>coinPrices</c>).</summary>
+    public static float[] Prices(IReadOnlyList<IShopItem> items) => Column(items, i => i.Price);
 
-    public static readonly float[] CarGunDamage = [0.35f, 0.6f, 0.9f];
+    public static string[] Names(IReadOnlyList<IShopItem> items)
+    {
+        var names = new string[items.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = items[i].Name;
+        }
 
-    public static readonly float[] CarGunRange = [0.5f, 0.65f, 0.85f];
+        return names;
+    }
 
-    public static readonly string[] RobotGunNames = ["BLASTER", "ROCKETS", "LASER"];
+    /// <summary>One value of every item in shop order (a stat's bar fills).</summary>
+    public static float[] Column<T>(IReadOnlyList<T> items, Func<T, float> value)
+    {
+        var column = new float[items.Count];
+        for (int i = 0; i < column.Length; i++)
+        {
+            column[i] = value(items[i]);
+        }
 
-    public static readonly float[] RobotGunPrices = [0f, 1200f, 2500f];
-
-    public static readonly float[] RobotGunDamage = [0.3f, 0.7f, 0.9f];
-
-    public static readonly float[] RobotGunRange = [0.55f, 0.8f, 0.95f];
-
-    public static readonly float[] RobotGunRecoil = [0.25f, 0.75f, 0.4f];
+        return column;
+    }
 }

@@ -27,9 +27,9 @@ internal static class FrontendServices
         }
     }
 
-    public static void OpenMakerPage() => StoreLinks.OpenMakerPage();
+    public static void OpenMakerPage() => StoreLinks.Open(StorePages.MakerPage);
 
-    public static void OpenGamePage() => StoreLinks.OpenGamePage();
+    public static void OpenGamePage() => StoreLinks.Open(StorePages.GamePage);
 
     public static void Progress(string name) => GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, name);
 

@@ -16,8 +16,6 @@ namespace Korvane.Game.Frontend;
 /// </summary>
 public sealed class LevelSelection : Component
 {
-    public const float NoticeSeconds = 1.5f;
-
     /// <summary>Per story level: a button; child 0 the lock, child 1 the number label; a highlight animation that starts disabled.</summary>
     public GameObject?[] LevelButtons = [];
 
@@ -39,6 +37,8 @@ public sealed class LevelSelection : Component
 
     [NonCloned]
     private CoinVideo? _video;
+
+    private CoinVideo Video => _video ??= new CoinVideo(RewardedVideoCompleted);
 
     /// <summary>The button highlighted on this visit (-1: none).</summary>
     [NonCloned]
@@ -74,14 +74,12 @@ public sealed class LevelSelection : Component
             }
         }
 
-        float coins = StoredSettingsManager.GetPlayerCoins();
-        coinstext?.SetText(coins, default);
-        coinstext2?.SetText(coins, default);
+        ShopCounter.ShowCoins(coinstext);
+        ShopCounter.ShowCoins(coinstext2);
         FrontendServices.Progress("Level Selection");
         Highlight();
         FrontendServices.KeepScreenAwake();
-        _video = new CoinVideo(RewardedVideoCompleted);
-        _video.Subscribe();
+        Video.Subscribe();
         if (StoredSettings.GetInt(StoredKeys.FirstSkip) == 1)
         {
             FrontendServices.ShowInterstitial(1);
@@ -94,79 +92,74 @@ public sealed class LevelSelection : Component
 
     protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
+    // Each choice is stored only once the screen is really leaving: a second press, of the same
+    // button or another, while the first load runs changes neither the level nor the mode.
+
     /// <summary>A level button: <paramref name="levelNo"/> is the 1-based number it shows.</summary>
     public void SelectLevel(int levelNo)
     {
+        if (!Leave("GamePlay"))
+        {
+            return;
+        }
+
         PlayClickSound();
         StoredSettingsManager.SetCurrentLevel(levelNo - 1);
         StoredSettings.SetInt(StoredKeys.FreeMode, 0);
         StoredSettings.SetInt(StoredKeys.SurvivalMode, 0);
-        StartSequence(Loading("GamePlay"));
     }
 
     /// <summary>The play button: the stored level and mode stay as they are.</summary>
     public void SelectLevel()
     {
-        if (StoredSettings.GetInt(StoredKeys.FirstSkip) == 1)
+        if (Leave("GamePlay") && StoredSettings.GetInt(StoredKeys.FirstSkip) == 1)
         {
             FrontendServices.ShowInterstitial(1);
         }
-
-        StartSequence(Loading("GamePlay"));
     }
 
     public void FreeModeClick()
     {
-        StoredSettings.SetInt(StoredKeys.FreeMode, 1);
-        StoredSettings.SetInt(StoredKeys.SurvivalMode, 0);
-        StartSequence(Loading("GamePlay"));
+        if (Leave("GamePlay"))
+        {
+            StoredSettings.SetInt(StoredKeys.FreeMode, 1);
+            StoredSettings.SetInt(StoredKeys.SurvivalMode, 0);
+        }
     }
 
     public void SurvivalModeClick()
     {
-        StoredSettings.SetInt(StoredKeys.SurvivalMode, 1);
-        StoredSettings.SetInt(StoredKeys.FreeMode, 0);
-        StartSequence(Loading("GamePlay"));
+        if (Leave("GamePlay"))
+        {
+            StoredSettings.SetInt(StoredKeys.SurvivalMode, 1);
+            StoredSettings.SetInt(StoredKeys.FreeMode, 0);
+        }
     }
 
     public void BackToMenu()
     {
-        PlayClickSound();
-        StartSequence(Loading("BusSelection"));
+        if (Leave("BusSelection"))
+        {
+            PlayClickSound();
+        }
     }
 
-    public void RewaredVideo(int index)
-    {
-        _ = index;
-        if (!AdMediation.Exists)
-        {
-            return;
-        }
-
-        if (AdMediation.IsRewardedVideoAvailable(0))
-        {
-            (_video ??= new CoinVideo(RewardedVideoCompleted)).Show(0);
-            return;
-        }
-
-        AdMediation.LoadRewardedVideo();
-        notAvailable?.SetActive(true);
-        CancelScheduled(nameof(DisableText));
-        Schedule(nameof(DisableText), NoticeSeconds);
-    }
+    public void RewaredVideo(int index) => ShopCounter.OfferCoinVideo(this, Video, 0, notAvailable, nameof(DisableText));
 
     public void DisableText() => notAvailable?.SetActive(false);
 
     /// <summary>Pays 500 coins; the first coin label shows the new total at once, the second keeps the one read on entry.</summary>
     public void RewardedVideoCompleted()
     {
-        StoredSettingsManager.SetPlayerCoins(StoredSettingsManager.GetPlayerCoins() + Economy.VideoCoins);
-        coinstext?.SetText(StoredSettingsManager.GetPlayerCoins(), default);
+        ShopCounter.PayVideo();
+        ShopCounter.ShowCoins(coinstext);
     }
 
     public void PlayClickSound() => FrontendServices.PlayClick(myAudio);
 
     public IEnumerator Loading(string LevelName) => Frontend.Loading.Begin(LoadingDailog, ref asyncLevelLoad, LevelName);
+
+    private bool Leave(string scene) => Frontend.Loading.Leave(this, LoadingDailog, ref asyncLevelLoad, scene);
 
     /// <summary>
     /// Highlights the level "CurrentLevel" names, the one the player last chose or is to play next,

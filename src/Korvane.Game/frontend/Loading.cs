@@ -42,6 +42,23 @@ public static class Loading
         return true;
     }
 
+    /// <summary>
+    /// Leaves the screen of <paramref name="owner"/> for <paramref name="sceneName"/>: starts the load
+    /// and, on <paramref name="owner"/>, the sequence that waits for it, unless this screen is already
+    /// leaving. Only when it returns true may the caller do what belongs to leaving (store the choice,
+    /// credit coins, advance the level), so a second press of any leaving button changes nothing.
+    /// </summary>
+    public static bool Leave(Component owner, GameObject? dialog, ref SceneLoad? handle, string sceneName)
+    {
+        if (!TryBegin(dialog, ref handle, sceneName, out IEnumerator wait))
+        {
+            return false;
+        }
+
+        owner.StartSequence(wait);
+        return true;
+    }
+
     /// <summary>The progress fill: the bar follows the load, clamped to 0..1; a missing bar is logged.</summary>
     public static void Fill(SceneLoad? handle, Image? filler)
     {

@@ -36,16 +36,14 @@ public sealed class MainMenu : Component
 
     protected override void FixedUpdate() => Frontend.Loading.Fill(asyncLevelLoad, LoadingFiller);
 
-    public void PlayButton()
-    {
-        LoadingDailog?.SetActive(true);
-        StartSequence(Loading("BusSelection"));
-    }
+    public void PlayButton() => Frontend.Loading.Leave(this, LoadingDailog, ref asyncLevelLoad, "BusSelection");
 
     public void BusSelection()
     {
-        PlayClickSound();
-        StartSequence(Loading("BusSelection"));
+        if (Frontend.Loading.Leave(this, LoadingDailog, ref asyncLevelLoad, "BusSelection"))
+        {
+            PlayClickSound();
+        }
     }
 
     public void ExitGame()

@@ -6,9 +6,7 @@ namespace Korvane.Game.Frontend;
 /// <summary>Names the item a shop shows: it follows the shop's <c>temp</c> and writes the name when it changes.</summary>
 public sealed class ShopCaption : Component
 {
-    public CarSelection? robots;
-    public CarGunSelectionManager? carGuns;
-    public RobotGunSelection? robotGuns;
+    public ShopPanel? shop;
     public string[] names = [];
     public TextBase? label;
 
@@ -19,7 +17,7 @@ public sealed class ShopCaption : Component
 
     protected override void LateUpdate()
     {
-        int item = robots?.temp ?? carGuns?.temp ?? robotGuns?.temp ?? 0;
+        int item = shop?.temp ?? 0;
         if (item != _shown && (uint)item < (uint)names.Length)
         {
             _shown = item;

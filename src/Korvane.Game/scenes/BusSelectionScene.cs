@@ -5,6 +5,7 @@ using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Effects;
 using Korvane.Game.Frontend;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Audio;
@@ -13,7 +14,8 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Frontend.MenuKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -39,13 +41,13 @@ internal static class BusSelectionScene
         MenuStage.Buildings(world, 20f, 220f, 5);
         yield return 0.2f;
 
-        GameObject canvas = Canvas("ShopCanvas");
+        GameObject canvas = UiBuilder.Canvas("ShopCanvas");
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        (GameObject loading, Image filler) = LoadingDialog(canvas);
+        (GameObject loading, Image filler) = LoadingDialog(canvas, "LoadingDailog");
 
         // ---- 3D stages, one per panel ----
         GameObject robotStage = Stage(world, "RobotStage", new Vector3(-3.2f, 3.8f, -15f), new Vector3(-2.6f, 1.9f, 0f));
-        GameObject robotTable = MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
+        MenuStage.Turntable(robotStage, new Vector3(-2.6f, 0f, 0.6f), Palette.GlowCyan);
         GameObject displayRobot = RobotModel.Build(0).Clone(RobotSpot, Orientation(200f), robotStage.Transform);
         displayRobot.Name = "DisplayRobot";
         var cars = new GameObject?[4];
@@ -57,7 +59,6 @@ internal static class BusSelectionScene
             cars[i] = car;
         }
 
-        _ = robotTable;
         yield return 0.45f;
 
         GameObject carGunStage = Stage(world, "CarGunStage", new Vector3(-4.5f, 4.4f, -11.5f), new Vector3(1.4f, 1.6f, 0f));
@@ -104,9 +105,9 @@ internal static class BusSelectionScene
         yield return 0.8f;
 
         // ---- Panels ----
-        GameObject robotPanel = Fill(canvas, "RobotShop");
-        GameObject carGunPanel = Fill(canvas, "CarGunShop");
-        GameObject robotGunPanel = Fill(canvas, "RobotGunShop");
+        GameObject robotPanel = UiBuilder.Node(canvas, "RobotShop", Fill());
+        GameObject carGunPanel = UiBuilder.Node(canvas, "CarGunShop", Fill());
+        GameObject robotGunPanel = UiBuilder.Node(canvas, "RobotGunShop", Fill());
 
         CarSelection robots = RobotShop(robotPanel, displayRobot, cars, loading, filler);
         CarGunSelectionManager carGuns = CarGunShop(carGunPanel, carsWithWeapons, weaponParent, loading, filler);
@@ -153,178 +154,142 @@ internal static class BusSelectionScene
 
     private static Text InfoCard(GameObject panel, string heading, float height)
     {
-        Image card = Panel(panel, "InfoCard", 0f, 0.5f, 215f, 10f, 370f, height, PanelColor.WithAlpha(0.92f));
-        Label(card.GameObject, "Heading", heading, 18f, Muted, 0.5f, 1f, 0f, -30f, 320f, 24f);
-        return Label(card.GameObject, "ItemName", "", 40f, Gold, 0.5f, 1f, 0f, -68f, 330f, 48f);
+        Image card = Ui.Panel(panel, "InfoCard", At(0f, 0.5f, 215f, 10f, 370f, height), PanelColor.WithAlpha(0.92f));
+        Ui.Label(card.GameObject, "Heading", At(0.5f, 1f, 0f, -30f, 320f, 24f), heading, 18f, Muted);
+        return Ui.Label(card.GameObject, "ItemName", At(0.5f, 1f, 0f, -68f, 330f, 48f), "", 40f, Gold);
     }
 
-    private static (Button Buy, Text Price) BuyButton(GameObject panel, Component shop)
+    /// <summary>
+    /// What every shop panel has, wired into its <see cref="ShopPanel"/>: the header, the coin badge,
+    /// the card naming the item shown, its shop component with the click and the prices of
+    /// <paramref name="items"/>, the step buttons, the buy button, the select button (caption
+    /// <paramref name="select"/>) and the not-enough-coins notice.
+    /// </summary>
+    private static T Shop<T>(GameObject panel, string title, string heading, float cardHeight, IShopItem[] items, string selectName, string select, GameObject loading, Image filler, Action<T> configure)
+        where T : ShopPanel, new()
     {
-        Button buy = Button(panel, "Buy", "", Orange, Key.B, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.None, Call(shop, "Buy"));
-        Icon(buy.GameObject, "CoinIcon", UiIcon.Coin, Gold, 0f, 0.5f, 44f, 0f, 40f);
-        Text price = Label(buy.GameObject, "Price", "0", 34f, Ink, 0.5f, 0.5f, 14f, 0f, 180f, 56f);
-        Label(buy.GameObject, "BuyWord", "BUY", 14f, Cream, 0.5f, 1f, 0f, -12f, 100f, 18f, shadow: false);
-        return (buy, price);
-    }
+        Header(panel, title);
+        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
+        Text name = InfoCard(panel, heading, cardHeight);
+        var shopObject = new GameObject(typeof(T).Name, panel);
+        Click(shopObject);
+        T shop = shopObject.AddComponent<T>(s =>
+        {
+            s.coinPrices = Economy.Prices(items);
+            s.playerCoinsText = coins;
+            s.LoadingDailog = loading;
+            s.LoadingFiller = filler;
+            configure(s);
+        });
+        shopObject.AddComponent<ShopCaption>(c =>
+        {
+            c.shop = shop;
+            c.names = Economy.Names(items);
+            c.label = name;
+        });
 
-    private static (GameObject Next, GameObject Previous) StepButtons(GameObject panel, Component shop, float y)
-    {
         // At the screen's edges, as far in as the next one: clear of the info card and of the model.
-        Button prev = Button(panel, "Previous", "", Blue, Key.Left, 0f, 0.5f, 70f, y, 84f, 84f, UiIcon.ArrowLeft, Call(shop, "Previous"));
-        Button next = Button(panel, "Next", "", Blue, Key.Right, 1f, 0.5f, -70f, y, 84f, 84f, UiIcon.ArrowRight, Call(shop, "Next"));
-        return (next.GameObject, prev.GameObject);
+        shop.previousButton = Ui.Button(panel, "Previous", At(0f, 0.5f, 70f, 10f, 84f, 84f), "", Blue, Key.Left, UiIcon.ArrowLeft, Call(shop, "Previous")).GameObject;
+        shop.nextButton = Ui.Button(panel, "Next", At(1f, 0.5f, -70f, 10f, 84f, 84f), "", Blue, Key.Right, UiIcon.ArrowRight, Call(shop, "Next")).GameObject;
+        Button buy = Ui.Button(panel, "Buy", At(0.5f, 0f, 0f, 70f, 300f, 84f), "", Orange, Key.B, UiIcon.None, Call(shop, "Buy"));
+        UiBuilder.Icon(buy.GameObject, "CoinIcon", At(0f, 0.5f, 44f, 0f, 40f, 40f), UiIcon.Coin, Gold);
+        shop.buyButtonText = Ui.Label(buy.GameObject, "Price", At(0.5f, 0.5f, 14f, 0f, 180f, 56f), "0", 34f, Ink);
+        Ui.Label(buy.GameObject, "BuyWord", At(0.5f, 1f, 0f, -12f, 100f, 18f), "BUY", 14f, Cream, shadow: false);
+        shop.buyButton = buy.GameObject;
+        shop.selectButton = Ui.Button(panel, selectName, At(0.5f, 0f, 0f, 70f, 300f, 84f), select, Green, Key.Enter, UiIcon.Check).GameObject;
+        shop.NotEnoughCoins = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
+        return shop;
+    }
+
+    /// <summary>The stat bars on a gun shop's card, one under the other from <paramref name="top"/>.</summary>
+    private static Image[] StatBars(GameObject card, float top, float spacing, params (string Caption, Color Color)[] stats)
+    {
+        var bars = new Image[stats.Length];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            (string caption, Color color) = stats[i];
+            bars[i] = StatBar(card, caption[..1] + caption[1..].ToLowerInvariant(), caption, color, 0.5f, 1f, 0f, top - (i * spacing), 320f);
+        }
+
+        return bars;
+    }
+
+    /// <summary>The coin-video button with its coin; its notice goes to <paramref name="shop"/>'s <c>notAvailable</c>.</summary>
+    private static GameObject CoinVideoButton(GameObject panel, Component shop, float ax, float x, float y)
+    {
+        Button video = Ui.Button(panel, "WatchVideo", At(ax, 0.5f, x, y, 300f, 64f), "+500", Purple, Key.V, UiIcon.Play, Call(shop, "RewaredVideo", 0));
+        UiBuilder.Icon(video.GameObject, "Coin", At(1f, 0.5f, -52f, 0f, 28f, 28f), UiIcon.Coin, Gold);
+        return Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
+    }
+
+    /// <summary>Notices are drawn over the buttons they may cover.</summary>
+    private static void NoticesOnTop(params GameObject?[] notices)
+    {
+        foreach (GameObject? notice in notices)
+        {
+            notice?.Transform.SetAsLastSibling();
+        }
     }
 
     private static CarSelection RobotShop(GameObject panel, GameObject displayRobot, GameObject?[] cars, GameObject loading, Image filler)
     {
-        Header(panel, "ROBOT SHOP");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "ROBOT", 170f);
-        var shopObject = new GameObject("CarSelection", panel);
-        Click(shopObject);
-        CarSelection shop = shopObject.AddComponent<CarSelection>(s =>
+        CarSelection shop = Shop<CarSelection>(panel, "ROBOT SHOP", "ROBOT", 170f, Economy.Robots, "SelectRobot", "SELECT", loading, filler, s =>
         {
             s.Robots = RobotModel.BodyOf(displayRobot);
             s.robotMaterial = [RobotSkins.Get(0), RobotSkins.Get(1), RobotSkins.Get(2), RobotSkins.Get(3)];
             s.Cars = cars;
-            s.coinPrices = (float[])Economy.RobotPrices.Clone();
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.robots = shop;
-            c.names = Economy.RobotNames;
-            c.label = name;
-        });
-        Label(name.GameObject.Transform.Parent!.GameObject, "Blurb", "DRIVES ITS OWN VEHICLE", 16f, Muted, 0.5f, 1f, 0f, -112f, 320f, 22f);
-
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectRobot", "SELECT", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check);
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 0f, 0.5f, 215f, -125f, 300f, 64f, UiIcon.Play, Call(shop, nameof(CarSelection.RewaredVideo), 0));
-        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
-        Button(panel, "Back", "MENU", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.notAvailable = notAvailable;
+        Ui.Label(panel.Transform.FindDeep("InfoCard")!.GameObject, "Blurb", At(0.5f, 1f, 0f, -112f, 320f, 22f), "DRIVES ITS OWN VEHICLE", 16f, Muted);
+        Ui.Button(panel, "Back", At(0f, 0f, 110f, 60f, 180f, 64f), "MENU", Red, Key.Escape, UiIcon.Home, Call(shop, nameof(CarSelection.BackToMenu)));
+        shop.notAvailable = CoinVideoButton(panel, shop, 0f, 215f, -125f);
+        NoticesOnTop(shop.NotEnoughCoins, shop.notAvailable);
         return shop;
     }
 
     private static CarGunSelectionManager CarGunShop(GameObject panel, GameObject?[] carsWithWeapons, GameObject?[] weaponParent, GameObject loading, Image filler)
     {
-        Header(panel, "VEHICLE GUNS");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "MOUNTED GUN", 250f);
-        GameObject card = name.GameObject.Transform.Parent!.GameObject;
-        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -130f, 320f);
-        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -172f, 320f);
-
-        var shopObject = new GameObject("CarGunSelectionManager", panel);
-        Click(shopObject);
-        CarGunSelectionManager shop = shopObject.AddComponent<CarGunSelectionManager>(s =>
+        CarGunSelectionManager shop = Shop<CarGunSelectionManager>(panel, "VEHICLE GUNS", "MOUNTED GUN", 250f, Economy.CarGuns, "SelectCarGun", "EQUIP & PLAY", loading, filler, s =>
         {
-            s.coinPrices = (float[])Economy.CarGunPrices.Clone();
-            s.damage = (float[])Economy.CarGunDamage.Clone();
-            s.range = (float[])Economy.CarGunRange.Clone();
-            s.statsFIllerImages = [damage, range];
+            s.damage = Economy.Column(Economy.CarGuns, g => g.Damage);
+            s.range = Economy.Column(Economy.CarGuns, g => g.Range);
             s.carsWithWeapons = carsWithWeapons;
             s.weaponParent = weaponParent;
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.carGuns = shop;
-            c.names = Economy.CarGunNames;
-            c.label = name;
-        });
+        shop.statsFIllerImages = StatBars(panel.Transform.FindDeep("InfoCard")!.GameObject, -130f, 42f, ("DAMAGE", Red), ("RANGE", Blue));
+        shop.selectButton!.GetComponent<Button>()!.OnClick.Add(Call(shop, nameof(CarGunSelectionManager.SelectGun)));
+        Ui.Button(panel, "ToRobotGuns", At(1f, 0f, -150f, 60f, 250f, 64f), "ROBOT GUNS", Blue, Key.G, UiIcon.Crosshair);
+        Ui.Button(panel, "BackToRobots", At(0f, 0f, 110f, 60f, 180f, 64f), "ROBOTS", Red, Key.Escape, UiIcon.ArrowLeft);
+        shop.rewardedButtons = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
 
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectCarGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(CarGunSelectionManager.SelectGun)));
-        Button(panel, "ToRobotGuns", "ROBOT GUNS", Blue, Key.G, 1f, 0f, -150f, 60f, 250f, 64f, UiIcon.Crosshair);
-        Button(panel, "BackToRobots", "ROBOTS", Red, Key.Escape, 0f, 0f, 110f, 60f, 180f, 64f, UiIcon.ArrowLeft);
-
-        GameObject?[] rewarded = UnlockButtons(panel, "CarGun", 0f, 215f, -170f, r => r.carGunSelectionManager = shop);
-
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        Button(notEnough, "CloseNotice", "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, 1f, 0.5f, -36f, 0f, 52f, 52f, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.rewardedButtons = rewarded;
+        // This shop's notice stays until it is closed.
+        Ui.Button(shop.NotEnoughCoins!, "CloseNotice", At(1f, 0.5f, -36f, 0f, 52f, 52f), "", Red.Scaled(0.8f).WithAlpha(1f), Key.X, UiIcon.Cross, Call(shop, nameof(CarGunSelectionManager.DisableNotEnough)));
+        NoticesOnTop(shop.NotEnoughCoins);
         return shop;
     }
 
     private static RobotGunSelection RobotGunShop(GameObject panel, GameObject?[] weapons, GameObject loading, Image filler)
     {
-        Header(panel, "ROBOT GUNS");
-        Text coins = CoinBadge(panel, "CoinBadge", 1f, 1f, -140f, -48f);
-        Text name = InfoCard(panel, "HAND GUN", 390f);
-        GameObject card = name.GameObject.Transform.Parent!.GameObject;
-        Image damage = StatBar(card, "Damage", "DAMAGE", Red, 0.5f, 1f, 0f, -126f, 320f);
-        Image range = StatBar(card, "Range", "RANGE", Blue, 0.5f, 1f, 0f, -166f, 320f);
-        Image recoil = StatBar(card, "Recoil", "RECOIL", Green, 0.5f, 1f, 0f, -206f, 320f);
-        Image power = StatBar(card, "Power", "POWER", Gold, 0.5f, 1f, 0f, -246f, 320f);
-
-        var shopObject = new GameObject("RobotGunSelection", panel);
-        Click(shopObject);
-        RobotGunSelection shop = shopObject.AddComponent<RobotGunSelection>(s =>
+        RobotGunSelection shop = Shop<RobotGunSelection>(panel, "ROBOT GUNS", "HAND GUN", 390f, Economy.RobotGuns, "SelectRobotGun", "EQUIP & PLAY", loading, filler, s =>
         {
-            s.coinPrices = (float[])Economy.RobotGunPrices.Clone();
-            s.damage = (float[])Economy.RobotGunDamage.Clone();
-            s.range = (float[])Economy.RobotGunRange.Clone();
-            s.recoil = (float[])Economy.RobotGunRecoil.Clone();
-            s.statsFIllerImages = [damage, range, recoil, power];
+            s.damage = Economy.Column(Economy.RobotGuns, g => g.Damage);
+            s.range = Economy.Column(Economy.RobotGuns, g => g.Range);
+            s.recoil = Economy.Column(Economy.RobotGuns, g => g.Recoil);
             s.Weapons = weapons;
-            s.playerCoinsText = coins;
-            s.LoadingDailog = loading;
-            s.LoadingFiller = filler;
         });
-        shopObject.AddComponent<ShopCaption>(c =>
-        {
-            c.robotGuns = shop;
-            c.names = Economy.RobotGunNames;
-            c.label = name;
-        });
+        GameObject card = panel.Transform.FindDeep("InfoCard")!.GameObject;
+        shop.statsFIllerImages = StatBars(card, -126f, 40f, ("DAMAGE", Red), ("RANGE", Blue), ("RECOIL", Green), ("POWER", Gold));
+        shop.selectButton!.GetComponent<Button>()!.OnClick.Add(Call(shop, nameof(RobotGunSelection.SelectGun)));
 
         // Jump straight to a gun.
         for (int g = 0; g < 3; g++)
         {
-            Button(card, $"ViewGun{g + 1}", (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, 0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
+            Ui.Button(card, $"ViewGun{g + 1}", At(0.5f, 0f, -105f + (g * 105f), 24f, 90f, 50f), (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Inset, Key.Digit1 + g, UiIcon.None, Call(shop, nameof(RobotGunSelection.viewSelectGun), g));
         }
 
-        (GameObject next, GameObject prev) = StepButtons(panel, shop, 10f);
-        (Button buy, Text price) = BuyButton(panel, shop);
-        Button select = Button(panel, "SelectRobotGun", "EQUIP & PLAY", Green, Key.Enter, 0.5f, 0f, 0f, 70f, 300f, 84f, UiIcon.Check, Call(shop, nameof(RobotGunSelection.SelectGun)));
-        Button video = Button(panel, "WatchVideo", "+500", Purple, Key.V, 1f, 0.5f, -40f, -110f, 300f, 64f, UiIcon.Play, Call(shop, nameof(RobotGunSelection.RewaredVideo), 0));
-        Icon(video.GameObject, "Coin", UiIcon.Coin, Gold, 1f, 0.5f, -52f, 0f, 28f);
-        Button(panel, "BackToCarGuns", "VEHICLE GUNS", Red, Key.Escape, 0f, 0f, 135f, 60f, 230f, 64f, UiIcon.ArrowLeft);
-        GameObject notEnough = Notice(panel, "NotEnoughCoins", "NOT ENOUGH COINS", Red, 200f, UiIcon.Coin);
-        GameObject notAvailable = Notice(panel, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, 200f, UiIcon.Play);
-
-        shop.buyButton = buy.GameObject;
-        shop.buyButtonText = price;
-        shop.selectButton = select.GameObject;
-        shop.nextButton = next;
-        shop.previousButton = prev;
-        shop.NotEnoughCoins = notEnough;
-        shop.notAvailable = notAvailable;
+        Ui.Button(panel, "BackToCarGuns", At(0f, 0f, 135f, 60f, 230f, 64f), "VEHICLE GUNS", Red, Key.Escape, UiIcon.ArrowLeft);
+        shop.notAvailable = CoinVideoButton(panel, shop, 1f, -40f, -110f);
         shop.rewardedButtons = UnlockButtons(panel, "RobotGun", 1f, -40f, -190f, r => r.robotGunSelection = shop);
+        NoticesOnTop(shop.NotEnoughCoins, shop.notAvailable);
         return shop;
     }
 
@@ -338,8 +303,8 @@ internal static class BusSelectionScene
         var rewarded = new GameObject?[3];
         for (int gun = 1; gun < 3; gun++)
         {
-            Button rb = Button(panel, $"Unlock{gun}", "", Purple, Key.U, ax, 0.5f, x, y, 300f, 64f, UiIcon.Play);
-            var countBox = Box(rb.GameObject, "Count", 0.5f, 0.5f, 6f, 0f, 220f, 50f);
+            Button rb = Ui.Button(panel, $"Unlock{gun}", At(ax, 0.5f, x, y, 300f, 64f), "", Purple, Key.U, UiIcon.Play);
+            var countBox = UiBuilder.Node(rb.GameObject, "Count", At(0.5f, 0.5f, 6f, 0f, 220f, 50f));
 
             // Child 0 carries the videos still needed; the caption says what they unlock.
             countBox.Transform.SetAsFirstSibling();
@@ -354,7 +319,7 @@ internal static class BusSelectionScene
                 t.Alignment = TextAlignment.MiddleLeft;
                 t.Effect = TextEffect.Shadow;
             });
-            Label(rb.GameObject, "What", "VIDEOS TO UNLOCK", 16f, Cream, 0.5f, 0.5f, 40f, 0f, 180f, 30f);
+            Ui.Label(rb.GameObject, "What", At(0.5f, 0.5f, 40f, 0f, 180f, 30f), "VIDEOS TO UNLOCK", 16f, Cream);
             string suffix = gun.ToString(System.Globalization.CultureInfo.InvariantCulture);
             MyReward reward = rb.GameObject.AddComponent<MyReward>(r =>
             {

@@ -1,3 +1,4 @@
+using Korvane.Game.Ads;
 using Korvane.Platform.Kits.Ads;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
@@ -11,7 +12,13 @@ internal static class ConsentScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        new GameObject("Consent").AddComponent<AdConsent>(c => c.nextScene = 1);
+        new GameObject("Consent").AddComponent<AdConsent>(c =>
+        {
+            c.nextScene = 1;
+            c.wording = ConsentTexts.Wording;
+            c.houseAd = ConsentTexts.HouseAd;
+            c.style = GameUi.Style;
+        });
         yield return 1f;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -137,7 +138,7 @@ public static class GalleryScene
         b.Cone(1.6f, 2.6f, 8, new Vector3(0f, 5.3f, 0f));
         Mesh tree = b.Build("tree");
         var leaves = new Material(Color.White, "tree");
-        var rng = new Random(7);
+        var rng = new SeededRandom(7);
         for (int i = 0; i < 40; i++)
         {
             float a = i / 40f * MathF.PI * 2f;
@@ -277,7 +278,7 @@ public static class GalleryScene
             r.Mesh = b.Build("mech");
             r.Materials = [paint, armor, glow];
         });
-        mech.AddComponent<GallerySpin>(s => s.DegreesPerSecond = 25f);
+        mech.AddComponent<Effects.Spinner>(s => s.DegreesPerSecond = 25f);
         mech.Transform.LocalPosition = new Vector3(-16f, 1f, 18f);
         mech.Transform.SetParent(root.Transform);
 

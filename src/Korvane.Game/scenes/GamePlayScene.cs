@@ -4,6 +4,7 @@ using Korvane.Game.Content;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
@@ -19,6 +20,9 @@ using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
 using Timer = Korvane.Game.Core.Timer;
+
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -293,7 +297,7 @@ public static class GamePlayScene
             r.Materials = [CheckpointModel.RingMaterial];
             r.CastShadows = false;
         });
-        model.AddComponent<Content.Props.Spinner>();
+        model.AddComponent<Effects.Spinner>();
         var beacon = new GameObject("Beacon", cp);
         beacon.AddComponent<MeshRenderer>(r =>
         {
@@ -314,15 +318,13 @@ public static class GamePlayScene
             "Hold SHIFT while walking to run. Follow the arrow!",
             "Last ring! Press SPACE to jump over anything in the way.",
         ];
-        GameObject first = new("TutorialCanvas", checkpoint);
-        first.AddComponent<Canvas>(c => c.SortingOrder = 2);
-        GameObject panel = HudKit.Panel(first, "Hint", 0.5f, 0f, 0f, 40f, 620f, 92f, null, radius: 20f);
-        HudKit.Label(panel, "Text", hints[Math.Min(index, hints.Length - 1)], 22f, HudKit.Ink, 0f, 0.5f, 24f, 0f, 420f, 70f, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
-        RadioAnswers(HudKit.Button(panel, "GotIt", "Got it", UiIcon.Check, 1f, 0.5f, -18f, 0f, 140f, 54f, HudKit.ButtonGreen, Platform.Input.Key.G, game, nameof(GameManager.ChangeCanvasLevelZero)), voice);
+        GameObject first = UiBuilder.Canvas("TutorialCanvas", 2, parent: checkpoint);
+        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 0f, 0f, 40f, 620f, 92f), HudPanel, 20f).GameObject;
+        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 420f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
+        RadioAnswers(Ui.Button(panel, "GotIt", At(1f, 0.5f, -18f, 0f, 140f, 54f), "Got it", GameUi.Green, Platform.Input.Key.G, UiIcon.Check, Call(game, nameof(GameManager.ChangeCanvasLevelZero))), voice);
         first.SetActive(false);
-        GameObject second = new("TutorialControls", checkpoint);
-        second.AddComponent<Canvas>(c => c.SortingOrder = 2);
-        HudKit.Label(second, "Text", "Reach the ring!", 26f, HudKit.Gold, 0.5f, 0f, 0f, 60f, 500f, 40f);
+        GameObject second = UiBuilder.Canvas("TutorialControls", 2, parent: checkpoint);
+        Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
         second.SetActive(false);
     }
 
@@ -386,8 +388,7 @@ public static class GamePlayScene
 
     private static GameObject EmptyCanvas(string name)
     {
-        var canvas = new GameObject(name);
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 1);
+        var canvas = UiBuilder.Canvas(name, 1);
         canvas.SetActive(false);
         return canvas;
     }

@@ -18,5 +18,5 @@ public static class GameScenes
         .Add(CarLab.Name, CarLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)
         .Add(TemplateGalleryScene.Name, TemplateGalleryScene.Build)
-        .Add(Content.City.CityPreviewScene.Name, Content.City.CityPreviewScene.Build);
+        .Add(CityPreviewScene.Name, CityPreviewScene.Build);
 }

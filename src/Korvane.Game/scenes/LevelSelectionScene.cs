@@ -8,7 +8,8 @@ using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Frontend.MenuKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -38,9 +39,9 @@ internal static class LevelSelectionScene
         MenuStage.Camera(world, "StreetCamera", new Vector3(0f, 24f, -30f), new Vector3(0f, 6f, 60f), 55f);
         yield return 0.6f;
 
-        GameObject canvas = Canvas("LevelCanvas");
+        GameObject canvas = UiBuilder.Canvas("LevelCanvas");
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        Shade(canvas, "Tint", new Korvane.Platform.Rendering.Color(0.04f, 0.07f, 0.16f, 0.35f)).RaycastTarget = false;
+        Ui.Shade(canvas, "Tint", new Korvane.Platform.Rendering.Color(0.04f, 0.07f, 0.16f, 0.35f)).RaycastTarget = false;
         Header(canvas, "SELECT LEVEL");
         Text coins = CoinBadge(canvas, "CoinBadge", 1f, 1f, -140f, -48f);
 
@@ -52,8 +53,8 @@ internal static class LevelSelectionScene
         });
         LevelSelection sel = selObject.AddComponent<LevelSelection>();
 
-        Image board = Panel(canvas, "Board", 0.5f, 0.5f, 0f, 40f, 1130f, 380f, PanelColor.WithAlpha(0.9f), 28f);
-        Label(board.GameObject, "Story", "STORY MISSIONS", 20f, Muted, 0.5f, 1f, 0f, -26f, 400f, 26f);
+        Image board = Ui.Panel(canvas, "Board", At(0.5f, 0.5f, 0f, 40f, 1130f, 380f), PanelColor.WithAlpha(0.9f), radius: 28f);
+        Ui.Label(board.GameObject, "Story", At(0.5f, 1f, 0f, -26f, 400f, 26f), "STORY MISSIONS", 20f, Muted);
         var buttons = new GameObject?[Economy.LevelCount];
         for (int i = 0; i < Economy.LevelCount; i++)
         {
@@ -65,17 +66,17 @@ internal static class LevelSelectionScene
         yield return 0.8f;
 
         // Bottom row: modes, play, video, back.
-        Button(canvas, "Back", "SHOP", Red, Key.Escape, 0f, 0f, 30f, 100f, 170f, 76f, UiIcon.ArrowLeft, Call(sel, nameof(LevelSelection.BackToMenu)));
-        Button(canvas, "FreeMode", "FREE MODE", Blue, Key.F, 0f, 0f, 220f, 100f, 240f, 76f, UiIcon.Star, Call(sel, nameof(LevelSelection.FreeModeClick)));
-        Button(canvas, "Survival", "SURVIVAL", Red, Key.S, 0f, 0f, 480f, 100f, 240f, 76f, UiIcon.Crosshair, Call(sel, nameof(LevelSelection.SurvivalModeClick)));
-        Button(canvas, "PlayCurrent", "PLAY", Orange, Key.P, 0f, 0f, 740f, 100f, 240f, 76f, UiIcon.Play, Call(sel, nameof(LevelSelection.SelectLevel)));
-        Image videoCard = Panel(canvas, "VideoCard", 0f, 0f, 1000f, 80f, 250f, 116f, Inset.WithAlpha(0.92f), 22f);
-        Text coins2 = Label(videoCard.GameObject, "Coins2", "0", 20f, Gold, 0.5f, 1f, 12f, -20f, 170f, 26f);
-        Icon(videoCard.GameObject, "Coin", UiIcon.Coin, Gold, 0.5f, 1f, -70f, -20f, 22f);
-        Button(videoCard.GameObject, "WatchVideo", "+500", Purple, Key.V, 0.5f, 0f, 0f, 10f, 222f, 58f, UiIcon.Play, Call(sel, nameof(LevelSelection.RewaredVideo), 0));
+        Ui.Button(canvas, "Back", At(0f, 0f, 30f, 100f, 170f, 76f), "SHOP", Red, Key.Escape, UiIcon.ArrowLeft, Call(sel, nameof(LevelSelection.BackToMenu)));
+        Ui.Button(canvas, "FreeMode", At(0f, 0f, 220f, 100f, 240f, 76f), "FREE MODE", Blue, Key.F, UiIcon.Star, Call(sel, nameof(LevelSelection.FreeModeClick)));
+        Ui.Button(canvas, "Survival", At(0f, 0f, 480f, 100f, 240f, 76f), "SURVIVAL", Red, Key.S, UiIcon.Crosshair, Call(sel, nameof(LevelSelection.SurvivalModeClick)));
+        Ui.Button(canvas, "PlayCurrent", At(0f, 0f, 740f, 100f, 240f, 76f), "PLAY", Orange, Key.P, UiIcon.Play, Call(sel, nameof(LevelSelection.SelectLevel)));
+        Image videoCard = Ui.Panel(canvas, "VideoCard", At(0f, 0f, 1000f, 80f, 250f, 116f), Inset.WithAlpha(0.92f), radius: 22f);
+        Text coins2 = Ui.Label(videoCard.GameObject, "Coins2", At(0.5f, 1f, 12f, -20f, 170f, 26f), "0", 20f, Gold);
+        UiBuilder.Icon(videoCard.GameObject, "Coin", At(0.5f, 1f, -70f, -20f, 22f, 22f), UiIcon.Coin, Gold);
+        Ui.Button(videoCard.GameObject, "WatchVideo", At(0.5f, 0f, 0f, 10f, 222f, 58f), "+500", Purple, Key.V, UiIcon.Play, Call(sel, nameof(LevelSelection.RewaredVideo), 0));
         GameObject notAvailable = Notice(canvas, "notAvailable", "NO VIDEO READY \u2014 TRY AGAIN SOON", Purple, -40f, UiIcon.Play);
 
-        (GameObject loading, Image filler) = LoadingDialog(canvas);
+        (GameObject loading, Image filler) = LoadingDialog(canvas, "LoadingDailog");
         sel.coinstext = coins;
         sel.coinstext2 = coins2;
         sel.notAvailable = notAvailable;
@@ -87,7 +88,7 @@ internal static class LevelSelectionScene
     /// <summary>A level tile: child 0 the lock, child 1 the number, a glow ring revealed by its highlight pulse.</summary>
     private static GameObject LevelTile(GameObject board, LevelSelection sel, int index, float x, float y)
     {
-        GameObject tile = Box(board, $"Level{index + 1}", 0.5f, 0.5f, x, y, 132f, 132f);
+        GameObject tile = UiBuilder.Node(board, $"Level{index + 1}", At(0.5f, 0.5f, x, y, 132f, 132f));
         tile.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
@@ -96,17 +97,16 @@ internal static class LevelSelectionScene
             i.OutlineColor = Orange.Scaled(0.6f).WithAlpha(1f);
             i.OutlineWidth = 4f;
         });
-        Button button = tile.AddComponent<Button>(b =>
+        tile.AddComponent<Button>(b =>
         {
             b.Shortcut = LevelKeys[index];
             b.Interactable = false;
             b.OnClick.Add(Call(sel, nameof(LevelSelection.SelectLevel), index + 1));
             b.DisabledColor = new Korvane.Platform.Rendering.Color(0.45f, 0.5f, 0.62f, 1f);
         });
-        _ = button;
 
         // Child 0: the lock over the tile.
-        GameObject lockCover = Fill(tile, "Lock", 0f);
+        GameObject lockCover = UiBuilder.Node(tile, "Lock", Fill(0f));
         lockCover.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
@@ -114,14 +114,14 @@ internal static class LevelSelectionScene
             i.Color = new Korvane.Platform.Rendering.Color(0.06f, 0.09f, 0.2f, 0.55f);
             i.RaycastTarget = false;
         });
-        Icon(lockCover, "Padlock", UiIcon.Lock, Cream, 0f, 1f, 10f, -10f, 26f);
+        UiBuilder.Icon(lockCover, "Padlock", At(0f, 1f, 10f, -10f, 26f, 26f), UiIcon.Lock, Cream);
 
         // Child 1: the number.
-        Text number = Label(tile, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, Ink, 0.5f, 0.5f, 0f, 14f, 110f, 70f);
+        Text number = Ui.Label(tile, "Number", At(0.5f, 0.5f, 0f, 14f, 110f, 70f), (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, Ink);
         number.Effect = TextEffect.Outline;
         number.EffectColor = new Korvane.Platform.Rendering.Color(0.3f, 0.12f, 0.02f, 0.8f);
 
-        GameObject glow = Box(tile, "Glow", 0.5f, 0.5f, 0f, 0f, 148f, 148f);
+        GameObject glow = UiBuilder.Node(tile, "Glow", At(0.5f, 0.5f, 0f, 0f, 148f, 148f));
         glow.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
@@ -132,7 +132,7 @@ internal static class LevelSelectionScene
             i.RaycastTarget = false;
         });
         glow.SetActive(false);
-        Label(tile, "Stars", index == 0 ? "TRAINING" : "MISSION", 13f, Cream, 0.5f, 0f, 0f, 16f, 110f, 18f, shadow: false);
+        Ui.Label(tile, "Stars", At(0.5f, 0f, 0f, 16f, 110f, 18f), index == 0 ? "TRAINING" : "MISSION", 13f, Cream, shadow: false);
         tile.AddComponent<UiPulse>(p =>
         {
             p.Reveal = glow;

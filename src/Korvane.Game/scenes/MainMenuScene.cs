@@ -14,7 +14,8 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Frontend.MenuKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -122,7 +123,7 @@ internal static class MainMenuScene
 
     private static void BuildInterface()
     {
-        GameObject canvas = Canvas("MainMenuCanvas");
+        GameObject canvas = UiBuilder.Canvas("MainMenuCanvas");
         var menuObject = new GameObject("MainMenu", canvas);
         menuObject.AddComponent<AudioSource>(a =>
         {
@@ -133,26 +134,26 @@ internal static class MainMenuScene
         new GameObject("AdsManager").AddComponent<AdsManager>();
 
         // The side panel: title, then the buttons from the most used down.
-        Image side = Panel(canvas, "SidePanel", 0f, 0.5f, 40f, 20f, 420f, 560f, PanelColor.WithAlpha(0.93f), 30f);
+        Image side = Ui.Panel(canvas, "SidePanel", At(0f, 0.5f, 40f, 20f, 420f, 560f), PanelColor.WithAlpha(0.93f), radius: 30f);
         GameObject p = side.GameObject;
-        Icon(p, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, -150f, -58f, 46f);
-        Text title = Label(p, "Title", "KORVANE", 62f, Gold, 0.5f, 1f, 16f, -60f, 300f, 72f);
+        UiBuilder.Icon(p, "Bolt", At(0.5f, 1f, -150f, -58f, 46f, 46f), UiIcon.Lightning, Gold);
+        Text title = Ui.Label(p, "Title", At(0.5f, 1f, 16f, -60f, 300f, 72f), "KORVANE", 62f, Gold);
         title.Effect = TextEffect.Outline;
         title.EffectColor = new Korvane.Platform.Rendering.Color(0.35f, 0.16f, 0.02f);
-        Label(p, "Tagline", "ROBOT  \u2022  CAR  \u2022  JET", 20f, Muted, 0.5f, 1f, 0f, -122f, 340f, 28f);
+        Ui.Label(p, "Tagline", At(0.5f, 1f, 0f, -122f, 340f, 28f), "ROBOT  \u2022  CAR  \u2022  JET", 20f, Muted);
 
-        Button(p, "Play", "PLAY", Orange, Key.Enter, 0.5f, 1f, 0f, -200f, 340f, 86f, UiIcon.Play, Call(menu, nameof(MainMenu.PlayButton)));
-        Button(p, "Shop", "SHOP", Blue, Key.S, 0.5f, 1f, 0f, -286f, 340f, 62f, UiIcon.Cart, Call(menu, nameof(MainMenu.BusSelection)));
-        Button(p, "MoreGames", "MORE GAMES", Purple, Key.M, 0.5f, 1f, 0f, -356f, 340f, 58f, UiIcon.Star, Call(menu, nameof(MainMenu.MoreGamesButton)));
-        Button(p, "RateUs", "RATE US", Green, Key.R, 0.5f, 1f, 0f, -424f, 340f, 58f, UiIcon.Heart, Call(menu, nameof(MainMenu.RateUsButton)));
+        Ui.Button(p, "Play", At(0.5f, 1f, 0f, -200f, 340f, 86f), "PLAY", Orange, Key.Enter, UiIcon.Play, Call(menu, nameof(MainMenu.PlayButton)));
+        Ui.Button(p, "Shop", At(0.5f, 1f, 0f, -286f, 340f, 62f), "SHOP", Blue, Key.S, UiIcon.Cart, Call(menu, nameof(MainMenu.BusSelection)));
+        Ui.Button(p, "MoreGames", At(0.5f, 1f, 0f, -356f, 340f, 58f), "MORE GAMES", Purple, Key.M, UiIcon.Star, Call(menu, nameof(MainMenu.MoreGamesButton)));
+        Ui.Button(p, "RateUs", At(0.5f, 1f, 0f, -424f, 340f, 58f), "RATE US", Green, Key.R, UiIcon.Heart, Call(menu, nameof(MainMenu.RateUsButton)));
 
         GameObject exitDialog = ExitDialog(canvas, menu);
-        Button(p, "Exit", "EXIT", Red, Key.Escape, 0.5f, 1f, 0f, -492f, 340f, 58f, UiIcon.Cross, Call(menu, nameof(MainMenu.Exit)), Show(exitDialog, true));
+        Ui.Button(p, "Exit", At(0.5f, 1f, 0f, -492f, 340f, 58f), "EXIT", Red, Key.Escape, UiIcon.Cross, Call(menu, nameof(MainMenu.Exit)), Show(exitDialog, true));
 
         Text coins = CoinBadge(canvas, "CoinBadge", 1f, 1f, -140f, -46f);
         menuObject.AddComponent<CoinLabel>(c => c.label = coins);
 
-        (GameObject dialog, Image filler) = LoadingDialog(canvas);
+        (GameObject dialog, Image filler) = LoadingDialog(canvas, "LoadingDailog");
         menu.LoadingDailog = dialog;
         menu.LoadingFiller = filler;
 
@@ -163,12 +164,12 @@ internal static class MainMenuScene
 
     private static GameObject ExitDialog(GameObject canvas, MainMenu menu)
     {
-        Image shade = Shade(canvas, "ExitDialog", ShadeColor);
+        Image shade = Ui.Shade(canvas, "ExitDialog", ShadeColor);
         GameObject d = shade.GameObject;
-        Image card = Panel(d, "Card", 0.5f, 0.5f, 0f, 0f, 520f, 260f);
-        Label(card.GameObject, "Question", "LEAVE THE GAME?", 38f, Ink, 0.5f, 1f, 0f, -70f, 460f, 50f);
-        Button(card.GameObject, "ExitYes", "YES", Red, Key.Y, 0.5f, 0f, -115f, 62f, 200f, 70f, UiIcon.Check, Call(menu, nameof(MainMenu.ExitGame)));
-        Button(card.GameObject, "ExitNo", "NO", Blue, Key.N, 0.5f, 0f, 115f, 62f, 200f, 70f, UiIcon.Cross, Call(menu, nameof(MainMenu.PlayClickSound)), Show(d, false));
+        Image card = Ui.Panel(d, "Card", At(0.5f, 0.5f, 0f, 0f, 520f, 260f));
+        Ui.Label(card.GameObject, "Question", At(0.5f, 1f, 0f, -70f, 460f, 50f), "LEAVE THE GAME?", 38f, Ink);
+        Ui.Button(card.GameObject, "ExitYes", At(0.5f, 0f, -115f, 62f, 200f, 70f), "YES", Red, Key.Y, UiIcon.Check, Call(menu, nameof(MainMenu.ExitGame)));
+        Ui.Button(card.GameObject, "ExitNo", At(0.5f, 0f, 115f, 62f, 200f, 70f), "NO", Blue, Key.N, UiIcon.Cross, Call(menu, nameof(MainMenu.PlayClickSound)), Show(d, false));
         d.SetActive(false);
         return d;
     }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
+using Korvane.Game.Effects;
 using Korvane.Game.Frontend;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Frontend.MenuKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes;
 
@@ -29,18 +31,17 @@ internal static class SplashScene
         MenuStage.Camera(root, "SplashCamera", new Vector3(3.5f, 3.4f, 10f), new Vector3(-3.6f, 1.9f, 0f), 45f);
         yield return 0.5f;
 
-        GameObject canvas = Canvas("SplashCanvas");
-        Image shade = Shade(canvas, "Shade", new Korvane.Platform.Rendering.Color(0.03f, 0.06f, 0.16f, 0.25f));
+        GameObject canvas = UiBuilder.Canvas("SplashCanvas");
+        Image shade = Ui.Shade(canvas, "Shade", new Korvane.Platform.Rendering.Color(0.03f, 0.06f, 0.16f, 0.25f));
         shade.RaycastTarget = false;
-        GameObject card = Panel(canvas, "TitleCard", 1f, 0.5f, -50f, 30f, 560f, 400f, PanelColor.WithAlpha(0.92f), 30f).GameObject;
-        GameObject bolt = Icon(card, "Bolt", UiIcon.Lightning, Gold, 0.5f, 1f, 0f, -62f, 70f).GameObject;
-        _ = bolt;
-        Text title = Label(card, "Title", "KORVANE", 96f, Gold, 0.5f, 0.5f, 0f, 40f, 500f, 110f);
+        GameObject card = Ui.Panel(canvas, "TitleCard", At(1f, 0.5f, -50f, 30f, 560f, 400f), PanelColor.WithAlpha(0.92f), radius: 30f).GameObject;
+        UiBuilder.Icon(card, "Bolt", At(0.5f, 1f, 0f, -62f, 70f, 70f), UiIcon.Lightning, Gold);
+        Text title = Ui.Label(card, "Title", At(0.5f, 0.5f, 0f, 40f, 500f, 110f), "KORVANE", 96f, Gold);
         title.Effect = TextEffect.Outline;
         title.EffectColor = Color(0.35f, 0.16f, 0.02f);
         title.EffectDistance = 3f;
-        Text tagline = Label(card, "Tagline", "TRANSFORM  \u2022  DRIVE  \u2022  FLY  \u2022  ROAR", 26f, Ink, 0.5f, 0.5f, 0f, -34f, 500f, 40f);
-        GameObject ringBack = Box(card, "RingTrack", 0.5f, 0f, 0f, 70f, 64f, 64f);
+        Text tagline = Ui.Label(card, "Tagline", At(0.5f, 0.5f, 0f, -34f, 500f, 40f), "TRANSFORM  \u2022  DRIVE  \u2022  FLY  \u2022  ROAR", 26f, Ink);
+        GameObject ringBack = UiBuilder.Node(card, "RingTrack", At(0.5f, 0f, 0f, 70f, 64f, 64f));
         ringBack.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
@@ -48,7 +49,7 @@ internal static class SplashScene
             i.OutlineColor = PanelRim;
             i.OutlineWidth = 3f;
         });
-        Image ring = Fill(ringBack, "Ring", 7f).AddComponent<Image>(i =>
+        Image ring = UiBuilder.Node(ringBack, "Ring", Fill(7f)).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
             i.Color = Gold;
@@ -56,8 +57,8 @@ internal static class SplashScene
             i.Origin = FillOrigin.Top;
             i.FillAmount = 0f;
         });
-        Label(card, "Hint", "GETTING READY", 16f, Muted, 0.5f, 0f, 0f, 22f, 300f, 22f);
-        GameObject sweep = Box(canvas, "Sweep", 0f, 0f, -300f, 40f, 260f, 6f);
+        Ui.Label(card, "Hint", At(0.5f, 0f, 0f, 22f, 300f, 22f), "GETTING READY", 16f, Muted);
+        GameObject sweep = UiBuilder.Node(canvas, "Sweep", At(0f, 0f, -300f, 40f, 260f, 6f));
         sweep.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;

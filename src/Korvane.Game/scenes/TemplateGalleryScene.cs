@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Mathematics;

@@ -93,12 +93,12 @@ public sealed class WindowHost : IHost, IScreenshotTaker
     }
 
     /// <summary>Redraws the current state and saves it; called between frames by scripts.</summary>
-    public bool TrySaveScreenshot(string path, out string error)
+    public bool TrySaveScreenshot(string path, out string problem)
     {
         Engine? engine = _engine;
         if (engine is null || !Graphics.IsAvailable)
         {
-            error = "there is no window to take a screenshot of";
+            problem = "there is no window to take a screenshot of";
             return false;
         }
 
@@ -108,11 +108,11 @@ public sealed class WindowHost : IHost, IScreenshotTaker
         engine.DrawFrameAgain();
         if (presenter.ScreenshotsTaken == before)
         {
-            error = presenter.LastError ?? "the screenshot was not taken";
+            problem = presenter.LastError ?? "the screenshot was not taken";
             return false;
         }
 
-        error = "";
+        problem = "";
         return true;
     }
 
@@ -127,7 +127,7 @@ public sealed class WindowHost : IHost, IScreenshotTaker
         Raylib.ToggleFullscreen();
     }
 
-    private int Loop(Engine engine, HostOptions options)
+    private static int Loop(Engine engine, HostOptions options)
     {
         bool scripted = options.Script is not null;
         bool fixedFrames = options.FixedScriptFrames;

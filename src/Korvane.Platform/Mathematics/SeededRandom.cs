@@ -38,6 +38,9 @@ public sealed class SeededRandom
         return min + ((max - min) * Value);
     }
 
+    /// <summary>A value in 0 (inclusive) .. 1 (exclusive) at the generator's full precision (placing built content).</summary>
+    public double NextDouble() => _random.NextDouble();
+
     /// <summary>A value in 0 .. 1, both inclusive.</summary>
     public float Value => (float)(_random.Next(0, 1 << 24) / (double)((1 << 24) - 1));
 

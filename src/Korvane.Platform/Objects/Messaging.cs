@@ -174,7 +174,7 @@ public static class Messaging
 
         public void Invoke(Component target, object? argument) => _call(target, argument);
 
-        private static Expression ConvertArgument(ParameterExpression arg, Type type)
+        private static MethodCallExpression ConvertArgument(ParameterExpression arg, Type type)
         {
             // Missing arguments become the parameter type's default; numbers convert between kinds.
             MethodInfo convert = typeof(Receiver).GetMethod(nameof(ConvertValue), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);

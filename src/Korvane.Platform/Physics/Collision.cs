@@ -52,6 +52,7 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; private set; }
 
     /// <summary>Contacts reported; the engine keeps the first one.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of a collision, as its contacts are; one today.")]
     public int ContactCount => 1;
 
     public ContactPoint GetContact(int index)

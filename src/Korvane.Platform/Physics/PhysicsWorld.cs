@@ -33,6 +33,7 @@ namespace Korvane.Platform.Physics;
 /// spawning, destroying); structural changes take effect at once, but a collider removed by a
 /// handler gets no further events from this step.</para>
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The engine ends its systems through Shutdown, which disposes the world.")]
 public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSource
 {
     /// <summary>Smallest box edge, radius or capsule length a scaled collider is given, so Jitter never sees a degenerate shape.</summary>
@@ -457,6 +458,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         _scratchColliders.Clear();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A body reaches the world it is in; one outside every world calls nothing.")]
     internal void BodyMassChanged(Rigidbody rb)
     {
         if (rb.JBody is not null)
@@ -466,6 +468,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A body reaches the world it is in; one outside every world calls nothing.")]
     internal void BodyMotionChanged(Rigidbody rb)
     {
         JRigidBody? body = rb.JBody;
@@ -486,6 +489,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         rb.RequestWake();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A body reaches the world it is in; one outside every world calls nothing.")]
     internal void BodyConstraintsChanged(Rigidbody rb)
     {
         if (rb.JBody is not null)

@@ -26,6 +26,7 @@ public sealed class Camera : Component
     /// <summary>The camera drawing the frame, if any.</summary>
     public static Camera? Main => Engine.CurrentOrNull?.TryGetSystem<RenderSystem>()?.ActiveCamera;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A camera's own aspect; every camera draws to the whole window today.")]
     public float Aspect => Graphics.ScreenWidth / (float)Math.Max(1, Graphics.ScreenHeight);
 
     [NonCloned]

@@ -106,7 +106,7 @@ public sealed partial class RenderSystem
             ref Raylib_cs.Mesh mesh = ref _residency.MeshFor(b.Part);
             bool instanced = b.Count > 1;
             RlMaterial rm = instanced ? gpu.InstancedMaterial : gpu.LitMaterial;
-            gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
+            Gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
             Texture2D texture = mat.Texture is null ? gpu.White : _residency.TextureFor(mat.Texture);
             unsafe
             {
@@ -684,7 +684,7 @@ public sealed partial class RenderSystem
             }
         }
 
-        public void SetMaterialUniforms(Shader s, in LitLocations l, Material m)
+        public static void SetMaterialUniforms(Shader s, in LitLocations l, Material m)
         {
             Color bc = m.BaseColor;
             Vector3 lin = RaylibConvert.Linear(bc);

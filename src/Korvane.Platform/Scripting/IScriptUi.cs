@@ -8,5 +8,5 @@ public interface IScriptUi
     /// label text is <paramref name="name"/>, as a player's click would, running its bound operations now.
     /// </summary>
     /// <returns>False with a reason (no such button, inactive, not interactable, several match).</returns>
-    bool TryClick(string name, out string error);
+    bool TryClick(string name, out string problem);
 }

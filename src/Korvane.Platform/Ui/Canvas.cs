@@ -41,6 +41,7 @@ public sealed class Canvas : Component
     public float Scale => ScaleFor(ScaleMode, Graphics.ScreenWidth, Graphics.ScreenHeight);
 
     /// <summary>The whole window, in drawable pixels.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A canvas's own rectangle; every canvas covers the whole window today.")]
     public ScreenRect Rect => new(0f, 0f, Graphics.ScreenWidth, Graphics.ScreenHeight);
 
     [NonCloned]

@@ -95,6 +95,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     }
 
     /// <summary>Clicks a button as a player would (nothing happens when it is not interactive).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Clicks go through the engine's interface, like a pointer's.")]
     public bool Click(UiControl control)
     {
         if (!control.Exists() || !control.IsInteractive)
@@ -110,7 +111,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     /// Presses the active, interactable button whose object name, path from its canvas's object
     /// (<c>Canvas/Panel/Play</c>, or any tail of it) or label text is <paramref name="name"/>.
     /// </summary>
-    public bool TryClick(string name, out string error)
+    public bool TryClick(string name, out string problem)
     {
         Button? found = null;
         int matches = 0;
@@ -146,20 +147,20 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 
         if (matches > 1)
         {
-            error = $"{matches} active buttons match '{name}'";
+            problem = $"{matches} active buttons match '{name}'";
             return false;
         }
 
         if (found is null)
         {
-            error = locked > 0 ? $"the button '{name}' is not interactable"
+            problem = locked > 0 ? $"the button '{name}' is not interactable"
                 : inactive > 0 ? $"the button '{name}' is not active"
                 : $"no button '{name}' on any enabled canvas";
             return false;
         }
 
         found.Click();
-        error = "";
+        problem = "";
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content;
+using Korvane.Game.Gallery;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;

@@ -1,4 +1,5 @@
 using Korvane.Game.Content;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Audio;

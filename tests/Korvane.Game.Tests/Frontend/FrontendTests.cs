@@ -78,6 +78,66 @@ public sealed class FrontendTests
     }
 
     [Theory]
+    [InlineData("level 5", "level 9", 4, 0, 0)]
+    [InlineData("level 5", "free", 4, 0, 0)]
+    [InlineData("free", "survival", 7, 1, 0)]
+    [InlineData("survival", "level 2", 7, 0, 1)]
+    public void A_second_choice_while_the_level_screen_is_leaving_stores_nothing(string first, string second, int level, int free, int survival)
+    {
+        using Engine engine = FrontendRig.Create();
+        StoredSettingsManager.SetCurrentLevel(7);
+        StoredSettings.SetInt(StoredKeys.FreeMode, 0);
+        StoredSettings.SetInt(StoredKeys.SurvivalMode, 0);
+        engine.Enter("LevelSelection");
+        LevelSelection screen = FrontendRig.Find<LevelSelection>();
+
+        Press(screen, first);
+        Press(screen, second);
+        engine.Frames(10);
+
+        Assert.Equal("GamePlay", engine.Scenes.Active.Name);
+        Assert.Equal(level, StoredSettingsManager.GetCurrentLevel());
+        Assert.Equal(free, StoredSettings.GetInt(StoredKeys.FreeMode));
+        Assert.Equal(survival, StoredSettings.GetInt(StoredKeys.SurvivalMode));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_gun_chosen_while_its_shop_is_leaving_is_not_stored(bool robotGuns)
+    {
+        using Engine engine = FrontendRig.Create();
+        StoredSettingsManager.SetCarGunStatus(1, true);
+        StoredSettingsManager.SetRobotGunStatus(1, true);
+        engine.Enter("BusSelection");
+        Transform canvas = FrontendRig.Find<CarSelection>().Transform.Parent!.Parent!;
+        GunShop shop = canvas.FindDeep(robotGuns ? "RobotGunSelection" : "CarGunSelectionManager")!.GameObject.GetComponent<GunShop>()!;
+        shop.Transform.Parent!.GameObject.SetActive(true);
+        engine.Frames(2);
+
+        Choose(shop);
+        shop.SendMessage("Next");
+        Choose(shop);
+        engine.Frames(10);
+
+        Assert.Equal("LevelSelection", engine.Scenes.Active.Name);
+        Assert.Equal(0, robotGuns ? StoredSettingsManager.GetRobotGun() : StoredSettingsManager.GetCarCurrentGun());
+    }
+
+    private static void Choose(GunShop shop) => shop.SendMessage("SelectGun");
+
+    private static void Press(LevelSelection screen, string button)
+    {
+        switch (button)
+        {
+            case "free": screen.FreeModeClick(); break;
+            case "survival": screen.SurvivalModeClick(); break;
+            case "play": screen.SelectLevel(); break;
+            default: screen.SelectLevel(int.Parse(button[6..], System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    [Theory]
     [InlineData("level 5", 4, 0, 0)]
     [InlineData("free", 7, 1, 0)]
     [InlineData("survival", 7, 0, 1)]

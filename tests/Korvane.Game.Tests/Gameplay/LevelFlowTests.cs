@@ -35,6 +35,36 @@ public sealed class LevelFlowTests
         Assert.True(rig.GameAudio.IsPlaying, "the win clip plays although the scene is muted");
     }
 
+    [Theory]
+    [InlineData("last objective", true, 2f)]
+    [InlineData("damage", false, 1f)]
+    [InlineData("time up", false, 0f)]
+    [InlineData("kit health", false, 1f)]
+    public void Every_ending_goes_out_once_on_the_event_channel_and_the_level_flow_shows_it(string ending, bool won, float delay)
+    {
+        using var rig = new GameplayRig(settings: s => GameplayRig.Career(s, 1));
+        rig.StartLevel();
+        var endings = new List<RunEnded>();
+        int deaths = 0;
+        rig.Engine.Events.Subscribe<RunEnded>(endings.Add);
+        rig.Engine.Events.Subscribe<PlayerDied>(_ => deaths++);
+
+        switch (ending)
+        {
+            case "last objective": rig.CompleteAllObjectives(); break;
+            case "damage": rig.Game.ReducePlayerHealth(1000f); break;
+            case "time up": rig.Timer.StartTimer(0.05f); break;
+            default: rig.RobotHealth.CurrentHealth = 0f; break;
+        }
+
+        rig.Seconds(10);
+        Assert.Equal([new RunEnded(won, delay)], endings);
+        Assert.Equal(ending == "kit health" ? 1 : 0, deaths);
+        Assert.True(rig.Game.gameOver);
+        Assert.Equal(1, rig.EndScreens);
+        Assert.Equal(ending == "kit health", !rig.Controls.ActiveSelf);
+    }
+
     [Fact]
     public void A_death_during_the_win_delay_shows_the_loss_screen_and_pays_nothing()
     {

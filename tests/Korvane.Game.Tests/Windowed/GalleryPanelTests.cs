@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Audio;
@@ -10,7 +11,7 @@ using Korvane.Platform.Ui;
 namespace Korvane.Game.Tests.Windowed;
 
 /// <summary>The gallery's widget panel without a window: where it sits, what its widgets do and that no label spills over.</summary>
-public class GalleryPanelTests : IDisposable
+public sealed class GalleryPanelTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
     private readonly Engine _engine;

@@ -1,4 +1,4 @@
-using Korvane.Game.Scenes.Frontend;
+using Korvane.Game.Scenes;
 using Korvane.Game.Scenes.Gallery;
 using Korvane.Platform.Ui;
 using Color = Korvane.Platform.Rendering.Color;
@@ -6,7 +6,7 @@ using Color = Korvane.Platform.Rendering.Color;
 namespace Korvane.Game.Tests.Windowed;
 
 /// <summary>The game in a real window: the gallery draws a full, varied picture and screenshots work.</summary>
-public class GallerySmokeTests : IDisposable
+public sealed class GallerySmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korvane-windowed-").FullName;
 
@@ -67,19 +67,19 @@ public class GallerySmokeTests : IDisposable
         for (float y = panel.Y + 30f; y < panel.Bottom - 30f; y += 20f)
         {
             samples++;
-            inside += Near(px[At(w, panel.X + 9f, y)], MenuKit.PanelColor) ? 1 : 0;
-            outside += Near(px[At(w, panel.X - 8f, y)], MenuKit.PanelColor) ? 1 : 0;
+            inside += Near(px[At(w, panel.X + 9f, y)], GameUi.PanelColor) ? 1 : 0;
+            outside += Near(px[At(w, panel.X - 8f, y)], GameUi.PanelColor) ? 1 : 0;
         }
 
         Assert.True(inside == samples, $"the panel colour shows at {inside} of {samples} points of its margin");
         Assert.True(outside < samples / 4, $"the panel colour also shows left of the panel at {outside} of {samples} points");
-        Assert.True(Near(px[At(w, panel.Right + 10f, panel.Y + 100f)], MenuKit.PanelColor) is false, "the panel colour shows right of the panel");
+        Assert.True(Near(px[At(w, panel.Right + 10f, panel.Y + 100f)], GameUi.PanelColor) is false, "the panel colour shows right of the panel");
 
         ScreenRect play = GalleryPanel.PlayButtonRect;
         for (float y = play.Center.Y; y < play.Bottom - 10f; y += 4f)
         {
             uint c = px[At(w, play.X + 8f, y)];
-            Assert.True(Near(c, MenuKit.Green), $"the play button's face at ({play.X + 8f}, {y}) is {c:X8}");
+            Assert.True(Near(c, GameUi.Green), $"the play button's face at ({play.X + 8f}, {y}) is {c:X8}");
         }
 
         int light = 0;

@@ -10,6 +10,24 @@ namespace Korvane.Platform.Tests.Kits;
 
 public class AdConsentTests
 {
+    private static readonly ConsentWording Wording = new(
+        "Before you play", "May ads be chosen for you?",
+        "Privacy policy", ["One\n\nFirst page.", "Two\n\nSecond page.", "Three\n\nThird page."],
+        "Terms", ["Terms\n\nPlay fair."]);
+
+    private static readonly HouseAd House = new("GAME", "Its tagline.", "Play");
+
+    [Fact]
+    public void The_dialog_says_the_given_words_and_the_sdk_gets_the_given_house_ad()
+    {
+        using Engine engine = Start();
+        Assert.Contains(GameObject.FindObjectsOfType<Text>(), t => t.Text == "May ads be chosen for you?");
+
+        Assert.True(UiSystem.Of(engine).TryClick("Accept", out string error), error);
+        engine.Seconds(0.5);
+        Assert.Same(House, AdMediation.Options.HouseAd);
+    }
+
     [Theory]
     [InlineData("Accept", true)]
     [InlineData("Decline", false)]
@@ -72,6 +90,7 @@ public class AdConsentTests
             Assert.True(ui.TryClick("Next", out error), error);
         }
 
+        Assert.Equal(3, consent.PageCount);
         Assert.Equal(consent.PageCount - 1, consent.PageIndex);
         Assert.False(ui.TryClick("Next", out _));
         Assert.False(ui.TryClick("Accept", out _));
@@ -86,7 +105,11 @@ public class AdConsentTests
     private static Engine Start(SettingsStore? settings = null)
     {
         var scenes = new SceneCatalog()
-            .Add("Consent", _ => Build(() => new GameObject("Consent").AddComponent<AdConsent>()))
+            .Add("Consent", _ => Build(() => new GameObject("Consent").AddComponent<AdConsent>(c =>
+            {
+                c.wording = Wording;
+                c.houseAd = House;
+            })))
             .Add("Next", _ => Build(() => { }));
         var engine = new Engine(new EngineOptions { RethrowComponentExceptions = true, Scenes = scenes, Settings = settings });
         AdMediation.Options.InitializeSeconds = 0.2f;

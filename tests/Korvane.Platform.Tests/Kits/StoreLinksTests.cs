@@ -5,8 +5,8 @@ namespace Korvane.Platform.Tests.Kits;
 public class StoreLinksTests
 {
     [Theory]
-    [InlineData(StoreAddresses.MakerPage)]
-    [InlineData(StoreAddresses.GamePage)]
+    [InlineData("https://example.com/korvane/more-games")]
+    [InlineData("https://example.com/korvane?page=rate&from=menu")]
     public void The_address_goes_to_the_desktop_opener_as_one_argument_never_through_a_shell(string url)
     {
         var start = StoreLinks.OpenerFor(url);

@@ -27,7 +27,7 @@ public class CrowdTests
         });
     }
 
-    private static float ClosestPair(IReadOnlyList<NavAgent> agents, out float combined)
+    private static float ClosestPair(List<NavAgent> agents, out float combined)
     {
         float best = float.MaxValue;
         combined = 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Effects;
+using Korvane.Game.Effects;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using static Korvane.Game.Content.ModelKit;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Game.Effects;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using static Korvane.Game.Content.ModelKit;

@@ -97,7 +97,7 @@ internal static class MenuStage
     /// <summary>Two rows of buildings along the road, from <paramref name="fromZ"/> to <paramref name="toZ"/>.</summary>
     public static void Buildings(GameObject root, float fromZ, float toZ, int seed)
     {
-        var random = new Random(seed);
+        var random = new SeededRandom(seed);
         float R(float min, float max) => min + ((float)random.NextDouble() * (max - min));
         int n = 0;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -221,7 +221,7 @@ internal static class MenuStage
     /// <summary>Vehicle gun <paramref name="gun"/> (0..2): mount, body, barrels, muzzle.</summary>
     public static GameObject CarGun(GameObject parent, int gun)
     {
-        var go = new GameObject(Korvane.Game.Frontend.Economy.CarGunNames[gun], parent);
+        var go = new GameObject(Korvane.Game.Frontend.Economy.CarGuns[gun].Name, parent);
         Show(go, CarGunMeshes[gun].Value, Palette.DarkMetal, Palette.Solid("gun trim", Palette.Steel), Palette.Black, Palette.Glow("muzzle " + gun, GunGlow[gun], 0.9f));
         return go;
     }
@@ -229,7 +229,7 @@ internal static class MenuStage
     /// <summary>Robot gun <paramref name="gun"/> (0..2): body, grip, barrel and glowing parts.</summary>
     public static GameObject RobotGun(GameObject parent, int gun)
     {
-        var go = new GameObject(Korvane.Game.Frontend.Economy.RobotGunNames[gun], parent);
+        var go = new GameObject(Korvane.Game.Frontend.Economy.RobotGuns[gun].Name, parent);
         Show(go, RobotGunMeshes[gun].Value, Palette.Solid("robot gun body " + gun, gun == 1 ? Palette.Olive : Palette.Gunmetal), Palette.Black, Palette.Solid("gun barrel", Palette.Steel), Palette.Glow("robot gun glow " + gun, GunGlow[(gun + 1) % 3], 1.2f));
         return go;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Content.Sounds;
+using Korvane.Game.Gallery;
 using Korvane.Game.Scenes.Frontend;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
@@ -7,6 +8,9 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Timing;
 using Korvane.Platform.Ui;
+
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes.Gallery;
 
@@ -33,11 +37,11 @@ public static class GalleryPanel
 
     public static GameObject Build(ParticleSystem? sparks)
     {
-        var canvas = MenuKit.Canvas("Gallery interface");
+        var canvas = UiBuilder.Canvas("Gallery interface");
         // A soft drop shadow lifts the panel off the scene.
-        MenuKit.Panel(canvas, "Widget panel shadow", 1f, 1f, -Margin + 2f, -Margin - 6f, Width, Height, new Color(0.01f, 0.03f, 0.08f, 0.35f), radius: 26f, rim: false)
+        Ui.Panel(canvas, "Widget panel shadow", At(1f, 1f, -Margin + 2f, -Margin - 6f, Width, Height), new Color(0.01f, 0.03f, 0.08f, 0.35f), radius: 26f, rim: false)
             .RaycastTarget = false;
-        Image panel = MenuKit.Panel(canvas, "Widget panel", 1f, 1f, -Margin, -Margin, Width, Height, radius: 24f);
+        Image panel = Ui.Panel(canvas, "Widget panel", At(1f, 1f, -Margin, -Margin, Width, Height), radius: 24f);
         GameObject p = panel.GameObject;
 
         p.AddComponent<AudioSource>(a =>
@@ -48,9 +52,9 @@ public static class GalleryPanel
         var clicks = p.AddComponent<GalleryClickSound>(c => c.Clip = GameSounds.Get("Click"));
 
         // Title and subtitle over a thin divider.
-        MenuKit.Icon(p, "Title icon", UiIcon.Gear, MenuKit.Gold, 0f, 1f, Pad, -18f, 30f);
-        MenuKit.Label(p, "Title", "Interface kit", 26f, MenuKit.Ink, 0f, 1f, Pad + 40f, -14f, Inner - 40f, 36f, TextAlignment.MiddleLeft);
-        MenuKit.Label(p, "Subtitle", "Every widget, one palette", 15f, MenuKit.Muted, 0f, 1f, Pad + 40f, -48f, Inner - 40f, 20f, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
+        UiBuilder.Icon(p, "Title icon", At(0f, 1f, Pad, -18f, 30f, 30f), UiIcon.Gear, GameUi.Gold);
+        Ui.Label(p, "Title", At(0f, 1f, Pad + 40f, -14f, Inner - 40f, 36f), "Interface kit", 26f, GameUi.Ink, TextAlignment.MiddleLeft);
+        Ui.Label(p, "Subtitle", At(0f, 1f, Pad + 40f, -48f, Inner - 40f, 20f), "Every widget, one palette", 15f, GameUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
         Rule(p, 76f);
 
         // A live button with a key cap and a disabled one.
@@ -60,8 +64,8 @@ public static class GalleryPanel
             onPlay.Add(new ActionBinding(sparks, nameof(ParticleSystem.Play)));
         }
 
-        MenuKit.Button(p, "Play", "Play", MenuKit.Green, Key.Enter, 0f, 1f, Pad, -ButtonTop, PlayWidth, ButtonHeight, UiIcon.Play, [.. onPlay]);
-        Button locked = MenuKit.Button(p, "Locked", "Locked", MenuKit.Purple, Key.None, 0f, 1f, Pad + PlayWidth + 12f, -ButtonTop, Inner - PlayWidth - 12f, ButtonHeight, UiIcon.Lock, new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
+        Ui.Button(p, "Play", At(0f, 1f, Pad, -ButtonTop, PlayWidth, ButtonHeight), "Play", GameUi.Green, Key.Enter, UiIcon.Play, [.. onPlay]);
+        Button locked = Ui.Button(p, "Locked", At(0f, 1f, Pad + PlayWidth + 12f, -ButtonTop, Inner - PlayWidth - 12f, ButtonHeight), "Locked", GameUi.Purple, Key.None, UiIcon.Lock, new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
         locked.Interactable = false;
 
         // A radial dial and a horizontal bar, both filling over time.
@@ -69,45 +73,45 @@ public static class GalleryPanel
         Image dialBack = Place(p, "Dial", 0f, fillTop, 78f, 78f).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = MenuKit.Inset;
-            i.OutlineColor = MenuKit.PanelRim;
+            i.Color = GameUi.Inset;
+            i.OutlineColor = GameUi.PanelRim;
             i.OutlineWidth = 3f;
         });
-        Image dial = MenuKit.Fill(dialBack.GameObject, "Dial fill", 7f).AddComponent<Image>(i =>
+        Image dial = UiBuilder.Node(dialBack.GameObject, "Dial fill", Fill(7f)).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = MenuKit.Gold;
+            i.Color = GameUi.Gold;
             i.FillMethod = FillMethod.Radial;
             i.Origin = FillOrigin.Top;
             i.RaycastTarget = false;
         });
-        MenuKit.Fill(dialBack.GameObject, "Dial hub", 17f).AddComponent<Image>(i =>
+        UiBuilder.Node(dialBack.GameObject, "Dial hub", Fill(17f)).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = MenuKit.PanelColor;
+            i.Color = GameUi.PanelColor;
             i.Icon = UiIcon.Lightning;
-            i.IconColor = MenuKit.Gold;
+            i.IconColor = GameUi.Gold;
             i.IconScale = 0.62f;
             i.RaycastTarget = false;
         });
 
         const float barLeft = 96f;
-        MenuKit.Label(p, "Bar caption", "Boost", 17f, MenuKit.Muted, 0f, 1f, Pad + barLeft, -(fillTop + 8f), 110f, 24f, TextAlignment.MiddleLeft, shadow: false);
-        Text barValue = MenuKit.Label(p, "Bar value", "0%", 17f, MenuKit.Ink, 0f, 1f, Pad + Inner - 80f, -(fillTop + 8f), 80f, 24f, TextAlignment.MiddleRight);
+        Ui.Label(p, "Bar caption", At(0f, 1f, Pad + barLeft, -(fillTop + 8f), 110f, 24f), "Boost", 17f, GameUi.Muted, TextAlignment.MiddleLeft, shadow: false);
+        Text barValue = Ui.Label(p, "Bar value", At(0f, 1f, Pad + Inner - 80f, -(fillTop + 8f), 80f, 24f), "0%", 17f, GameUi.Ink, TextAlignment.MiddleRight);
         GameObject track = Place(p, "Bar track", barLeft, fillTop + 40f, Inner - barLeft, 22f);
         track.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 11f;
-            i.Color = MenuKit.Inset;
-            i.OutlineColor = MenuKit.PanelRim.WithAlpha(0.8f);
+            i.Color = GameUi.Inset;
+            i.OutlineColor = GameUi.PanelRim.WithAlpha(0.8f);
             i.OutlineWidth = 2f;
         });
-        Image bar = MenuKit.Fill(track, "Bar fill", 4f).AddComponent<Image>(i =>
+        Image bar = UiBuilder.Node(track, "Bar fill", Fill(4f)).AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 7f;
-            i.Color = MenuKit.Orange;
+            i.Color = GameUi.Orange;
             i.FillMethod = FillMethod.Horizontal;
             i.RaycastTarget = false;
         });
@@ -115,8 +119,8 @@ public static class GalleryPanel
         // A row of icons drawn in code, each on its own tile.
         (UiIcon Icon, Color Color)[] icons =
         [
-            (UiIcon.Star, MenuKit.Gold), (UiIcon.Heart, MenuKit.Red), (UiIcon.Coin, MenuKit.Gold), (UiIcon.Trophy, MenuKit.Orange),
-            (UiIcon.Gear, MenuKit.Ink), (UiIcon.SoundOn, Color.FromHex("#6EC6FF")), (UiIcon.Crosshair, MenuKit.Green),
+            (UiIcon.Star, GameUi.Gold), (UiIcon.Heart, GameUi.Red), (UiIcon.Coin, GameUi.Gold), (UiIcon.Trophy, GameUi.Orange),
+            (UiIcon.Gear, GameUi.Ink), (UiIcon.SoundOn, Color.FromHex("#6EC6FF")), (UiIcon.Crosshair, GameUi.Green),
         ];
         const float tile = 38f;
         float gap = (Inner - (icons.Length * tile)) / (icons.Length - 1);
@@ -127,8 +131,8 @@ public static class GalleryPanel
             {
                 img.Shape = ImageShape.RoundedRectangle;
                 img.CornerRadius = 10f;
-                img.Color = MenuKit.Inset;
-                img.OutlineColor = MenuKit.PanelRim.WithAlpha(0.7f);
+                img.Color = GameUi.Inset;
+                img.OutlineColor = GameUi.PanelRim.WithAlpha(0.7f);
                 img.OutlineWidth = 2f;
                 img.Icon = icon;
                 img.IconColor = color;
@@ -138,24 +142,24 @@ public static class GalleryPanel
         }
 
         // A slider with its value, and a toggle with its caption.
-        MenuKit.Label(p, "Slider caption", "Volume", 18f, MenuKit.Ink, 0f, 1f, Pad, -312f, 84f, 30f, TextAlignment.MiddleLeft, shadow: false);
+        Ui.Label(p, "Slider caption", At(0f, 1f, Pad, -312f, 84f, 30f), "Volume", 18f, GameUi.Ink, TextAlignment.MiddleLeft, shadow: false);
         Slider slider = Place(p, "Volume slider", 86f, 310f, Inner - 86f - 62f, 34f).AddComponent<Slider>(s =>
         {
             s.Value = 0.7f;
-            s.TrackColor = MenuKit.Inset;
+            s.TrackColor = GameUi.Inset;
             s.FillColor = Color.FromHex("#3D9BFF");
-            s.KnobColor = MenuKit.Ink;
+            s.KnobColor = GameUi.Ink;
         });
-        Text sliderValue = MenuKit.Label(p, "Slider value", "70%", 18f, MenuKit.Ink, 0f, 1f, Pad + Inner - 56f, -312f, 56f, 30f, TextAlignment.MiddleRight, shadow: false);
+        Text sliderValue = Ui.Label(p, "Slider value", At(0f, 1f, Pad + Inner - 56f, -312f, 56f, 30f), "70%", 18f, GameUi.Ink, TextAlignment.MiddleRight, shadow: false);
 
         Place(p, "Music toggle", 0f, 356f, 30f, 30f).AddComponent<Toggle>(t =>
         {
             t.IsOn = true;
-            t.BoxColor = MenuKit.Inset;
-            t.CheckColor = MenuKit.Green;
+            t.BoxColor = GameUi.Inset;
+            t.CheckColor = GameUi.Green;
             t.OnValueChanged.Add(new ActionBinding(clicks, nameof(GalleryClickSound.PlayClick)));
         });
-        MenuKit.Label(p, "Toggle caption", "Music", 18f, MenuKit.Ink, 0f, 1f, Pad + 42f, -356f, 120f, 30f, TextAlignment.MiddleLeft, shadow: false);
+        Ui.Label(p, "Toggle caption", At(0f, 1f, Pad + 42f, -356f, 120f, 30f), "Music", 18f, GameUi.Ink, TextAlignment.MiddleLeft, shadow: false);
 
         // A wrapped paragraph in an inset box.
         GameObject note = Place(p, "Paragraph box", 0f, 400f, Inner, 76f);
@@ -163,15 +167,15 @@ public static class GalleryPanel
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 12f;
-            i.Color = MenuKit.Inset;
+            i.Color = GameUi.Inset;
             i.RaycastTarget = false;
         });
-        MenuKit.Fill(note, "Paragraph", 10f).AddComponent<Text>(t =>
+        UiBuilder.Node(note, "Paragraph", Fill(10f)).AddComponent<Text>(t =>
         {
             t.Text = "Long lines wrap at spaces to stay inside their box, and a label that is too long shrinks instead of spilling over.";
             t.FontSize = 15f;
             t.Weight = FontWeight.Regular;
-            t.Color = MenuKit.Muted;
+            t.Color = GameUi.Muted;
             t.Alignment = TextAlignment.UpperLeft;
             t.Wrap = true;
             t.BestFit = true;
@@ -179,18 +183,18 @@ public static class GalleryPanel
         });
 
         // A label far too long for its box, shrunk to fit.
-        MenuKit.Label(p, "Fit caption", "Fit", 16f, MenuKit.Muted, 0f, 1f, Pad, -486f, 40f, 28f, TextAlignment.MiddleLeft, shadow: false);
+        Ui.Label(p, "Fit caption", At(0f, 1f, Pad, -486f, 40f, 28f), "Fit", 16f, GameUi.Muted, TextAlignment.MiddleLeft, shadow: false);
         GameObject fitBox = Place(p, "Fit box", 44f, 484f, Inner - 44f, 30f);
         fitBox.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 10f;
-            i.Color = MenuKit.Inset;
-            i.OutlineColor = MenuKit.Gold.WithAlpha(0.6f);
+            i.Color = GameUi.Inset;
+            i.OutlineColor = GameUi.Gold.WithAlpha(0.6f);
             i.OutlineWidth = 2f;
             i.RaycastTarget = false;
         });
-        MenuKit.FillLabel(fitBox, "Fit label", "This caption is much too long for its little box", 22f, MenuKit.Cream, 6f);
+        Ui.Label(fitBox, "Fit label", Fill(6f), "This caption is much too long for its little box", 22f, GameUi.Cream);
 
         p.AddComponent<GalleryWidgets>(w =>
         {
@@ -205,61 +209,12 @@ public static class GalleryPanel
 
     /// <summary>A child placed by its top left corner, <paramref name="x"/> from the panel's inner left edge and <paramref name="y"/> down from its top.</summary>
     private static GameObject Place(GameObject panel, string name, float x, float y, float w, float h)
-        => MenuKit.Box(panel, name, 0f, 1f, Pad + x, -y, w, h);
+        => UiBuilder.Node(panel, name, At(0f, 1f, Pad + x, -y, w, h));
 
     private static void Rule(GameObject panel, float y)
         => Place(panel, "Rule", 0f, y, Inner, 2f).AddComponent<Image>(i =>
         {
-            i.Color = MenuKit.PanelRim.WithAlpha(0.6f);
+            i.Color = GameUi.PanelRim.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
-}
-
-/// <summary>Plays the interface click through the object's audio source (bound to the panel's buttons).</summary>
-public sealed class GalleryClickSound : Component
-{
-    public AudioClip? Clip;
-
-    public int Plays { get; private set; }
-
-    public void PlayClick()
-    {
-        Plays++;
-        GetComponent<AudioSource>()?.PlayOneShot(Clip);
-    }
-}
-
-/// <summary>Animates the panel's fills and keeps its value labels current (no allocation per frame).</summary>
-public sealed class GalleryWidgets : Component
-{
-    public Image? Dial;
-
-    public Image? Bar;
-
-    public Text? BarValue;
-
-    public Slider? Slider;
-
-    public Text? SliderValue;
-
-    protected override void Update()
-    {
-        float t = Time.GameTime;
-        if (Dial is not null)
-        {
-            Dial.FillAmount = (t * 0.3f) % 1f;
-        }
-
-        if (Bar is not null)
-        {
-            float v = 0.5f + (0.45f * MathF.Sin(t * 1.1f));
-            Bar.FillAmount = v;
-            BarValue?.SetText(v, "0%");
-        }
-
-        if (Slider is not null)
-        {
-            SliderValue?.SetText(Slider.NormalizedValue, "0%");
-        }
-    }
 }

@@ -9,7 +9,8 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Ui;
-using static Korvane.Game.Scenes.Gameplay.HudKit;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
@@ -87,11 +88,10 @@ internal static class CutSceneBuilder
             clip.Position($"Shot{i}/Camera", Keyframe.At(start, from, Easing.EaseInOut), Keyframe.At(start + ShotSeconds, to, Easing.EaseInOut));
             clip.Rotation($"Shot{i}/Camera", Keyframe.At(start, aim), Keyframe.At(start + ShotSeconds, Orientation.LookRotation(Vector3.Normalize(look - to))));
 
-            GameObject captionCanvas = new("Caption", shot);
-            captionCanvas.AddComponent<Canvas>(c => c.SortingOrder = 21);
-            GameObject chip = Panel(captionCanvas, "Chip", 0.5f, 1f, 0f, -70f, 560f, 56f, Deep, radius: 28f);
+            GameObject captionCanvas = UiBuilder.Canvas("Caption", 21, parent: shot);
+            GameObject chip = Ui.Panel(captionCanvas, "Chip", At(0.5f, 1f, 0f, -70f, 560f, 56f), Night, 28f).GameObject;
             chip.GetComponent<Image>()!.OutlineColor = Gold;
-            Label(chip, "Text", Captions[i], 28f, Gold, 0.5f, 0.5f, 0f, 0f, 520f, 44f);
+            Ui.Label(chip, "Text", At(0.5f, 0.5f, 0f, 0f, 520f, 44f), Captions[i], 28f, Gold);
             shot.SetActive(i == 0);
             director.cutScenes[i] = shot;
             if (i > 0)
@@ -111,11 +111,10 @@ internal static class CutSceneBuilder
 
     private static void BuildOverlay(GameObject root)
     {
-        GameObject canvas = new("StoryCanvas", root);
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 20);
-        GameObject top = Node(canvas, "LetterboxTop", 0.5f, 1f, 0f, 0f, 1280f, 44f);
+        GameObject canvas = UiBuilder.Canvas("StoryCanvas", 20, parent: root);
+        GameObject top = UiBuilder.Node(canvas, "LetterboxTop", At(0.5f, 1f, 0f, 0f, 1280f, 44f));
         top.AddComponent<Image>(i => i.Color = Color.Black);
-        GameObject bottom = Node(canvas, "LetterboxBottom", 0.5f, 0f, 0f, 0f, 1280f, 44f);
+        GameObject bottom = UiBuilder.Node(canvas, "LetterboxBottom", At(0.5f, 0f, 0f, 0f, 1280f, 44f));
         bottom.AddComponent<Image>(i => i.Color = Color.Black);
         foreach (GameObject bar in (GameObject[])[top, bottom])
         {
@@ -125,8 +124,8 @@ internal static class CutSceneBuilder
             r.SizeDelta = new Vector2(0f, 44f);
         }
 
-        GameObject box = Panel(canvas, "StoryBox", 0.5f, 0f, 0f, 60f, 900f, 132f, PanelColor, radius: 20f);
-        GameObject story = Node(box, "Story", 0.5f, 0.5f, 0f, 0f, 850f, 110f);
+        GameObject box = Ui.Panel(canvas, "StoryBox", At(0.5f, 0f, 0f, 60f, 900f, 132f), HudPanel, 20f).GameObject;
+        GameObject story = UiBuilder.Node(box, "Story", At(0.5f, 0.5f, 0f, 0f, 850f, 110f));
         story.AddComponent<Text>(t =>
         {
             t.FontSize = 24f;
@@ -144,6 +143,6 @@ internal static class CutSceneBuilder
         story.AddComponent<Instructions>();
 
         var skip = root.GetComponent<CutsceneManager>()!.GameObject.AddComponent<SkipBtn>();
-        Button(canvas, "SkipButton", "Skip", UiIcon.ArrowRight, 1f, 1f, -28f, -62f, 160f, 54f, ButtonOrange, Key.Enter, skip, nameof(SkipBtn.SkipCutScenes));
+        Ui.Button(canvas, "SkipButton", At(1f, 1f, -28f, -62f, 160f, 54f), "Skip", Orange, Key.Enter, UiIcon.ArrowRight, Call(skip, nameof(SkipBtn.SkipCutScenes)));
     }
 }

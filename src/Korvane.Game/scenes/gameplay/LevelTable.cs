@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Game.Content.City;
+using Korvane.Platform.Mathematics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
@@ -121,7 +122,7 @@ public static class LevelTable
         float length = Vector2.Distance(spawn, firstEnd);
         RoadSegment current = first;
         Vector2 at = firstEnd;
-        var rng = new Random(1000 + level);
+        var rng = new SeededRandom(1000 + level);
         for (int guard = 0; guard < 64 && length < needed; guard++)
         {
             int node = NearestEnd(layout, current, at);
@@ -131,7 +132,7 @@ public static class LevelTable
                 break;
             }
 
-            RoadSegment next = options[rng.Next(options.Count)];
+            RoadSegment next = options[rng.Range(0, options.Count)];
             Vector2 far = Vector2.DistanceSquared(next.A, at) <= Vector2.DistanceSquared(next.B, at) ? next.B : next.A;
 
             length += Vector2.Distance(at, far);

@@ -20,18 +20,23 @@ internal sealed class AdBannerStrip
             return;
         }
 
-        GameObject root = AdUi.Canvas("AdBanner", SortingOrder);
+        var ui = new UiBuilder(options.Style);
+        GameObject root = UiBuilder.Canvas("AdBanner", SortingOrder);
         _root = root;
-        Image strip = AdUi.Box(root, "AdBannerStrip", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640f, 56f)), AdUi.Panel, radius: 10f, blocks: true);
-        strip.OutlineColor = AdUi.PanelLine;
+        Image strip = UiBuilder.Image(root, "AdBannerStrip", UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640f, 56f)), ui.Style.Panel, radius: 10f, blocks: true);
+        strip.OutlineColor = ui.Style.PanelRim;
         strip.OutlineWidth = 2f;
         GameObject s = strip.GameObject;
-        AdUi.Node(s, "AdBannerArt", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(80f, 46f)))
+        UiBuilder.Node(s, "AdBannerArt", UiPlace.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(80f, 46f)))
             .AddComponent<HouseAdArt>(a => a.Style = HouseAdStyle.Banner);
-        AdUi.Label(s, "AdBannerTitle", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 40f)), options.HouseAdTitle, 30f, AdUi.Accent, TextAlignment.MiddleLeft);
-        AdUi.Label(s, "AdBannerTagline", AdUi.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(300f, 36f)), options.HouseAdTagline, 20f, AdUi.Text, TextAlignment.MiddleLeft, FontWeight.Regular);
-        Image badge = AdUi.Box(s, "AdBadge", AdUi.Pinned(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(44f, 26f)), AdUi.Accent, radius: 6f);
-        AdUi.Label(badge.GameObject, "Label", AdUi.Fill(2f), "Ad", 18f, AdUi.Ink);
+        if (options.HouseAd.HasWords)
+        {
+            ui.Label(s, "AdBannerTitle", UiPlace.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 40f)), options.HouseAd.Title, 30f, ui.Style.Accent, TextAlignment.MiddleLeft);
+            ui.Label(s, "AdBannerTagline", UiPlace.Pinned(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(300f, 36f)), options.HouseAd.Tagline, 20f, ui.Style.Text, TextAlignment.MiddleLeft, FontWeight.Regular);
+        }
+
+        Image badge = UiBuilder.Image(s, "AdBadge", UiPlace.Pinned(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(44f, 26f)), ui.Style.Accent, radius: 6f);
+        ui.Label(badge.GameObject, "Label", UiPlace.Fill(2f), "Ad", 18f, ui.Style.Backdrop);
     }
 
     public void Hide()

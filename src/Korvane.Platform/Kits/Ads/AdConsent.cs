@@ -29,6 +29,15 @@ public sealed class AdConsent : Component
 
     public int nextScene = 1;
 
+    /// <summary>What the dialog says (the game gives its own).</summary>
+    public ConsentWording wording = ConsentWording.Plain;
+
+    /// <summary>The words on the SDK's own ads, handed to it when it starts.</summary>
+    public HouseAd houseAd = HouseAd.None;
+
+    /// <summary>The look of the dialog and of the SDK's ads, handed to it when it starts (the game gives its own).</summary>
+    public UiStyle style = UiStyle.Default;
+
     /// <summary>Real seconds to wait for the SDK before moving on without the first ads.</summary>
     public float readyTimeoutSeconds = 5f;
 
@@ -96,9 +105,9 @@ public sealed class AdConsent : Component
         }
     }
 
-    public void ShowPrivacyPolicy() => OpenPages(ConsentTexts.PrivacyTitle, ConsentTexts.PrivacyPages);
+    public void ShowPrivacyPolicy() => OpenPages(wording.PrivacyTitle, wording.PrivacyPages);
 
-    public void ShowTerms() => OpenPages(ConsentTexts.TermsTitle, ConsentTexts.TermsPages);
+    public void ShowTerms() => OpenPages(wording.TermsTitle, wording.TermsPages);
 
     public void NextPage() => ShowPage(_page + 1);
 
@@ -146,6 +155,8 @@ public sealed class AdConsent : Component
         _dialog?.SetActive(false);
         _pagePanel?.SetActive(false);
         Log.Info($"Consent: {(consent ? "accepted" : "declined")}; analytics on, file '{GameAnalytics.FileName}' in the data folder.");
+        AdMediation.Options.HouseAd = houseAd;
+        AdMediation.Options.Style = style;
         AdMediation.Initialize(consent);
         StartSequence(MoveOn());
     }
@@ -214,42 +225,45 @@ public sealed class AdConsent : Component
 
     private void BuildDialog()
     {
-        GameObject root = AdUi.Canvas("ConsentCanvas", SortingOrder);
+        var ui = new UiBuilder(style);
+        GameObject root = UiBuilder.Canvas("ConsentCanvas", SortingOrder);
         root.Transform.SetParent(Transform, worldPositionStays: false);
-        AdUi.Node(root, "ConsentBackdrop", AdUi.Fill()).AddComponent<HouseAdArt>(a => a.Style = HouseAdStyle.Card);
-        AdUi.Box(root, "ConsentShade", AdUi.Fill(), AdUi.Ink.WithAlpha(0.62f), blocks: true);
+        UiBuilder.Node(root, "ConsentBackdrop", UiPlace.Fill()).AddComponent<HouseAdArt>(a => a.Style = HouseAdStyle.Card);
+        UiBuilder.Image(root, "ConsentShade", UiPlace.Fill(), ui.Style.Backdrop.WithAlpha(0.62f), blocks: true);
 
-        Image panel = AdUi.Box(root, "ConsentDialog", AdUi.At(0.5f, 0.5f, 0f, 0f, 780f, 460f), AdUi.Panel.WithAlpha(0.97f), radius: 22f, blocks: true);
-        panel.OutlineColor = AdUi.PanelLine;
+        Image panel = UiBuilder.Image(root, "ConsentDialog", UiPlace.At(0.5f, 0.5f, 0f, 0f, 780f, 460f), ui.Style.Panel.WithAlpha(0.97f), radius: 22f, blocks: true);
+        panel.OutlineColor = ui.Style.PanelRim;
         panel.OutlineWidth = 2f;
         _dialog = panel.GameObject;
-        AdUi.Label(_dialog, "ConsentTitle", Top(0f, -28f, 700f, 56f), ConsentTexts.Title, 42f, AdUi.Accent);
-        Text question = AdUi.Label(_dialog, "ConsentQuestion", Top(0f, -96f, 700f, 170f), ConsentTexts.Question, 23f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        ui.Label(_dialog, "ConsentTitle", Top(0f, -28f, 700f, 56f), wording.Title, 42f, ui.Style.Accent);
+        Text question = ui.Label(_dialog, "ConsentQuestion", Top(0f, -96f, 700f, 170f), wording.Question, 23f, ui.Style.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        question.Wrap = true;
         question.MinSize = 14f;
         question.LineSpacing = 1.25f;
-        AdUi.Button(_dialog, "PrivacyButton", Bottom(-180f, 112f, 300f, 48f), ConsentTexts.PrivacyTitle, AdUi.Ink, Key.None, ShowPrivacyPolicy, AdUi.Cyan);
-        AdUi.Button(_dialog, "TermsButton", Bottom(180f, 112f, 300f, 48f), ConsentTexts.TermsTitle, AdUi.Ink, Key.None, ShowTerms, AdUi.Cyan);
-        AdUi.Button(_dialog, "DeclineButton", Bottom(-180f, 32f, 300f, 60f), "Decline", AdUi.PanelLine, Key.Escape, Decline);
-        AdUi.Button(_dialog, "AcceptButton", Bottom(180f, 32f, 300f, 60f), "Accept", AdUi.Go, Key.Enter, Accept);
+        ui.Button(_dialog, "PrivacyButton", Bottom(-180f, 112f, 300f, 48f), wording.PrivacyTitle, ui.Style.Backdrop, Key.None, ShowPrivacyPolicy, ui.Style.Link);
+        ui.Button(_dialog, "TermsButton", Bottom(180f, 112f, 300f, 48f), wording.TermsTitle, ui.Style.Backdrop, Key.None, ShowTerms, ui.Style.Link);
+        ui.Button(_dialog, "DeclineButton", Bottom(-180f, 32f, 300f, 60f), "Decline", ui.Style.PanelRim, Key.Escape, Decline);
+        ui.Button(_dialog, "AcceptButton", Bottom(180f, 32f, 300f, 60f), "Accept", ui.Style.Go, Key.Enter, Accept);
 
-        Image pages = AdUi.Box(root, "ConsentPages", AdUi.At(0.5f, 0.5f, 0f, 0f, 900f, 560f), AdUi.Panel.WithAlpha(0.98f), radius: 22f, blocks: true);
-        pages.OutlineColor = AdUi.PanelLine;
+        Image pages = UiBuilder.Image(root, "ConsentPages", UiPlace.At(0.5f, 0.5f, 0f, 0f, 900f, 560f), ui.Style.Panel.WithAlpha(0.98f), radius: 22f, blocks: true);
+        pages.OutlineColor = ui.Style.PanelRim;
         pages.OutlineWidth = 2f;
         _pagePanel = pages.GameObject;
-        _pageTitle = AdUi.Label(_pagePanel, "PageTitle", Top(0f, -26f, 820f, 54f), "", 38f, AdUi.Accent);
-        Image sheet = AdUi.Box(_pagePanel, "PageSheet", Top(0f, -96f, 820f, 330f), AdUi.Ink.WithAlpha(0.7f), radius: 14f);
-        _pageHeading = AdUi.Label(sheet.GameObject, "PageHeading", Top(0f, -20f, 776f, 40f), "", 28f, AdUi.Cyan, TextAlignment.MiddleLeft);
-        _pageBody = AdUi.Label(sheet.GameObject, "PageBody", Top(0f, -76f, 776f, 236f), "", 24f, AdUi.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        _pageTitle = ui.Label(_pagePanel, "PageTitle", Top(0f, -26f, 820f, 54f), "", 38f, ui.Style.Accent);
+        Image sheet = UiBuilder.Image(_pagePanel, "PageSheet", Top(0f, -96f, 820f, 330f), ui.Style.Backdrop.WithAlpha(0.7f), radius: 14f);
+        _pageHeading = ui.Label(sheet.GameObject, "PageHeading", Top(0f, -20f, 776f, 40f), "", 28f, ui.Style.Link, TextAlignment.MiddleLeft);
+        _pageBody = ui.Label(sheet.GameObject, "PageBody", Top(0f, -76f, 776f, 236f), "", 24f, ui.Style.Text, TextAlignment.UpperLeft, FontWeight.Regular);
+        _pageBody.Wrap = true;
         _pageBody.MinSize = 14f;
         _pageBody.LineSpacing = 1.3f;
-        _previous = AdUi.Button(_pagePanel, "PagePreviousButton", Bottom(-310f, 30f, 190f, 56f), "Previous", AdUi.Ink, Key.Left, PreviousPage);
-        _pageNumber = AdUi.Label(_pagePanel, "PageNumber", Bottom(-135f, 30f, 120f, 56f), "1 / 1", 24f, AdUi.Muted, TextAlignment.MiddleCenter, FontWeight.Regular);
-        _next = AdUi.Button(_pagePanel, "PageNextButton", Bottom(40f, 30f, 190f, 56f), "Next", AdUi.Ink, Key.Right, NextPage);
-        AdUi.Button(_pagePanel, "PageBackButton", Bottom(300f, 30f, 210f, 56f), "Back", AdUi.PanelLine, Key.Escape, ClosePage);
+        _previous = ui.Button(_pagePanel, "PagePreviousButton", Bottom(-310f, 30f, 190f, 56f), "Previous", ui.Style.Backdrop, Key.Left, PreviousPage);
+        _pageNumber = ui.Label(_pagePanel, "PageNumber", Bottom(-135f, 30f, 120f, 56f), "1 / 1", 24f, ui.Style.MutedText, TextAlignment.MiddleCenter, FontWeight.Regular);
+        _next = ui.Button(_pagePanel, "PageNextButton", Bottom(40f, 30f, 190f, 56f), "Next", ui.Style.Backdrop, Key.Right, NextPage);
+        ui.Button(_pagePanel, "PageBackButton", Bottom(300f, 30f, 210f, 56f), "Back", ui.Style.PanelRim, Key.Escape, ClosePage);
         _pagePanel.SetActive(false);
     }
 
-    private static Action<UiRect> Top(float x, float y, float w, float h) => AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(w, h));
+    private static UiPlace Top(float x, float y, float w, float h) => UiPlace.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(w, h));
 
-    private static Action<UiRect> Bottom(float x, float y, float w, float h) => AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(w, h));
+    private static UiPlace Bottom(float x, float y, float w, float h) => UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(w, h));
 }

@@ -27,8 +27,9 @@ public sealed class AdMediationOptions
     /// <summary>False simulates a network with no ads to give: loads never complete.</summary>
     public bool Fill { get; set; } = true;
 
-    /// <summary>The name on the house ad the stand-in shows.</summary>
-    public string HouseAdTitle { get; set; } = "KORVANE";
+    /// <summary>The words on the house ad the stand-in shows (the consent step hands over the game's).</summary>
+    public HouseAd HouseAd { get; set; } = HouseAd.None;
 
-    public string HouseAdTagline { get; set; } = "Transform. Drive. Fly. Roar.";
+    /// <summary>The look of the ads and the banner (the consent step hands over the game's).</summary>
+    public Ui.UiStyle Style { get; set; } = Ui.UiStyle.Default;
 }

@@ -29,6 +29,7 @@ internal sealed class AdOverlay
     private Text? _note;
     private AdKind _kind;
     private AdMediationOptions _options = new();
+    private UiBuilder _ui = new(UiStyle.Default);
 
     public GameObject? Root => _root.Exists() ? _root : null;
 
@@ -37,28 +38,32 @@ internal sealed class AdOverlay
         Destroy();
         _kind = kind;
         _options = options;
+        _ui = new UiBuilder(options.Style);
         bool video = kind == AdKind.RewardedVideo;
-        GameObject root = AdUi.Canvas(video ? "AdRewardedVideo" : "AdInterstitial", SortingOrder, modal: true);
+        GameObject root = UiBuilder.Canvas(video ? "AdRewardedVideo" : "AdInterstitial", SortingOrder, modal: true);
         _root = root;
-        AdUi.Box(root, "AdShade", AdUi.Fill(), AdUi.Ink.WithAlpha(0.94f), blocks: true);
+        UiBuilder.Image(root, "AdShade", UiPlace.Fill(), _ui.Style.Backdrop.WithAlpha(0.94f), blocks: true);
 
-        Image frame = AdUi.Box(root, "AdFrame", AdUi.At(0.5f, 0.5f, 0f, 20f, 1000f, 562f), AdUi.PanelLine, radius: 18f);
+        Image frame = UiBuilder.Image(root, "AdFrame", UiPlace.At(0.5f, 0.5f, 0f, 20f, 1000f, 562f), _ui.Style.PanelRim, radius: 18f);
         frame.RaycastTarget = true;
         GameObject card = frame.GameObject;
-        _art = AdUi.Node(card, "AdArt", AdUi.Fill(6f)).AddComponent<HouseAdArt>(a => a.Style = video ? HouseAdStyle.Video : HouseAdStyle.Card);
+        _art = UiBuilder.Node(card, "AdArt", UiPlace.Fill(6f)).AddComponent<HouseAdArt>(a => a.Style = video ? HouseAdStyle.Video : HouseAdStyle.Card);
 
-        GameObject titleBlock = AdUi.Node(card, "AdTitleBlock", AdUi.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
-        AdUi.Box(titleBlock, "AdTitlePlate", AdUi.Fill(), AdUi.Ink.WithAlpha(0.8f), radius: 20f);
-        Text title = AdUi.Label(titleBlock, "AdTitle", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAdTitle, 88f, AdUi.Accent);
-        title.Effect = TextEffect.Outline;
-        title.EffectColor = AdUi.Ink;
-        title.EffectDistance = 3f;
-        AdUi.Label(titleBlock, "AdTagline", AdUi.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(480f, 40f)), options.HouseAdTagline, 28f, AdUi.Text);
-        Image cta = AdUi.Box(titleBlock, "AdPlayNow", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 50f)), AdUi.Go, radius: 25f);
-        AdUi.Label(cta.GameObject, "Label", AdUi.Fill(4f), "Play free", 26f, AdUi.Text);
+        if (options.HouseAd.HasWords)
+        {
+            GameObject titleBlock = UiBuilder.Node(card, "AdTitleBlock", UiPlace.Pinned(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(520f, 220f)));
+            UiBuilder.Image(titleBlock, "AdTitlePlate", UiPlace.Fill(), _ui.Style.Backdrop.WithAlpha(0.8f), radius: 20f);
+            Text title = _ui.Label(titleBlock, "AdTitle", UiPlace.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(480f, 100f)), options.HouseAd.Title, 88f, _ui.Style.Accent);
+            title.Effect = TextEffect.Outline;
+            title.EffectColor = _ui.Style.Backdrop;
+            title.EffectDistance = 3f;
+            _ui.Label(titleBlock, "AdTagline", UiPlace.Pinned(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(480f, 40f)), options.HouseAd.Tagline, 28f, _ui.Style.Text);
+            Image cta = UiBuilder.Image(titleBlock, "AdPlayNow", UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 50f)), _ui.Style.Go, radius: 25f);
+            _ui.Label(cta.GameObject, "Label", UiPlace.Fill(4f), options.HouseAd.CallToAction, 26f, _ui.Style.Text);
+        }
 
-        Image badge = AdUi.Box(card, "AdBadge", AdUi.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(54f, 30f)), AdUi.Accent, radius: 8f);
-        AdUi.Label(badge.GameObject, "Label", AdUi.Fill(2f), "Ad", 20f, AdUi.Ink);
+        Image badge = UiBuilder.Image(card, "AdBadge", UiPlace.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(54f, 30f)), _ui.Style.Accent, radius: 8f);
+        _ui.Label(badge.GameObject, "Label", UiPlace.Fill(2f), "Ad", 20f, _ui.Style.Backdrop);
 
         if (video)
         {
@@ -109,9 +114,9 @@ internal sealed class AdOverlay
         {
             _ringLabel!.SetText("");
             _ringHole!.Icon = UiIcon.Check;
-            _ring.Color = AdUi.Go;
+            _ring.Color = _ui.Style.Go;
             _note!.SetText("Reward earned!");
-            _note.Color = AdUi.Accent;
+            _note.Color = _ui.Style.Accent;
             _buttonLabel!.SetText("Close");
         }
         else
@@ -136,37 +141,37 @@ internal sealed class AdOverlay
 
     private void BuildInterstitialControls(GameObject root, AdMediationSystem system)
     {
-        _countdown = AdUi.Label(root, "AdCountdown", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(400f, 40f)), "Closes in 5", 24f, AdUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
-        _button = AdUi.Button(root, SkipButtonName, AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Skip in 2", AdUi.Panel, Key.Escape, () => system.Close(force: false));
+        _countdown = _ui.Label(root, "AdCountdown", UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(400f, 40f)), "Closes in 5", 24f, _ui.Style.MutedText, TextAlignment.MiddleLeft, FontWeight.Regular);
+        _button = _ui.Button(root, SkipButtonName, UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Skip in 2", _ui.Style.Panel, Key.Escape, () => system.Close(force: false));
         _buttonLabel = _button.GameObject.GetComponentInChildren<Text>();
     }
 
     private void BuildVideoControls(GameObject root, GameObject card, AdMediationSystem system)
     {
-        Image track = AdUi.Box(card, "AdProgressTrack", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(988f, 10f)), AdUi.Ink.WithAlpha(0.7f));
-        _progress = AdUi.Box(track.GameObject, "AdProgress", AdUi.Fill(), AdUi.Accent);
+        Image track = UiBuilder.Image(card, "AdProgressTrack", UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(988f, 10f)), _ui.Style.Backdrop.WithAlpha(0.7f));
+        _progress = UiBuilder.Image(track.GameObject, "AdProgress", UiPlace.Fill(), _ui.Style.Accent);
         _progress.FillMethod = FillMethod.Horizontal;
         _progress.FillAmount = 0f;
 
-        GameObject timer = AdUi.Node(card, "AdTimer", AdUi.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(86f, -12f), new Vector2(64f, 64f)));
+        GameObject timer = UiBuilder.Node(card, "AdTimer", UiPlace.Pinned(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(86f, -12f), new Vector2(64f, 64f)));
         timer.AddComponent<Image>(i =>
         {
             i.Shape = ImageShape.Circle;
-            i.Color = AdUi.Ink.WithAlpha(0.75f);
+            i.Color = _ui.Style.Backdrop.WithAlpha(0.75f);
             i.RaycastTarget = false;
         });
-        _ring = AdUi.Box(timer, "AdTimerRing", AdUi.Fill(4f), AdUi.Accent.WithAlpha(0.85f));
+        _ring = UiBuilder.Image(timer, "AdTimerRing", UiPlace.Fill(4f), _ui.Style.Accent.WithAlpha(0.85f));
         _ring.Shape = ImageShape.Circle;
         _ring.FillMethod = FillMethod.Radial;
         _ring.Origin = FillOrigin.Top;
-        _ringHole = AdUi.Box(timer, "AdTimerHole", AdUi.Fill(10f), AdUi.Ink);
+        _ringHole = UiBuilder.Image(timer, "AdTimerHole", UiPlace.Fill(10f), _ui.Style.Backdrop);
         _ringHole.Shape = ImageShape.Circle;
-        _ringHole.IconColor = AdUi.Go;
+        _ringHole.IconColor = _ui.Style.Go;
         _ringHole.IconScale = 0.7f;
-        _ringLabel = AdUi.Label(timer, "AdTimerLabel", AdUi.Fill(12f), "5", 26f, AdUi.Text);
+        _ringLabel = _ui.Label(timer, "AdTimerLabel", UiPlace.Fill(12f), "5", 26f, _ui.Style.Text);
 
-        _note = AdUi.Label(root, "AdRewardNote", AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(620f, 40f)), "Watch to the end to earn your reward", 24f, AdUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
-        _button = AdUi.Button(root, CloseButtonName, AdUi.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Close", AdUi.Panel, Key.Escape, () => system.Close(force: false));
+        _note = _ui.Label(root, "AdRewardNote", UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 30f), new Vector2(620f, 40f)), "Watch to the end to earn your reward", 24f, _ui.Style.MutedText, TextAlignment.MiddleLeft, FontWeight.Regular);
+        _button = _ui.Button(root, CloseButtonName, UiPlace.Pinned(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(200f, 54f)), "Close", _ui.Style.Panel, Key.Escape, () => system.Close(force: false));
         _buttonLabel = _button.GameObject.GetComponentInChildren<Text>();
     }
 }

@@ -6,16 +6,6 @@ using Korvane.Platform.Rendering;
 
 namespace Korvane.Platform.Kits.Store;
 
-/// <summary>The store pages the game links to, in one place.</summary>
-public static class StoreAddresses
-{
-    /// <summary>The maker's page (the main menu's more-games button).</summary>
-    public const string MakerPage = "https://example.com/korvane/more-games";
-
-    /// <summary>The game's own page (the main menu's rate-us button).</summary>
-    public const string GamePage = "https://example.com/korvane";
-}
-
 /// <summary>
 /// Opens store pages in the desktop's browser through the system's own URL opener (xdg-open on
 /// Linux, open on macOS, the shell on Windows), passing the address as a single argument and never
@@ -26,10 +16,6 @@ public static class StoreLinks
 {
     /// <summary>Every address the running engine's run asked for, opened or not (for tests and scripts).</summary>
     public static IReadOnlyList<string> Requested => (IReadOnlyList<string>?)Engine.CurrentOrNull?.GetService<RequestedStorePages>().Addresses ?? [];
-
-    public static bool OpenMakerPage() => Open(StoreAddresses.MakerPage);
-
-    public static bool OpenGamePage() => Open(StoreAddresses.GamePage);
 
     /// <summary>Opens an http or https address; true when the opener was started.</summary>
     public static bool Open(string url)

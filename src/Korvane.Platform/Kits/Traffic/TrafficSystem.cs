@@ -217,6 +217,7 @@ public sealed class TrafficSystem : EngineSystem
     /// <summary>The node after <paramref name="node"/> going <paramref name="way"/> (2 towards next links, 3 towards previous links).</summary>
     internal Node? Link(Node node, int way) => NodeOf(way == AIVehicle.TowardsPrevious ? node.previousNode : node.nextNode);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A junction is asked of the traffic system whose nodes it links.")]
     internal Junction? JunctionOf(Node node) => node.Spot is { NodeCount: >= 2 } j ? j : null;
 
     /// <summary>Height of the ground under a node (the node itself where nothing solid lies below it).</summary>

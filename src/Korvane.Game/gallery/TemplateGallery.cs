@@ -7,7 +7,7 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Scenes.Gallery;
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// The model viewer: shows one template of <see cref="ContentGallery.Entries"/> at a time on the

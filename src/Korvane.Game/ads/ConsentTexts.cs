@@ -1,6 +1,8 @@
-namespace Korvane.Platform.Kits.Ads;
+using Korvane.Platform.Kits.Ads;
 
-/// <summary>The consent dialog's words and the pages behind its two links.</summary>
+namespace Korvane.Game.Ads;
+
+/// <summary>The game's words on the ad kit's consent dialog and the pages behind its two links, and the words on its house ad.</summary>
 public static class ConsentTexts
 {
     public const string Title = "Before you play";
@@ -45,4 +47,9 @@ public static class ConsentTexts
         "The game writes only inside its own data folder. Removing that folder resets the game to a fresh " +
         "install.",
     ];
+
+    public static readonly ConsentWording Wording = new(Title, Question, PrivacyTitle, PrivacyPages, TermsTitle, TermsPages);
+
+    /// <summary>The stand-in's own ad is one for this game.</summary>
+    public static readonly HouseAd HouseAd = new("KORVANE", "Transform. Drive. Fly. Roar.", "Play free");
 }

@@ -1,7 +1,7 @@
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
-namespace Korvane.Game.Content.Effects;
+namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a

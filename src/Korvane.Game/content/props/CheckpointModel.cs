@@ -3,7 +3,7 @@ using Korvane.Game.Content;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Rendering;
 
-namespace Korvane.Game.Scenes.Gameplay;
+namespace Korvane.Game.Content.Props;
 
 /// <summary>The checkpoint ring and the mission arrow, built in code from several shaped parts.</summary>
 internal static class CheckpointModel

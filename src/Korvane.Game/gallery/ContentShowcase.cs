@@ -1,11 +1,12 @@
 using System.Numerics;
+using Korvane.Game.Content;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Content;
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// Shows one content template at a time on a stand, framed by its camera: <see cref="Show"/> by name,

@@ -3,7 +3,7 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Content.Props;
+namespace Korvane.Game.Effects;
 
 /// <summary>Turns its object about a local axis at a set rate (propellers, minigun barrels, pickups).</summary>
 public sealed class Spinner : Component

@@ -4,7 +4,7 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Content.City;
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// The city preview's camera: W/S/A/D move, Q/E sink and rise, the arrow keys turn, Shift runs;

@@ -4,7 +4,7 @@ using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Timing;
 
-namespace Korvane.Game.Scenes.Gallery;
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// The model viewer's camera: circles the shown model's box at a steady speed, frames it whatever its

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Korvane.Game.Content.City;
+using Korvane.Game.Gallery;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 
-namespace Korvane.Game.Content.City;
+namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "CityPreview" (<c>--scene CityPreview</c>): the generated city of seed 1 under a midday sun with

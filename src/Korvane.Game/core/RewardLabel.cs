@@ -2,7 +2,7 @@ using Korvane.Game.Core;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Ui;
 
-namespace Korvane.Game.Scenes.Gameplay;
+namespace Korvane.Game.Core;
 
 /// <summary>Shows "+reward" of the level being played when it is shown (the win dialog).</summary>
 public sealed class RewardLabel : Component

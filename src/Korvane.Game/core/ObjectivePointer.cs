@@ -4,7 +4,7 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
-namespace Korvane.Game.Scenes.Gameplay;
+namespace Korvane.Game.Core;
 
 /// <summary>
 /// Holds the mission arrow above the player where the player is drawn (between fixed steps, so the

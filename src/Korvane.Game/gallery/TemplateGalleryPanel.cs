@@ -1,11 +1,15 @@
 using Korvane.Game.Content;
 using Korvane.Game.Scenes.Frontend;
+using Korvane.Game.Scenes;
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Ui;
 
-namespace Korvane.Game.Scenes.Gallery;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
+
+namespace Korvane.Game.Gallery;
 
 /// <summary>
 /// The model viewer's interface: category tabs along the top, an info card on the left (category,
@@ -44,13 +48,13 @@ public sealed class TemplateGalleryPanel : Component
     private const float RightWidth = 1280f - RightLeft - Margin;
 
     private static readonly Color RowIdle = new(1f, 1f, 1f, 0.05f);
-    private static readonly Color TabIdle = MenuKit.PanelColor.WithAlpha(0.92f);
+    private static readonly Color TabIdle = GameUi.PanelColor.WithAlpha(0.92f);
 
     /// <summary>Builds the interface on its own canvas, its buttons bound to <paramref name="gallery"/>.</summary>
     public static TemplateGalleryPanel Build(TemplateGallery gallery, IReadOnlyList<string> categories)
     {
-        GameObject canvas = MenuKit.Canvas("Models interface");
-        Image card = MenuKit.Panel(canvas, "Info card", 0f, 1f, Margin, -Margin, CardWidth, CardHeight, MenuKit.PanelColor.WithAlpha(0.94f), radius: 24f);
+        GameObject canvas = UiBuilder.Canvas("Models interface");
+        Image card = Ui.Panel(canvas, "Info card", At(0f, 1f, Margin, -Margin, CardWidth, CardHeight), GameUi.PanelColor.WithAlpha(0.94f), radius: 24f);
         GameObject c = card.GameObject;
         var panel = canvas.AddComponent<TemplateGalleryPanel>();
 
@@ -60,21 +64,21 @@ public sealed class TemplateGalleryPanel : Component
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 16f;
-            i.Color = MenuKit.Inset;
-            i.OutlineColor = MenuKit.Gold.WithAlpha(0.85f);
+            i.Color = GameUi.Inset;
+            i.OutlineColor = GameUi.Gold.WithAlpha(0.85f);
             i.OutlineWidth = 2f;
             i.RaycastTarget = false;
         });
-        panel.Category = MenuKit.FillLabel(chip, "Category", "", 17f, MenuKit.Gold, 6f);
-        panel.CategoryCount = MenuKit.Label(c, "Category count", "", 17f, MenuKit.Muted, 0f, 1f, Pad + 214f, -16f, Inner - 214f, 32f, TextAlignment.MiddleRight, shadow: false);
-        panel.Title = MenuKit.Label(c, "Name", "", 32f, MenuKit.Ink, 0f, 1f, Pad, -56f, Inner, 44f, TextAlignment.MiddleLeft);
-        panel.Subtitle = MenuKit.Label(c, "Place", "", 15f, MenuKit.Muted, 0f, 1f, Pad, -102f, Inner, 22f, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
+        panel.Category = Ui.Label(chip, "Category", Fill(6f), "", 17f, GameUi.Gold);
+        panel.CategoryCount = Ui.Label(c, "Category count", At(0f, 1f, Pad + 214f, -16f, Inner - 214f, 32f), "", 17f, GameUi.Muted, TextAlignment.MiddleRight, shadow: false);
+        panel.Title = Ui.Label(c, "Name", At(0f, 1f, Pad, -56f, Inner, 44f), "", 32f, GameUi.Ink, TextAlignment.MiddleLeft);
+        panel.Subtitle = Ui.Label(c, "Place", At(0f, 1f, Pad, -102f, Inner, 22f), "", 15f, GameUi.Muted, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
         Rule(c, 134f);
 
-        panel.StatesHeading = Heading(c, "States heading", UiIcon.Play, MenuKit.Green, 144f);
+        panel.StatesHeading = Heading(c, "States heading", UiIcon.Play, GameUi.Green, 144f);
         (panel.StateBacks, panel.StateTexts) = Rows(c, "State", StatesTop, StateRows);
         Rule(c, SoundsTop - 38f);
-        panel.SoundsHeading = Heading(c, "Sounds heading", UiIcon.SoundOn, MenuKit.Blue.Scaled(1.3f), SoundsTop - 28f);
+        panel.SoundsHeading = Heading(c, "Sounds heading", UiIcon.SoundOn, GameUi.Blue.Scaled(1.3f), SoundsTop - 28f);
         (panel.SoundBacks, panel.SoundTexts) = Rows(c, "Sound", SoundsTop, SoundRows);
 
         BuildTabs(canvas, panel, gallery, categories);
@@ -96,11 +100,11 @@ public sealed class TemplateGalleryPanel : Component
         for (int i = 0; i < Tabs.Length; i++)
         {
             bool on = i == categoryIndex;
-            Tabs[i].Color = on ? MenuKit.Gold : TabIdle;
-            Tabs[i].OutlineColor = on ? MenuKit.Gold.Scaled(0.7f).WithAlpha(1f) : MenuKit.PanelRim;
+            Tabs[i].Color = on ? GameUi.Gold : TabIdle;
+            Tabs[i].OutlineColor = on ? GameUi.Gold.Scaled(0.7f).WithAlpha(1f) : GameUi.PanelRim;
             if (i < TabTexts.Length)
             {
-                TabTexts[i].Color = on ? MenuKit.Night : MenuKit.Ink;
+                TabTexts[i].Color = on ? GameUi.Night : GameUi.Ink;
                 TabTexts[i].Effect = on ? TextEffect.None : TextEffect.Shadow;
             }
         }
@@ -128,8 +132,8 @@ public sealed class TemplateGalleryPanel : Component
                 : i < items.Count ? items[i] : "";
             texts[r].SetText(caption);
             bool on = i == lit && !last;
-            texts[r].Color = on ? MenuKit.Night : items.Count == 0 || last ? MenuKit.Muted : MenuKit.Ink;
-            backs[r].Color = on ? MenuKit.Gold : caption.Length > 0 && items.Count > 0 && !last ? RowIdle : Color.Clear;
+            texts[r].Color = on ? GameUi.Night : items.Count == 0 || last ? GameUi.Muted : GameUi.Ink;
+            backs[r].Color = on ? GameUi.Gold : caption.Length > 0 && items.Count > 0 && !last ? RowIdle : Color.Clear;
         }
     }
 
@@ -141,38 +145,38 @@ public sealed class TemplateGalleryPanel : Component
         panel.TabTexts = new Text[categories.Count];
         for (int i = 0; i < categories.Count; i++)
         {
-            GameObject tab = MenuKit.Box(canvas, $"Tab {categories[i]}", 0f, 1f, RightLeft + (i * (w + gap)), -Margin, w, 40f);
+            GameObject tab = UiBuilder.Node(canvas, $"Tab {categories[i]}", At(0f, 1f, RightLeft + (i * (w + gap)), -Margin, w, 40f));
             panel.Tabs[i] = tab.AddComponent<Image>(img =>
             {
                 img.Shape = ImageShape.RoundedRectangle;
                 img.CornerRadius = 14f;
                 img.Color = TabIdle;
-                img.OutlineColor = MenuKit.PanelRim;
+                img.OutlineColor = GameUi.PanelRim;
                 img.OutlineWidth = 2f;
             });
             tab.AddComponent<Button>(b =>
             {
-                b.OnClick.Add(MenuKit.Call(gallery, nameof(TemplateGallery.ShowCategory), i));
+                b.OnClick.Add(GameUi.Call(gallery, nameof(TemplateGallery.ShowCategory), i));
                 b.HighlightedColor = new Color(1.12f, 1.12f, 1.12f);
                 b.PressedColor = new Color(0.8f, 0.8f, 0.8f);
             });
-            panel.TabTexts[i] = MenuKit.FillLabel(tab, "Caption", categories[i], 16f, MenuKit.Ink, 5f);
+            panel.TabTexts[i] = Ui.Label(tab, "Caption", Fill(5f), categories[i], 16f, GameUi.Ink);
         }
     }
 
     private static void BuildBar(GameObject canvas, TemplateGallery gallery)
     {
-        Image bar = MenuKit.Panel(canvas, "Control bar", 0f, 0f, RightLeft, Margin, RightWidth, 78f, MenuKit.PanelColor.WithAlpha(0.94f), radius: 22f);
+        Image bar = Ui.Panel(canvas, "Control bar", At(0f, 0f, RightLeft, Margin, RightWidth, 78f), GameUi.PanelColor.WithAlpha(0.94f), radius: 22f);
         (string Name, string Caption, Color Color, Key Key, UiIcon Icon, float Width, string Operation)[] buttons =
         [
-            ("Previous", "Prev", MenuKit.Blue, Key.Left, UiIcon.ArrowLeft, 122f, nameof(TemplateGallery.Previous)),
-            ("Next", "Next", MenuKit.Blue, Key.Right, UiIcon.ArrowRight, 122f, nameof(TemplateGallery.Next)),
-            ("Category up", "", MenuKit.Purple, Key.Up, UiIcon.ArrowUp, 62f, nameof(TemplateGallery.PreviousCategory)),
-            ("Category down", "", MenuKit.Purple, Key.Down, UiIcon.ArrowDown, 62f, nameof(TemplateGallery.NextCategory)),
-            ("Play state", "Play state", MenuKit.Green, Key.Space, UiIcon.Play, 178f, nameof(TemplateGallery.PlayNextState)),
-            ("Play sound", "Play sound", MenuKit.Orange, Key.Enter, UiIcon.SoundOn, 178f, nameof(TemplateGallery.PlayNextSound)),
-            ("Zoom in", "", MenuKit.PanelRim, Key.Equal, UiIcon.Plus, 56f, nameof(TemplateGallery.ZoomIn)),
-            ("Zoom out", "", MenuKit.PanelRim, Key.Minus, UiIcon.Minus, 56f, nameof(TemplateGallery.ZoomOut)),
+            ("Previous", "Prev", GameUi.Blue, Key.Left, UiIcon.ArrowLeft, 122f, nameof(TemplateGallery.Previous)),
+            ("Next", "Next", GameUi.Blue, Key.Right, UiIcon.ArrowRight, 122f, nameof(TemplateGallery.Next)),
+            ("Category up", "", GameUi.Purple, Key.Up, UiIcon.ArrowUp, 62f, nameof(TemplateGallery.PreviousCategory)),
+            ("Category down", "", GameUi.Purple, Key.Down, UiIcon.ArrowDown, 62f, nameof(TemplateGallery.NextCategory)),
+            ("Play state", "Play state", GameUi.Green, Key.Space, UiIcon.Play, 178f, nameof(TemplateGallery.PlayNextState)),
+            ("Play sound", "Play sound", GameUi.Orange, Key.Enter, UiIcon.SoundOn, 178f, nameof(TemplateGallery.PlayNextSound)),
+            ("Zoom in", "", GameUi.PanelRim, Key.Equal, UiIcon.Plus, 56f, nameof(TemplateGallery.ZoomIn)),
+            ("Zoom out", "", GameUi.PanelRim, Key.Minus, UiIcon.Minus, 56f, nameof(TemplateGallery.ZoomOut)),
         ];
         float total = 0f;
         foreach (var b in buttons)
@@ -185,7 +189,7 @@ public sealed class TemplateGalleryPanel : Component
         float x = pad;
         foreach (var (name, caption, color, key, icon, width, operation) in buttons)
         {
-            Button button = MenuKit.Button(bar.GameObject, name, caption, color, key, 0f, 0.5f, x, 0f, width, 52f, icon, MenuKit.Call(gallery, operation));
+            Button button = Ui.Button(bar.GameObject, name, At(0f, 0.5f, x, 0f, width, 52f), caption, color, key, icon, GameUi.Call(gallery, operation));
 
             // "Equal" and "Minus" read badly on a key cap; the icons already say + and −.
             button.ShowShortcut = key is not (Key.Equal or Key.Minus);
@@ -207,7 +211,7 @@ public sealed class TemplateGalleryPanel : Component
                 i.Color = Color.Clear;
                 i.RaycastTarget = false;
             });
-            texts[r] = MenuKit.Label(row, "Caption", "", 16f, MenuKit.Ink, 0f, 0.5f, 12f, 0f, Inner - 20f, RowHeight, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
+            texts[r] = Ui.Label(row, "Caption", At(0f, 0.5f, 12f, 0f, Inner - 20f, RowHeight), "", 16f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular, shadow: false);
         }
 
         return (backs, texts);
@@ -215,18 +219,18 @@ public sealed class TemplateGalleryPanel : Component
 
     private static Text Heading(GameObject card, string name, UiIcon icon, Color color, float y)
     {
-        MenuKit.Icon(card, name + " icon", icon, color, 0f, 1f, Pad, -y, 20f);
-        return MenuKit.Label(card, name, "", 14f, MenuKit.Muted, 0f, 1f, Pad + 28f, -y, Inner - 28f, 20f, TextAlignment.MiddleLeft);
+        UiBuilder.Icon(card, name + " icon", At(0f, 1f, Pad, -y, 20f, 20f), icon, color);
+        return Ui.Label(card, name, At(0f, 1f, Pad + 28f, -y, Inner - 28f, 20f), "", 14f, GameUi.Muted, TextAlignment.MiddleLeft);
     }
 
     /// <summary>A child placed by its top left corner, <paramref name="x"/> from the card's inner left edge and <paramref name="y"/> down from its top.</summary>
     private static GameObject Place(GameObject card, string name, float x, float y, float w, float h)
-        => MenuKit.Box(card, name, 0f, 1f, Pad + x, -y, w, h);
+        => UiBuilder.Node(card, name, At(0f, 1f, Pad + x, -y, w, h));
 
     private static void Rule(GameObject card, float y)
         => Place(card, "Rule", 0f, y, Inner, 2f).AddComponent<Image>(i =>
         {
-            i.Color = MenuKit.PanelRim.WithAlpha(0.6f);
+            i.Color = GameUi.PanelRim.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
 }

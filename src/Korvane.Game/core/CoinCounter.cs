@@ -2,7 +2,7 @@ using Korvane.Game.Core;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Ui;
 
-namespace Korvane.Game.Scenes.Gameplay;
+namespace Korvane.Game.Core;
 
 /// <summary>Shows the stored coin balance on its label (the HUD's coin chip, the win dialog), following credits as they land.</summary>
 public sealed class CoinCounter : Component
