@@ -12,12 +12,13 @@ namespace Korvane.Game.Actors;
 /// kit's damage record of the form it hits; at most one blow per <see cref="cooldown"/> seconds.
 /// Where neither has a dynamic body (a patrol on its route, a form on foot) there is no collision,
 /// so a trigger around the vehicle feels the contact and the vehicle's own motion measures it.
+/// After a blow its object hears "Rammed" (the driver draws back).
 /// </summary>
 public sealed class EnemyRam : Component
 {
     public float minSpeed = 4f;
-    public float damagePerSpeed = 1.5f;
-    public float cooldown = 1f;
+    public float damagePerSpeed = 0.8f;
+    public float cooldown = 2f;
 
     [NonCloned]
     private float _next;
@@ -98,5 +99,8 @@ public sealed class EnemyRam : Component
         _record.sender = GameObject;
         health.TakeDamage(_record);
         Blows++;
+
+        // Having rammed, it draws back before it charges again.
+        SendMessage("Rammed");
     }
 }

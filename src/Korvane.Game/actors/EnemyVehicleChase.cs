@@ -57,6 +57,15 @@ public sealed class EnemyVehicleChase : Component
 
     public bool IsChasing { get; private set; }
 
+    /// <summary>It rammed the player: it backs off before charging again.</summary>
+    public void Rammed()
+    {
+        if (IsChasing)
+        {
+            _reverseFor = ReverseSeconds;
+        }
+    }
+
     /// <summary>Times it lost the player and went back to the traffic.</summary>
     public int GiveUps { get; private set; }
 

@@ -282,7 +282,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         Vector3 scale = t.LossyScale;
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
-        RigidBodyShape primitive = c.CreatePrimitive(scale);
+        RigidBodyShape primitive = c.Primitive(scale);
         RigidBodyShape shape = Place(c, primitive, position + Vector3.Transform(c.Center * scale, rotation), rotation * c.PrimitiveRotation);
         if (_openStatic is null || _openStatic.Shapes.Count >= StaticShapesPerBody)
         {
@@ -305,10 +305,11 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     private void BuildMovedStatic(Collider c, Vector3 position, Quaternion rotation)
     {
         ReleaseStatic(c);
-        RigidBodyShape shape = Place(c, c.CreatePrimitive(c.BuiltScale), c.Center * c.BuiltScale, c.PrimitiveRotation);
+        RigidBodyShape shape = Place(c, c.Primitive(c.BuiltScale), c.Center * c.BuiltScale, c.PrimitiveRotation);
 
         // Posed before the shape goes in, so the shape enters the broadphase once, where it belongs.
-        JRigidBody body = NewStaticBody();
+        JRigidBody body = c.ParkedBody ?? NewStaticBody();
+        c.ParkedBody = null;
         body.Position = position.ToJ();
         body.Orientation = rotation.ToJ();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -334,14 +335,18 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         {
             body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         }
+        else
+        {
+            // A body of its own stays in the world, empty, for the collider's next stay (a pooled object's next use).
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.ParkedBody = body;
+        }
 
-        if (body.Shapes.Count == 0)
+        // An emptied shared body goes, unless it is the one taking new shapes (static colliders that
+        // come and go, pooled ones, would otherwise make and drop a body each time).
+        if (c.SharesStatic && body.Shapes.Count == 0 && !ReferenceEquals(body, _openStatic))
         {
             _world.Remove(body);
-            if (ReferenceEquals(body, _openStatic))
-            {
-                _openStatic = null;
-            }
         }
 
         c.StaticBody = null;
@@ -349,12 +354,44 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         c.Shape = null;
     }
 
-    /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare.</summary>
+    /// <summary>A collider or body that goes for good takes its parked Jitter body with it.</summary>
+    internal void Unpark(Collider c)
+    {
+        if (c.ParkedBody is { } body && !_disposed)
+        {
+            _world.Remove(body);
+        }
+
+        c.ParkedBody = null;
+    }
+
+    internal void Unpark(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { } body && !_disposed)
+        {
+            _world.Remove(body);
+        }
+
+        rb.ParkedBody = null;
+    }
+
+    /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare (the wrapper made last is reused when free).</summary>
     private static RigidBodyShape Place(Collider c, RigidBodyShape primitive, Vector3 translation, Quaternion rotation)
     {
         bool centred = translation.LengthSquared() < 1e-12f;
         bool unturned = MathF.Abs(rotation.W) > 1f - 1e-7f;
-        return centred && unturned ? primitive : new OffsetColliderShape(c, primitive, translation.ToJ(), rotation.ToJMatrix());
+        if (centred && unturned)
+        {
+            return primitive;
+        }
+
+        if (c.KeptOffset is { RigidBody: null } kept && ReferenceEquals(kept.Inner, primitive) && !ReferenceEquals(c.Shape, kept))
+        {
+            kept.Move(translation.ToJ(), rotation.ToJMatrix());
+            return kept;
+        }
+
+        return c.KeptOffset = new OffsetColliderShape(c, primitive, translation.ToJ(), rotation.ToJMatrix());
     }
 
     // ---- Bodies ----
@@ -371,9 +408,22 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         _bodies.Add(rb);
         rb.Colliders ??= new List<Collider>();
 
-        JRigidBody body = _world.CreateRigidBody();
+        // The Jitter body of the component's last stay, parked empty in the world, serves again,
+        // with the time it spent still forgotten (else it could fall asleep the moment it is back).
+        JRigidBody body = rb.ParkedBody ?? _world.CreateRigidBody();
+        if (rb.ParkedBody is not null)
+        {
+            JitterInternals.ForgetStillTime(body);
+        }
+
+        rb.ParkedBody = null;
         body.Tag = rb;
         body.MotionType = rb.MotionType;
+        if (rb.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         body.AffectedByGravity = false;
         body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         body.AllowedMotion = ToAxes(rb.Constraints);
@@ -419,15 +469,31 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         _bodies.RemoveAt(last);
 
         List<Collider> colliders = rb.Colliders!;
+        JRigidBody? parked = _disposed ? null : rb.JBody;
         foreach (Collider c in colliders)
         {
+            if (parked is not null && c.Shape is not null)
+            {
+                parked.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
             c.Body = null;
             c.Shape = null;
         }
 
-        if (!_disposed && rb.JBody is not null)
+        if (parked is not null)
         {
-            _world.Remove(rb.JBody);
+            // Empty and still, it waits in the world for the component's next stay (left to fall
+            // asleep by itself, with its motion type: Jitter does not bring a body made static, or
+            // sent to sleep by hand, back to life cleanly).
+            if (parked.MotionType != MotionType.Static)
+            {
+                parked.Velocity = JVector.Zero;
+                parked.AngularVelocity = JVector.Zero;
+            }
+
+            parked.Tag = null;
+            rb.ParkedBody = parked;
         }
 
         rb.JBody = null;
@@ -540,7 +606,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
             c.BuiltScale = scale;
             c.BuiltPosition = Vector3.Transform(ct.TransformPoint(c.Center) - origin, inverse);
             c.BuiltRotation = Quaternion.Normalize(inverse * ct.Rotation);
-            RigidBodyShape primitive = c.CreatePrimitive(scale);
+            RigidBodyShape primitive = c.Primitive(scale);
             _scratchPrimitives.Add(primitive);
             if (!c.IsTrigger)
             {

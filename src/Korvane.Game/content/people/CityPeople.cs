@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Actors;
 using Korvane.Game.Content.Effects;
+using Korvane.Game.Effects;
 using Korvane.Game.Content.Sounds;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.MiniMap;

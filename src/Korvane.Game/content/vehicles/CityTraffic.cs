@@ -15,7 +15,8 @@ namespace Korvane.Game.Content.Vehicles;
 /// The city's vehicles as the game uses them: civilian cars that drive the lanes with the traffic
 /// kit and die of 50 hit points into a wreck and a star; enemy vehicles that drive the lanes too
 /// until the player comes near, then chase and ram, tougher and marked on the mini-map; and route
-/// enemies that patrol a level's route with the path-follow kit and ram whatever is on it.
+/// enemies that patrol a level's route with the path-follow kit, holding for what stands in their
+/// way and ramming the player.
 /// </summary>
 public static class CityTraffic
 {
@@ -70,6 +71,7 @@ public static class CityTraffic
             m.loopType = RouteEnd.PingPong;
             m.yawOnly = true;
         });
+        car.AddComponent<PatrolDriving>();
         car.GetComponent<DestroySceneObject>()!.clearDistance = float.MaxValue;
         return car;
     }

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Korvane.Game.Actors;
+using Korvane.Game.Content.City;
+using Korvane.Game.Content.Effects;
+using Korvane.Game.Content.People;
+using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Core;
+using Korvane.Platform.Input;
+using Korvane.Platform.Kits.Movement;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Ui;
+using static Korvane.Game.Scenes.GameUi;
+using static Korvane.Platform.Ui.UiPlace;
+
+namespace Korvane.Game.Scenes.Gameplay;
+
+/// <summary>
+/// The living city of "GamePlay" as scene data: the population controller with its templates and
+/// maxima, the spawner that follows the player, the status display (F3), the pools of every member
+/// and of what they leave behind, warmed while the scene loads; each mode's population (its maxima
+/// and a patrol), and the career levels' patrols.
+/// </summary>
+internal static class CityPopulation
+{
+    /// <summary>
+    /// The scene's maxima: a busy street shows several cars and people on its pavements within the
+    /// frame budget. Enemy humans stay at the controller's default of two in a career level; free
+    /// and survival mode bring more (<see cref="Modes"/>).
+    /// </summary>
+    public const int Vehicles = 20;
+    public const int Humans = 36;
+    public const int HumanEnemies = 2;
+    public const int VehiclesEnemies = 1;
+
+    public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) FreeModeMaxima = (Vehicles, 2, Humans, 4);
+    public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) SurvivalMaxima = (Vehicles, 2, Humans, 5);
+
+    /// <summary>The templates the population and the levels use, made once per scene.</summary>
+    public sealed class Cast
+    {
+        public Cast()
+        {
+            Effects = new ActorEffects();
+            Pedestrians = [CityPeople.Pedestrian(0), CityPeople.Pedestrian(1), CityPeople.Pedestrian(2)];
+            Soldiers = [CityPeople.Soldier(0, Effects), CityPeople.Soldier(1, Effects)];
+            Cars = [CityTraffic.CivilianCar(0, Effects), CityTraffic.CivilianCar(1, Effects), CityTraffic.CivilianCar(2, Effects)];
+            EnemyCars = [CityTraffic.EnemyCar(0, Effects), CityTraffic.EnemyCar(1, Effects)];
+            Patrols = [CityTraffic.RouteEnemy(1, Effects), CityTraffic.RouteEnemy(0, Effects)];
+            foreach (GameObject t in Pedestrians.Concat(Soldiers).Concat(Cars).Concat(EnemyCars).Concat(Patrols))
+            {
+                OnActorLayer(t);
+            }
+        }
+
+        public ActorEffects Effects { get; }
+
+        public GameObject[] Pedestrians { get; }
+
+        public GameObject[] Soldiers { get; }
+
+        public GameObject[] Cars { get; }
+
+        public GameObject[] EnemyCars { get; }
+
+        public GameObject[] Patrols { get; }
+    }
+
+    /// <summary>The controller on the game manager's AI controller object, the spawner under it, and the status display.</summary>
+    public static AIContoller Build(GameManager game, Cast cast)
+    {
+        var root = new GameObject("AIController");
+        root.SetActive(false);
+        game.aiController = root;
+        AIContoller ai = root.AddComponent<AIContoller>(a =>
+        {
+            a.showStatus = false;
+            a.maxVehicles = Vehicles;
+            a.maxVehiclesEnemies = VehiclesEnemies;
+            a.maxHumans = Humans;
+            a.maxHumanEnemies = HumanEnemies;
+            a.vehiclesTemplates = cast.Cars;
+            a.vehiclesEnemyTemplates = cast.EnemyCars;
+            a.humansTemplates = cast.Pedestrians;
+            a.humansEnemyTemplates = cast.Soldiers;
+            a.pickupParticles = cast.Effects.Pickups;
+            a.statusKey = Key.F3;
+        });
+        var spawner = new GameObject("Spawner", root);
+        spawner.AddComponent<CreateAI>(c => c.nodeMask = CityLayers.NodeMask);
+        spawner.AddComponent<FollowPopulationPlayer>();
+        StatusDisplay(ai);
+        return ai;
+    }
+
+    /// <summary>
+    /// Warms every pool the city takes from during play: members up to the largest maximum any mode
+    /// sets (each template alone could supply them all), and what they leave behind.
+    /// </summary>
+    public static IEnumerable<float> Prewarm(Cast cast)
+    {
+        int humans = Math.Max(Humans, Math.Max(FreeModeMaxima.Humans, SurvivalMaxima.Humans));
+        int enemies = Math.Max(HumanEnemies, Math.Max(FreeModeMaxima.HumanEnemies, SurvivalMaxima.HumanEnemies));
+        int cars = Math.Max(Vehicles, Math.Max(FreeModeMaxima.Vehicles, SurvivalMaxima.Vehicles));
+        int enemyCars = Math.Max(VehiclesEnemies, Math.Max(FreeModeMaxima.VehiclesEnemies, SurvivalMaxima.VehiclesEnemies));
+        (GameObject[] Templates, int Count)[] sets =
+        [
+            (cast.Pedestrians, humans), (cast.Soldiers, enemies), (cast.Cars, cars), (cast.EnemyCars, enemyCars),
+            (cast.Patrols, LevelTable.PatrolsOf(LevelTable.Count - 1) + 1),
+        ];
+        int done = 0;
+        foreach ((GameObject[] templates, int count) in sets)
+        {
+            foreach (GameObject t in templates)
+            {
+                Warm(t, count);
+            }
+
+            yield return ++done / (float)(sets.Length + 1);
+        }
+
+        foreach (GameObject t in cast.Effects.All)
+        {
+            Warm(t, 6);
+        }
+
+        yield return 1f;
+    }
+
+    /// <summary>Free and survival mode: more enemies, and a patrol round the city's heart.</summary>
+    public static void Modes(GameManager game, Cast cast, CityLayout layout)
+    {
+        Mode(game.FreeMode!, FreeModeMaxima, cast, layout, patrols: 2);
+        Mode(game.SurvivalMode!, SurvivalMaxima, cast, layout, patrols: 1);
+    }
+
+    /// <summary>A career level's patrols: a route spawner on the level, active with it.</summary>
+    public static void LevelPatrols(GameObject level, LevelPlan plan, Cast cast)
+    {
+        if (plan.Patrols <= 0 || plan.PatrolRoute.Length < 2)
+        {
+            return;
+        }
+
+        Patrol(level, "Patrol", plan.PatrolRoute, plan.Patrols, cast);
+    }
+
+    private static void Mode(GameObject content, (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) maxima, Cast cast, CityLayout layout, int patrols)
+    {
+        var population = new GameObject("Population", content);
+        population.AddComponent<PopulationProfile>(p =>
+        {
+            p.maxVehicles = maxima.Vehicles;
+            p.maxVehiclesEnemies = maxima.VehiclesEnemies;
+            p.maxHumans = maxima.Humans;
+            p.maxHumanEnemies = maxima.HumanEnemies;
+        });
+        Patrol(content, "Patrol", RingRoad(layout), patrols, cast);
+    }
+
+    private static void Patrol(GameObject parent, string name, Vector3[] route, int count, Cast cast)
+    {
+        var patrol = new GameObject(name, parent);
+        var path = new GameObject("Route", patrol);
+        foreach (Vector3 p in Densify(route, 15f))
+        {
+            new GameObject("Waypoint", path).Transform.Position = p;
+        }
+
+        PathManager manager = path.AddComponent<PathManager>();
+
+        // Spawn points on the first leg, behind its start, so the straight run onto the route keeps to the street.
+        Vector3 along = Vector3.Normalize(route[0] - route[1]);
+        var points = new Transform[3];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new GameObject("SpawnPoint" + i, patrol);
+            point.Transform.Position = route[0] + (along * (4f + (12f * i)));
+            points[i] = point.Transform;
+        }
+
+        patrol.AddComponent<CustomEnemySpawner>(s =>
+        {
+            s.spawnPoints = points;
+            s.Enemies = cast.Patrols;
+            s.maxEnemiesToSpawnAtaTime = count;
+            s.path = manager;
+        });
+    }
+
+    /// <summary>A loop of streets round the city's heart: the road ring through the four intersections nearest the centre's corners.</summary>
+    private static Vector3[] RingRoad(CityLayout layout)
+    {
+        float x0 = Nearest(layout.RoadsAlongZ, -130f);
+        float x1 = Nearest(layout.RoadsAlongZ, 130f);
+        float z0 = Nearest(layout.RoadsAlongX, -130f);
+        float z1 = Nearest(layout.RoadsAlongX, 130f);
+        return [new(x1, 0f, z0), new(x1, 0f, z1), new(x0, 0f, z1), new(x0, 0f, z0), new(x1, 0f, z0)];
+    }
+
+    /// <summary>
+    /// Points every <paramref name="step"/> metres along each leg (corners kept), so the mover's
+    /// curve through them keeps to the streets instead of swinging wide between corners.
+    /// </summary>
+    public static List<Vector3> Densify(Vector3[] route, float step)
+    {
+        var points = new List<Vector3> { route[0] };
+        for (int i = 1; i < route.Length; i++)
+        {
+            Vector3 a = route[i - 1];
+            Vector3 b = route[i];
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / step));
+            for (int k = 1; k <= n; k++)
+            {
+                points.Add(Vector3.Lerp(a, b, k / (float)n));
+            }
+        }
+
+        return points;
+    }
+
+    private static float Nearest(List<float> roads, float to) => roads.MinBy(r => MathF.Abs(r - to));
+
+    private static void StatusDisplay(AIContoller ai)
+    {
+        GameObject canvas = UiBuilder.Canvas("AIStatus", 5);
+        Image panel = Ui.Panel(canvas, "StatusPanel", At(0f, 0.5f, 20f, -40f, 360f, 84f), HudPanel, 14f);
+        ai.statusText = Ui.Label(panel.GameObject, "Status", At(0.5f, 0.5f, 0f, 0f, 340f, 72f), "", 18f, Ink, TextAlignment.MiddleLeft, Platform.Ui.FontWeight.Regular);
+        ai.statusText.BestFit = false;
+        ai.statusPanel = panel.GameObject;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void Warm(GameObject template, int count)
+    {
+        ObjectPool pool = ObjectPool.Shared(template, count + 4);
+        pool.Prewarm(count);
+    }
+
+    private static void OnActorLayer(GameObject template)
+    {
+        template.Layer = CityLayers.Actors;
+        foreach (Transform child in template.Transform.Children)
+        {
+            OnActorLayer(child.GameObject);
+        }
+    }
+}
