@@ -113,6 +113,52 @@ internal sealed class GpuResidency(IGpuDevice device)
         return new GpuSweep(meshes - MeshCount, textures - TextureCount);
     }
 
+    /// <summary>
+    /// Uploads now what the scene's renderers and particle systems use (on active objects or not:
+    /// a pool's stock, a hidden dialog), so nothing waits for its upload the first time it shows up
+    /// in play.
+    /// </summary>
+    public void UploadUsedBy(Scene scene)
+    {
+        foreach (GameObject root in scene.Roots)
+        {
+            _walk.Push(root);
+        }
+
+        while (_walk.TryPop(out GameObject? obj))
+        {
+            foreach (Component c in obj.ComponentList)
+            {
+                switch (c)
+                {
+                    case Renderer { Mesh: { } mesh } r:
+                        for (int i = 0; i < mesh.SubMeshCount; i++)
+                        {
+                            MeshFor(mesh.Part(i));
+                        }
+
+                        foreach (Material m in r.Materials)
+                        {
+                            if (m?.Texture is { } texture)
+                            {
+                                TextureFor(texture);
+                            }
+                        }
+
+                        break;
+                    case ParticleSystem { Texture: { } texture }:
+                        TextureFor(texture);
+                        break;
+                }
+            }
+
+            foreach (Transform child in obj.Transform.Children)
+            {
+                _walk.Push(child.GameObject);
+            }
+        }
+    }
+
     /// <summary>Frees every copy: the window is closing.</summary>
     public void FreeAll()
     {

@@ -68,7 +68,7 @@ public static class CityTraffic
         car.AddComponent<SplineMover>(m =>
         {
             m.speed = 9f;
-            m.loopType = RouteEnd.PingPong;
+            m.loopType = RouteEnd.Loop;
             m.yawOnly = true;
         });
         car.AddComponent<PatrolDriving>();

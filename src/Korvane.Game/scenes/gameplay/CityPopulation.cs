@@ -115,7 +115,11 @@ internal static class CityPopulation
                 Warm(t, count);
             }
 
-            yield return ++done / (float)(sets.Length + 1);
+            // People in one go, vehicles and what everyone leaves behind in another.
+            if (++done == 2)
+            {
+                yield return 0.5f;
+            }
         }
 
         foreach (GameObject t in cast.Effects.All)
@@ -161,15 +165,15 @@ internal static class CityPopulation
     {
         var patrol = new GameObject(name, parent);
         var path = new GameObject("Route", patrol);
-        foreach (Vector3 p in Densify(route, 15f))
+        foreach (Vector3 p in Densify(route, 15f, closed: true))
         {
             new GameObject("Waypoint", path).Transform.Position = p;
         }
 
         PathManager manager = path.AddComponent<PathManager>();
 
-        // Spawn points on the first leg, behind its start, so the straight run onto the route keeps to the street.
-        Vector3 along = Vector3.Normalize(route[0] - route[1]);
+        // Spawn points on the first leg, so the straight run onto the route keeps to the street.
+        Vector3 along = Vector3.Normalize(route[1] - route[0]);
         var points = new Transform[3];
         for (int i = 0; i < points.Length; i++)
         {
@@ -187,30 +191,38 @@ internal static class CityPopulation
         });
     }
 
-    /// <summary>A loop of streets round the city's heart: the road ring through the four intersections nearest the centre's corners.</summary>
+    /// <summary>A loop of streets round the city's heart (through the four intersections nearest the centre's corners), in the lane to the right.</summary>
     private static Vector3[] RingRoad(CityLayout layout)
     {
         float x0 = Nearest(layout.RoadsAlongZ, -130f);
         float x1 = Nearest(layout.RoadsAlongZ, 130f);
         float z0 = Nearest(layout.RoadsAlongX, -130f);
         float z1 = Nearest(layout.RoadsAlongX, 130f);
-        return [new(x1, 0f, z0), new(x1, 0f, z1), new(x0, 0f, z1), new(x0, 0f, z0), new(x1, 0f, z0)];
+        List<Vector2> ring = [new(x1, z0), new(x1, z1), new(x0, z1), new(x0, z0)];
+        return [.. LevelTable.Lane(ring, LevelTable.PatrolLane, closed: true).Select(p => new Vector3(p.X, 0f, p.Y))];
     }
 
     /// <summary>
-    /// Points every <paramref name="step"/> metres along each leg (corners kept), so the mover's
-    /// curve through them keeps to the streets instead of swinging wide between corners.
+    /// Points every <paramref name="step"/> metres along each leg (corners kept; on a loop the leg
+    /// back to the start too), so the mover's curve through them keeps to the streets instead of
+    /// swinging wide between corners.
     /// </summary>
-    public static List<Vector3> Densify(Vector3[] route, float step)
+    public static List<Vector3> Densify(Vector3[] route, float step, bool closed = false)
     {
         var points = new List<Vector3> { route[0] };
-        for (int i = 1; i < route.Length; i++)
+        int legs = closed ? route.Length : route.Length - 1;
+        for (int i = 1; i <= legs; i++)
         {
             Vector3 a = route[i - 1];
-            Vector3 b = route[i];
+            Vector3 b = route[i % route.Length];
             int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / step));
             for (int k = 1; k <= n; k++)
             {
+                if (closed && i == legs && k == n)
+                {
+                    break;
+                }
+
                 points.Add(Vector3.Lerp(a, b, k / (float)n));
             }
         }

@@ -8,7 +8,7 @@ namespace Korvane.Game.Scenes.Gameplay;
 /// <summary>
 /// One career level as scene data: where the robot starts, its checkpoints in order, the time and
 /// the reward, the enemy soldiers it brings in as objectives to defeat, and the armoured patrols
-/// that drive its route (from the far end back and forth).
+/// that drive its route (from the far end to the spawn and back, keeping to their lanes).
 /// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
@@ -18,7 +18,7 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
     /// <summary>Armoured patrols on the route at once.</summary>
     public int Patrols { get; init; }
 
-    /// <summary>The patrols' route: the level's streets from the far end back to the spawn.</summary>
+    /// <summary>The patrols' round: the level's streets from the far end back to the spawn in the lane to their right, and out again in the other lane.</summary>
     public Vector3[] PatrolRoute { get; init; } = [];
 
     /// <summary>Objectives in all: the checkpoints, then the soldiers.</summary>
@@ -152,16 +152,67 @@ public static class LevelTable
         return $"Take down {soldiers} hunting you, and keep clear of {trucks} on the streets!";
     }
 
-    // The route as the patrols drive it: from its far end back to the spawn, on the ground.
-    private static Vector3[] PatrolRoute(List<Vector2> route)
+    /// <summary>How far beside a street's centre line patrols drive: clear of the checkpoints on it.</summary>
+    public const float PatrolLane = 3f;
+
+    // The round the patrols drive over the route's second half (the player meets them on the way,
+    // not at the start): from its far end back to the middle, then out again, each way in the lane to its right.
+    private static Vector3[] PatrolRoute(List<Vector2> whole)
     {
-        var points = new Vector3[route.Count];
-        for (int i = 0; i < route.Count; i++)
+        List<Vector2> route = SecondHalf(whole);
+        var back = new List<Vector2>(route);
+        back.Reverse();
+        var points = new List<Vector3>();
+        foreach (Vector2 p in Lane(back, PatrolLane))
         {
-            points[i] = Ground(route[route.Count - 1 - i]);
+            points.Add(Ground(p));
         }
 
-        return points;
+        foreach (Vector2 p in Lane(route, PatrolLane))
+        {
+            points.Add(Ground(p));
+        }
+
+        return [.. points];
+    }
+
+    private static List<Vector2> SecondHalf(List<Vector2> route)
+    {
+        float length = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            length += Vector2.Distance(route[i - 1], route[i]);
+        }
+
+        var half = new List<Vector2> { PointAlong(route, length * 0.5f) };
+        float walked = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            walked += Vector2.Distance(route[i - 1], route[i]);
+            if (walked > (length * 0.5f) + 1f)
+            {
+                half.Add(route[i]);
+            }
+        }
+
+        return half.Count >= 2 ? half : route;
+    }
+
+    /// <summary>A line (a loop when <paramref name="closed"/>) moved <paramref name="offset"/> to its right, corners along their bisector.</summary>
+    public static List<Vector2> Lane(List<Vector2> line, float offset, bool closed = false)
+    {
+        int n = line.Count;
+        var lane = new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 next = closed ? line[(i + 1) % n] : line[Math.Min(i + 1, n - 1)];
+            Vector2 previous = closed ? line[(i + n - 1) % n] : line[Math.Max(i - 1, 0)];
+            Vector2 along = next - previous;
+            Vector2 dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitY;
+            lane.Add(line[i] + (new Vector2(dir.Y, -dir.X) * offset));
+        }
+
+        return lane;
     }
 
     private static (Vector2 South, Vector2 North) Ends(RoadSegment street) => street.A.Y <= street.B.Y ? (street.A, street.B) : (street.B, street.A);
