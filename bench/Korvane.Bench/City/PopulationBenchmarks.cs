@@ -6,7 +6,8 @@ namespace Korvane.Bench.City;
 
 /// <summary>
 /// The whole gameplay frame, headless, with the city's population at its maxima round a moving
-/// player for two minutes: median and 99th percentile, and what a frame allocates once warm.
+/// player for two minutes (after four of warm-up): median and 99th percentile, and what a frame
+/// allocates once warm.
 /// </summary>
 public sealed class PopulationFrameBenchmark : IBenchmark
 {
@@ -19,8 +20,13 @@ public sealed class PopulationFrameBenchmark : IBenchmark
         using Engine engine = PopulationRun.Start(window: false);
         int frame = 0;
         PopulationRun.Fill(engine, ref frame);
-        PopulationRun.Measure(engine, ref frame, 600);
+
+        // Warm-up: four minutes of play (the walk's loop twice), in which every kind of member has come
+        // and gone where the walk goes, and the lists and paths they use have grown to size.
+        (_, _, double first) = PopulationRun.Measure(engine, ref frame, Frames);
+        (_, _, double second) = PopulationRun.Measure(engine, ref frame, Frames);
         (double median, double p99, double bytes) = PopulationRun.Measure(engine, ref frame, Frames);
+        report.Note($"bytes/frame while warming up: {first:0.0} in the first two minutes, {second:0.0} in the next two (buffers and paths growing to size)");
         report.Note("at the end: " + PopulationRun.Counts(AIContoller.manager!));
         report.Figure(Name, median, "ms median (goal <= 1.5)");
         report.Figure("city.population_frame_p99_ms", p99, "ms (goal <= 3)");

@@ -59,13 +59,13 @@ public sealed class CreateAI : Component
     public int randomWay;
 
     /// <summary>
-    /// Enemy humans are placed up to 200 units away but cleared beyond their clear distance (150):
-    /// when set, a spot beyond it is drawn again (a few times) instead of spawning an enemy that
-    /// would be removed on its first frame.
+    /// People are placed up to 200 units away but cleared beyond their clear distance (150; an
+    /// unseen pedestrian, a non-objective enemy): when set, a spot beyond it is drawn again (a few
+    /// times) instead of spawning someone who would be removed on the next frame.
     /// </summary>
     public bool keepEnemiesInReach = true;
 
-    /// <summary>Draws of a spot an enemy-human spawn may take when <see cref="keepEnemiesInReach"/>.</summary>
+    /// <summary>Draws of a spot a spawn of people may take when <see cref="keepEnemiesInReach"/>.</summary>
     public int enemySpotDraws = 4;
 
     [NonCloned]
@@ -155,7 +155,7 @@ public sealed class CreateAI : Component
         }
 
         GameObject template = templates[GameRandom.Range(0, templates.Length)];
-        if (template is null || !FindSpot(ai, template, enemy && !career, out NavHit hit))
+        if (template is null || !FindSpot(ai, template, !career, out NavHit hit))
         {
             return;
         }
@@ -174,15 +174,15 @@ public sealed class CreateAI : Component
     }
 
     /// <summary>
-    /// The walkable point nearest a random point within 200 units. For an enemy that the distance
-    /// rule would clear at once, spots beyond its clear distance are drawn again.
+    /// The walkable point nearest a random point within 200 units. For someone the distance rule
+    /// would clear at once, spots beyond the clear distance are drawn again.
     /// </summary>
     private bool FindSpot(AIContoller ai, GameObject template, bool clearable, out NavHit hit)
     {
         float reach = float.MaxValue;
-        if (clearable && keepEnemiesInReach && template.GetComponent<EnemyDestroyer>() is { } destroyer)
+        if (clearable && keepEnemiesInReach)
         {
-            reach = destroyer.clearDistance;
+            reach = template.GetComponent<EnemyDestroyer>()?.clearDistance ?? template.GetComponent<DestroySceneObject>()?.clearDistance ?? float.MaxValue;
         }
 
         Vector3 from = ai.player?.Position ?? Transform.Position;

@@ -127,9 +127,11 @@ internal sealed class AnimatorRuntime
             _values[i] = 0f;
         }
 
-        foreach (var p in _controller.Parameters)
+        // By index: an interface's enumerator is an object, and a pooled animator resets at every use.
+        IReadOnlyList<AnimatorParameter> parameters = _controller.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
-            _values[_parameterIndex[p.Name]] = p.DefaultValue;
+            _values[_parameterIndex[parameters[i].Name]] = parameters[i].DefaultValue;
         }
     }
 

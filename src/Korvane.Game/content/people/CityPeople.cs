@@ -26,10 +26,18 @@ public static class CityPeople
 {
     public static readonly Color SoldierMarker = Color.FromHex("#E8322C");
 
+    /// <summary>Beyond this a person's limbs are a pixel or two and are not drawn; beyond <see cref="BodyDrawDistance"/> nothing of them is.</summary>
+    public const float LimbDrawDistance = 70f;
+
+    public const float BodyDrawDistance = 150f;
+
+    public const float AnimalDrawDistance = 110f;
+
     public static GameObject Pedestrian(int variant)
     {
         GameObject p = PeopleModels.Pedestrian(variant);
         Walkthrough(p);
+        DrawDistances(p);
         p.AddComponent<NavAgent>(a =>
         {
             a.Radius = 0.35f;
@@ -52,6 +60,7 @@ public static class CityPeople
     {
         GameObject s = PeopleModels.EnemySoldier(variant);
         Walkthrough(s);
+        DrawDistances(s);
         s.AddComponent<NavAgent>(a =>
         {
             a.Radius = 0.4f;
@@ -143,6 +152,11 @@ public static class CityPeople
 
     private static GameObject Wanderer(GameObject animal, float speed, float radius, string sound)
     {
+        foreach (Renderer r in animal.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            r.DrawDistance = AnimalDrawDistance;
+        }
+
         foreach (Collider c in animal.GetComponents<Collider>())
         {
             c.IsTrigger = true;
@@ -170,6 +184,17 @@ public static class CityPeople
         animal.AddComponent<AnimalCharacterDamage>(d => d.AIComponent = mind);
         animal.AddComponent<RamDamage>();
         return animal;
+    }
+
+    /// <summary>Far people are drawn in fewer pieces: the limbs go first, the body at the edge of the clean-up distance.</summary>
+    private static void DrawDistances(GameObject person)
+    {
+        foreach (Renderer r in person.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            string name = r.GameObject.Name;
+            bool limb = name.StartsWith("Forearm", StringComparison.Ordinal) || name.StartsWith("Shin", StringComparison.Ordinal) || name.StartsWith("Arm", StringComparison.Ordinal) || name == "Rifle";
+            r.DrawDistance = limb ? LimbDrawDistance : BodyDrawDistance;
+        }
     }
 
     private static void Walkthrough(GameObject person)

@@ -24,9 +24,13 @@ public static class CityTraffic
 
     public static readonly Color EnemyMarker = Color.FromHex("#FF6A2A");
 
+    /// <summary>Beyond this a traffic vehicle's wheels (the heaviest of its parts) are not drawn.</summary>
+    public const float WheelDrawDistance = 60f;
+
     public static GameObject CivilianCar(int kind, ActorEffects effects)
     {
         GameObject car = CityVehicles.Civilian(kind);
+        FarWheels(car);
         car.AddComponent<Rigidbody>(b => b.Mass = 1200f);
         car.AddComponent<AIVehicle>();
         car.AddComponent<DriverSteering>();
@@ -79,6 +83,7 @@ public static class CityTraffic
     private static GameObject Enemy(int kind, ActorEffects effects)
     {
         GameObject car = CityVehicles.Enemy(kind);
+        FarWheels(car);
 
         // Where no body is dynamic there is no collision: this trigger feels the player instead.
         BoxCollider body = car.GetComponent<BoxCollider>()!;
@@ -102,6 +107,17 @@ public static class CityTraffic
             m.Size = 12f;
         });
         return car;
+    }
+
+    private static void FarWheels(GameObject vehicle)
+    {
+        foreach (Renderer r in vehicle.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            if (r.GameObject.Name == "Spin")
+            {
+                r.DrawDistance = WheelDrawDistance;
+            }
+        }
     }
 
     private static Renderer? BodyOf(GameObject vehicle) => vehicle.Transform.Find("Body")?.GameObject.GetComponent<Renderer>();

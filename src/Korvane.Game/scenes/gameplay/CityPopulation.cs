@@ -28,9 +28,12 @@ internal static class CityPopulation
     /// and survival mode bring more (<see cref="Modes"/>).
     /// </summary>
     public const int Vehicles = 20;
-    public const int Humans = 36;
+    public const int Humans = 30;
     public const int HumanEnemies = 2;
     public const int VehiclesEnemies = 1;
+
+    /// <summary>Seconds between spawns of one population: quick enough to keep up with a player on the move.</summary>
+    public const float SpawnSeconds = 0.5f;
 
     public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) FreeModeMaxima = (Vehicles, 2, Humans, 4);
     public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) SurvivalMaxima = (Vehicles, 2, Humans, 5);
@@ -86,7 +89,11 @@ internal static class CityPopulation
             a.statusKey = Key.F3;
         });
         var spawner = new GameObject("Spawner", root);
-        spawner.AddComponent<CreateAI>(c => c.nodeMask = CityLayers.NodeMask);
+        spawner.AddComponent<CreateAI>(c =>
+        {
+            c.nodeMask = CityLayers.NodeMask;
+            c.InstantiateTime = SpawnSeconds;
+        });
         spawner.AddComponent<FollowPopulationPlayer>();
         StatusDisplay(ai);
         return ai;
