@@ -32,6 +32,7 @@ public sealed class ActorEffects
             a.Volume = 0.8f;
         });
         RunningHen = CityPeople.RunningHen();
+        Puff = EffectTemplates.SmokePuff();
         CivilianWrecks = [CityVehicles.Wreck(0), CityVehicles.Wreck(1), CityVehicles.Wreck(2)];
         EnemyWrecks = [CityVehicles.EnemyWreck(0), CityVehicles.EnemyWreck(1)];
         foreach (GameObject wreck in CivilianWrecks.Concat(EnemyWrecks))
@@ -56,6 +57,9 @@ public sealed class ActorEffects
 
     public GameObject RunningHen { get; }
 
+    /// <summary>The smoke a cleared wreck goes in.</summary>
+    public GameObject Puff { get; }
+
     public GameObject[] CivilianWrecks { get; }
 
     public GameObject[] EnemyWrecks { get; }
@@ -64,5 +68,5 @@ public sealed class ActorEffects
     public GameObject[] Pickups { get; }
 
     /// <summary>Every template here, for pre-warming their pools.</summary>
-    public IEnumerable<GameObject> All => [HitSpark, DeathParticle, Debris, RunningHen, .. CivilianWrecks, .. EnemyWrecks, .. Pickups];
+    public IEnumerable<GameObject> All => [HitSpark, DeathParticle, Debris, RunningHen, Puff, .. CivilianWrecks, .. EnemyWrecks, .. Pickups];
 }

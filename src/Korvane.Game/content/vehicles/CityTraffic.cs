@@ -43,6 +43,7 @@ public static class CityTraffic
             d.pickUpObject = effects.Pickups[0];
         });
         car.AddComponent<RamDamage>();
+        car.AddComponent<VehicleClearance>(c => c.puff = effects.Puff);
         car.AddComponent<PopulationMember>();
         return car;
     }
@@ -55,6 +56,7 @@ public static class CityTraffic
         car.AddComponent<DriverSteering>();
         car.AddComponent<RoadUser>(r => r.Enabled = false);
         car.AddComponent<EnemyVehicleChase>();
+        car.AddComponent<VehicleClearance>(c => c.puff = effects.Puff);
         car.AddComponent<PopulationMember>();
         return car;
     }
