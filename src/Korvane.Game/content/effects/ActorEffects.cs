@@ -3,6 +3,7 @@ using Korvane.Game.Content.People;
 using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
+using Korvane.Game.Effects;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
@@ -37,13 +38,17 @@ public sealed class ActorEffects
         EnemyWrecks = [CityVehicles.EnemyWreck(0), CityVehicles.EnemyWreck(1)];
         foreach (GameObject wreck in CivilianWrecks.Concat(EnemyWrecks))
         {
-            // A wreck burns out with a bang.
+            // A vehicle goes up in a fireball with a bang, and its wreck smoulders.
             wreck.AddComponent<AudioSource>(a =>
             {
                 a.Clip = GameSounds.Get("Explosion");
                 a.PlayOnAwake = true;
                 a.SpatialBlend = 1f;
             });
+            GameObject blast = EffectTemplates.Explosion();
+            blast.GetComponent<EffectLifetime>()!.DestroyWhenDone = false;
+            blast.Transform.SetParent(wreck.Transform, worldPositionStays: false);
+            blast.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1f, 0f);
         }
 
         Pickups = [Props.Pickups.Build("Star"), Props.Pickups.Build("HealthPickup")];
