@@ -5,8 +5,9 @@ namespace Korvane.Game.Actors;
 /// <summary>
 /// A member of the city's population as the spawner counted it: which population, and whether its
 /// live count is still out. Whatever ends the member — a death, the far-and-unseen clean-up, a hazard,
-/// the pool taking it back — gives the count back, and only the first of them does, so the counts
-/// always equal the members alive and never go below zero however the endings race.
+/// the pool taking it back, its destruction — gives the count back, and only the first of them does,
+/// so the counts always equal the members alive and never go below zero however the endings race.
+/// Being switched off for a while (walkers hidden while the player flies) is no end.
 /// </summary>
 public sealed class PopulationMember : Component
 {
@@ -41,6 +42,14 @@ public sealed class PopulationMember : Component
         _controller = controller;
     }
 
-    // Leaving the world by any way gives the count back.
-    protected override void OnDisable() => GiveBack();
+    // Leaving the world (back to the pool, or destroyed) gives the count back.
+    protected override void OnDisable()
+    {
+        if (GameObject.IsDestroying || GameObject.IsDestroyed || GetComponent<PoolMember>() is not { IsOut: true })
+        {
+            GiveBack();
+        }
+    }
+
+    protected override void OnDestroy() => GiveBack();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Game.Actors;
+using Korvane.Game.Core;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -54,6 +55,32 @@ public sealed class SceneObjectTests
         rig.Seconds(2.1);
         Assert.Equal(0, ObjectPool.Shared(wreck).TakenCount);
         Assert.Equal(1, ObjectPool.Shared(pickup).TakenCount);
+    }
+
+    [Fact]
+    public void Walkers_hidden_while_the_player_flies_stay_counted_and_come_back_as_they_were()
+    {
+        using var rig = new ActorRig(RunMode.Free);
+        rig.Begin();
+        var switcher = new GameObject("All Audio Sources").AddComponent<Object_on_off_handling>();
+        GameObject walker = ObjectPool.Spawn(Korvane.Game.Content.People.CityPeople.Pedestrian(1), new Vector3(10f, 0f, 10f), Quaternion.Identity);
+        rig.Ai.CountIn(walker.GetComponent<PopulationMember>()!, PopulationKind.Pedestrian);
+        rig.Frames(2);
+
+        switcher.ObjectOff(false);
+        rig.Frames(2);
+        Assert.False(walker.ActiveSelf);
+        Assert.Equal(1, rig.Ai.currentHumans);
+
+        switcher.ObjectOff(true);
+        rig.Frames(2);
+        Assert.True(walker.ActiveSelf);
+        Assert.Equal(1, rig.Ai.currentHumans);
+
+        // Its end still gives the count back, once.
+        ObjectPool.Release(walker);
+        rig.Frames(1);
+        Assert.Equal(0, rig.Ai.currentHumans);
     }
 
     [Fact]
