@@ -84,6 +84,23 @@ public sealed class CustomEnemySpawnerTests
         Assert.NotSame(first, CustomEnemySpawner.instance);
     }
 
+    [Fact]
+    public void Generate_clones_its_object_at_the_origin_when_it_is_created_and_nothing_without_one()
+    {
+        using var rig = new ActorRig(RunMode.Free);
+        GameObject template = GameObject.NewTemplate("Spawned");
+        var holder = new GameObject("Generator");
+        holder.Transform.Position = new Vector3(40f, 2f, 9f);
+        holder.AddComponent<Generate>(g => g._gener = template);
+        new GameObject("Empty").AddComponent<Generate>();
+        rig.Frames(1);
+
+        GameObject made = GameObject.Find("Spawned")!;
+        Assert.Single(rig.Engine.Scenes.Active.Roots, o => o.Name == "Spawned");
+        Assert.Equal(Vector3.Zero, made.Transform.Position);
+        Assert.Equal(Quaternion.Identity, made.Transform.Rotation);
+    }
+
     private static (CustomEnemySpawner Spawner, GameObject Template, PathManager Route) Build(string name, int points, int limit = 2)
     {
         var path = new GameObject(name + "Path");
