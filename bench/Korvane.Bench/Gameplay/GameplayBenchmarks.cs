@@ -37,8 +37,11 @@ internal static class GameplayRun
         GameManager game = GameManager.instance!;
         game.DeactiveMissionDialog();
 
-        // Two minutes of play must not end the run: a long clock, and pacing across the street.
+        // Two minutes of play must not end the run: a long clock, pacing across the street, and
+        // health enough for the level's soldier and patrol.
         game.timerRef!.StartTimer(3600f);
+        game.thirdPerson!.MaxHealth = 1e9f;
+        game.thirdPerson.CurrentHealth = 1e9f;
         return engine;
     }
 

@@ -124,6 +124,21 @@ public sealed class AIContoller : Component
 
     protected override void OnEnable() => ShowStatusPanel();
 
+    /// <summary>The members' pools wake on the scene's first frame, so no member's first use pays for its creation step in play.</summary>
+    protected override void Start()
+    {
+        foreach (GameObject[] templates in (ReadOnlySpan<GameObject[]>)[humansTemplates, humansEnemyTemplates, vehiclesTemplates, vehiclesEnemyTemplates])
+        {
+            foreach (GameObject t in templates)
+            {
+                if (t is not null)
+                {
+                    ObjectPool.Shared(t).Wake();
+                }
+            }
+        }
+    }
+
     protected override void Update()
     {
         if (player is null || !player.GameObject.ActiveInHierarchy)

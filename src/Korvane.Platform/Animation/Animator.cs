@@ -187,6 +187,10 @@ public sealed class Animator : Component
 
     internal void RaiseStateFinished(int layer, string state) => StateFinished?.Invoke(this, layer, state);
 
+    // The runtime is made and bound to the parts with the object (a pooled one wakes during a load),
+    // not in its first playing frame.
+    protected override void Awake() => Runtime?.EnsureBound();
+
     protected override void OnEnable()
     {
         if (_runtime is { ResetPending: true })

@@ -105,6 +105,15 @@ internal sealed class AnimatorRuntime
 
     public void Unbind() => _bound = false;
 
+    /// <summary>Finds the animated parts now (else the first step does).</summary>
+    public void EnsureBound()
+    {
+        if (!_bound)
+        {
+            Bind();
+        }
+    }
+
     public void ResetStates()
     {
         ResetPending = false;

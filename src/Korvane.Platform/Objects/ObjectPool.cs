@@ -106,6 +106,31 @@ public sealed class ObjectPool : IDisposable
         }
     }
 
+    /// <summary>
+    /// Wakes the stock that never ran: each such object is taken and returned at once, so its
+    /// creation step (and what its components make then) happens now — on a scene's first frame,
+    /// say — and not in the frame that first needs it. Objects whose components do something audible
+    /// or lasting when enabled (a sound that plays on enable) are better left to wake on their first use.
+    /// </summary>
+    public void Wake()
+    {
+        ThrowIfDisposed();
+        for (int i = _stock.Count - 1; i >= 0; i--)
+        {
+            GameObject obj = _stock[i];
+            if (obj.IsDestroyed || obj.IsDestroying || obj.GetComponent<PoolMember>() is not { Uses: 0, Woke: false } member)
+            {
+                continue;
+            }
+
+            member.Woke = true;
+            _stock.RemoveAt(i);
+            _taken[obj] = ++_uses;
+            obj.SetActive(true);
+            Return(obj);
+        }
+    }
+
     /// <summary>An object from the stock (or a fresh clone), at the world pose, under <paramref name="parent"/> if given, active.</summary>
     public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent = null)
     {

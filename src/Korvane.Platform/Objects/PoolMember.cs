@@ -20,6 +20,10 @@ public sealed class PoolMember : Component
     [NonCloned]
     internal int Uses;
 
+    /// <summary>Woken in stock (<see cref="ObjectPool.Wake"/>) before its first use.</summary>
+    [NonCloned]
+    internal bool Woke;
+
     /// <summary>Counts the takes of this object: each use has its own number.</summary>
     public int Use => Uses;
 }

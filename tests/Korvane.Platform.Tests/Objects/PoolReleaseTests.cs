@@ -56,6 +56,29 @@ public sealed class PoolReleaseTests
     }
 
     [Fact]
+    public void Waking_the_stock_runs_each_objects_creation_once_and_leaves_it_in_stock()
+    {
+        using var engine = TestEngine.Create();
+        var journal = new Journal();
+        GameObject template = GameObject.NewTemplate("member");
+        template.AddComponent<StepJournal>(j => (j.Journal, j.Label) = (journal, "m"));
+        var pool = new ObjectPool(template, 4);
+        pool.Prewarm(2);
+        engine.Frames(1);
+
+        pool.Wake();
+        pool.Wake();
+        Assert.Equal(["m:Awake", "m:OnEnable", "m:OnDisable", "m:Awake", "m:OnEnable", "m:OnDisable"], journal.Lines);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
+        journal.Lines.Clear();
+
+        GameObject a = pool.Take(Vector3.Zero, Quaternion.Identity);
+        engine.Frames(1);
+        Assert.Equal(["m:OnEnable", "m:Start"], journal.Lines);
+        Assert.Equal(1, a.GetComponent<PoolMember>()!.Use);
+    }
+
+    [Fact]
     public void Each_template_has_one_shared_pool_per_scene()
     {
         var scenes = new SceneCatalog().Add("next", _ => []);
