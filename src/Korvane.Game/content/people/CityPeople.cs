@@ -186,7 +186,7 @@ public static class CityPeople
         return animal;
     }
 
-    /// <summary>Far people are drawn in fewer pieces: the limbs go first, the body at the edge of the clean-up distance.</summary>
+    /// <summary>Far people are drawn in fewer pieces: the limbs go first, the body at the edge of the clean-up distance; only the body casts a shadow.</summary>
     private static void DrawDistances(GameObject person)
     {
         foreach (Renderer r in person.GetComponentsInChildren<Renderer>(includeInactive: true))
@@ -194,6 +194,9 @@ public static class CityPeople
             string name = r.GameObject.Name;
             bool limb = name.StartsWith("Forearm", StringComparison.Ordinal) || name.StartsWith("Shin", StringComparison.Ordinal) || name.StartsWith("Arm", StringComparison.Ordinal) || name == "Rifle";
             r.DrawDistance = limb ? LimbDrawDistance : BodyDrawDistance;
+
+            // The torso, hips and legs cast a person's shadow; the rest adds draws and little shade.
+            r.CastShadows = name is "Spine" or "Hips" or "LegL" or "LegR";
         }
     }
 

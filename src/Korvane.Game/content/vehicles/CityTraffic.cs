@@ -117,7 +117,9 @@ public static class CityTraffic
         {
             if (r.GameObject.Name == "Spin")
             {
+                // The body's shadow covers the wheels' own.
                 r.DrawDistance = WheelDrawDistance;
+                r.CastShadows = false;
             }
         }
     }
