@@ -84,6 +84,7 @@ public sealed class CityRenderBenchmark : IBenchmark
             engine.Scenes.Load(CityPreviewScene.Name);
             engine.RunFrame(1.0 / 60.0);
             RenderSystem rs = engine.GetSystem<RenderSystem>();
+            rs.AdaptsScale = false;
             CityFlyCamera fly = engine.Scenes.FindComponent<CityFlyCamera>()!;
             string? shots = Environment.GetEnvironmentVariable("KORVANE_CITY_SHOTS");
 
@@ -111,6 +112,7 @@ public sealed class CityRenderBenchmark : IBenchmark
             report.Figure("render.city_fps.sky_only_baseline", 1000.0 / skyMs, "fps");
             report.Note($"renderers {rs.RendererCount}; visible from the street {streetVisible}, from above {aboveVisible}; quality {rs.Quality.Name} on {rs.GlRenderer ?? "an unknown renderer"}");
             report.Note($"triangles per frame: street {street.Triangles} + {street.ShadowTriangles} into the shadow map, above {above.Triangles} + {above.ShadowTriangles}");
+            report.Figure("render.city_fps.scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
             report.Figure("render.city_fps.street", 1000.0 / streetMs, "fps (goal >= 60)");
             report.Figure("render.city_fps.street_frame_ms", streetMs, "ms");
             report.Figure("render.city_fps.street_draw_calls", streetCalls, "calls/frame");

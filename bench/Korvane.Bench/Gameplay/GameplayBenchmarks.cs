@@ -3,6 +3,7 @@ using Korvane.Game.Core;
 using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Input;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Settings;
@@ -11,19 +12,21 @@ using Raylib_cs;
 
 namespace Korvane.Bench.Gameplay;
 
-/// <summary>Shared set-up: "GamePlay" at career level 1, its mission accepted, the robot pacing near its spawn.</summary>
+/// <summary>Shared set-up: "GamePlay" at career level 1 (or in free mode), its mission accepted; the robot pacing near its spawn, or the bus driving through the city.</summary>
 internal static class GameplayRun
 {
     public const double Frame = 1.0 / 60.0;
 
-    public static Engine Start(bool window)
+    public static Engine Start(bool window, bool freeMode = false)
     {
         var settings = SettingsStore.InMemory();
         settings.SetInt("CurrentLevel", 1);
+        settings.SetInt("FreeMode", freeMode ? 1 : 0);
         var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
         if (window)
         {
-            engine.GetSystem<RenderSystem>();
+            // The goals are at the tier's own scale (the low tier's 50 %), not what the dynamic scale would make of them.
+            engine.GetSystem<RenderSystem>().AdaptsScale = false;
             engine.GetSystem<UiSystem>();
             engine.GetSystem<FramePresenter>();
         }
@@ -37,12 +40,35 @@ internal static class GameplayRun
         GameManager game = GameManager.instance!;
         game.DeactiveMissionDialog();
 
-        // Two minutes of play must not end the run: a long clock, pacing across the street, and
-        // health enough for the level's soldier and patrol.
-        game.timerRef!.StartTimer(3600f);
-        game.thirdPerson!.MaxHealth = 1e9f;
-        game.thirdPerson.CurrentHealth = 1e9f;
+        // Two minutes of play must not end the run: a long clock (career), pacing across the street,
+        // and health enough for the level's soldier and patrol.
+        game.timerRef?.StartTimer(3600f);
+        if (game.thirdPerson != null)
+        {
+            game.thirdPerson.MaxHealth = 1e9f;
+            game.thirdPerson.CurrentHealth = 1e9f;
+        }
         return engine;
+    }
+
+    /// <summary>
+    /// The robot becomes its bus, which is put at the south end of the long street through the city's
+    /// centre (x = 2) at its top speed, facing north, with the gas held: from there it crosses the city.
+    /// </summary>
+    public static CarController DriveThroughTheCity(Engine engine)
+    {
+        GameManager game = GameManager.instance!;
+        game.TransformToCar();
+        for (int i = 0; i < 280; i++)
+        {
+            engine.RunFrame(Frame);
+        }
+
+        CarController car = game.vehiclePlayer[0].GetComponent<CarController>()!;
+        car.Transform.SetPositionAndRotation(new System.Numerics.Vector3(2f, 0.05f, -560f), System.Numerics.Quaternion.Identity);
+        car.speed = car.maxSpeed;
+        engine.GetSystem<InputSystem>().InjectKey(Key.W, 3600);
+        return car;
     }
 
     /// <summary>Walks east for 2 s, then west for 2 s, and so on (across the street, clear of the checkpoints ahead).</summary>
@@ -100,7 +126,10 @@ public sealed class GameplayFrameBenchmark : IBenchmark
     }
 }
 
-/// <summary>The career level drawn in a 1280×720 window (run under xvfb-run), HUD included.</summary>
+/// <summary>
+/// "GamePlay" drawn in a 1280×720 window (run under xvfb-run), HUD included, while the bus drives at
+/// its top speed north through the city's centre, so the camera crosses its tiles and detail levels.
+/// </summary>
 public sealed class GameplayRenderBenchmark : IBenchmark
 {
     private const int Frames = 600;
@@ -128,28 +157,32 @@ public sealed class GameplayRenderBenchmark : IBenchmark
         Graphics.IsAvailable = true;
         try
         {
-            using Engine engine = GameplayRun.Start(window: true);
-            for (int i = 0; i < 120; i++)
+            using Engine engine = GameplayRun.Start(window: true, freeMode: true);
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
+            CarController car = GameplayRun.DriveThroughTheCity(engine);
+            for (int i = 0; i < 60; i++)
             {
-                GameplayRun.Steer(engine, i);
                 engine.RunFrame(GameplayRun.Frame);
             }
 
+            float fromZ = car.Transform.Position.Z;
+            float slowest = float.MaxValue;
             long start = Stopwatch.GetTimestamp();
             double mainCpu = ThreadCpu.MainMs();
             TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Frames; i++)
             {
-                GameplayRun.Steer(engine, i);
                 engine.RunFrame(GameplayRun.Frame);
+                slowest = MathF.Min(slowest, car.speed);
             }
 
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            report.Note(FormattableString.Invariant($"the bus drove {car.Transform.Position.Z - fromZ:0} m north through the centre, never slower than {slowest:0} km/h, still on {car.GroundedWheels} wheels"));
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
-            RenderSystem rs = engine.GetSystem<RenderSystem>();
             report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure("gameplay.render_scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
             report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
             report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;

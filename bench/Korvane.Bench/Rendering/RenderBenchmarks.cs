@@ -56,17 +56,20 @@ public sealed class RenderBenchmarks : IBenchmark
             double engineWithShadows;
             int drawCalls;
             int batches;
+            float scale;
             using (var engine = new Engine(new EngineOptions { Scenes = new SceneCatalog().Add("city", content.Build) }))
             {
                 engine.GetSystem<RenderSystem>();
                 engine.GetSystem<FramePresenter>();
                 engine.Scenes.Load("city");
                 RenderSystem rs = engine.GetSystem<RenderSystem>();
+                rs.AdaptsScale = false;
                 rs.ShadowsEnabled = false;
                 engineShadowless = Time(() => engine.RunFrame(1.0 / 60.0));
                 rs.ShadowsEnabled = true;
                 engineWithShadows = Time(() => engine.RunFrame(1.0 / 60.0));
                 drawCalls = rs.LastFrame.DrawCalls;
+                scale = rs.SceneScale;
                 batches = rs.LastFrame.Batches;
                 long allocated = Measure.AllocatedBytes(() =>
                 {
@@ -84,6 +87,7 @@ public sealed class RenderBenchmarks : IBenchmark
             report.Figure("render.engine_frame_ms", engineShadowless * 1000.0, "ms");
             report.Figure("render.overhead_ratio", engineShadowless / rawFrame, "x (goal <= 1.2)");
             report.Figure("render.engine_frame_with_shadows_ms", engineWithShadows * 1000.0, "ms");
+            report.Note($"the engine's frames drew the world at {scale * 100f:0} % of the window's side (pinned)");
             report.Figure("render.draw_calls", drawCalls, $"calls/frame with shadows (goal <= {batches} mesh-material pairs + 50 = {batches + 50})");
         }
         finally

@@ -166,6 +166,11 @@ public static class ContentGallery
             list.Add(new ContentEntry(EffectsCategory, e, () => EffectTemplates.Build(e), e == "Explosion" ? ["Explosion"] : []));
         }
 
+        list.Add(new ContentEntry(EffectsCategory, "PunchImpact", PowerEffects.PunchImpact, ["GroundPound"]));
+        list.Add(new ContentEntry(EffectsCategory, "ShockWave", PowerEffects.ShockWave, ["SonicBoom"]));
+        list.Add(new ContentEntry(EffectsCategory, "SpikeBurst", PowerEffects.SpikeBurst, ["SpikesRumble"]));
+        list.Add(new ContentEntry(EffectsCategory, "CrouchBlast", PowerEffects.CrouchBlast, ["CrouchBlast"]));
+
         return list.ToArray();
     }
 }

@@ -75,11 +75,11 @@ public static class ModelKit
             c.IsTrigger = trigger;
         });
 
-    /// <summary>A mesh built once, on first use, and shared from then on (by every scene: it stays on the GPU once drawn).</summary>
+    /// <summary>A mesh built once, on first use, and shared from then on (by every scene: it stays on the GPU once drawn), with a coarse version for the distance.</summary>
     public static Lazy<Mesh> Cached(string name, Action<MeshBuilder> build)
         => new(() =>
         {
-            var b = new MeshBuilder();
+            var b = new MeshBuilder { BuildsCoarse = true };
             build(b);
             Mesh mesh = b.Build(name);
             mesh.KeepUploaded = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Hosting;
+using Korvane.Platform.Kits.Aeroplane;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Kits.MiniMap;
@@ -239,7 +240,10 @@ public sealed partial class GameManager : Component
     /// <summary>The throttle slider; it drives the aeroplane kit's controller in flight.</summary>
     public void ThrottleInput(float value)
     {
-        // TODO(aeroplane-kit): pass value to the flying vehicle's aircraft controller while flyingCarActive.
+        if (flyingCarActive && activePlayer?.GetComponent<AeroplaneController>() is { } craft)
+        {
+            craft.throttleInput = value;
+        }
     }
 
     public void ChangeSenstivity(float value)

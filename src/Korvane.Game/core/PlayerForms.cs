@@ -1,9 +1,8 @@
 using System.Collections;
 using Korvane.Platform.Animation;
-using Korvane.Platform.Kits.Character;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
-using Korvane.Platform.Physics;
 using Korvane.Platform.Timing;
 
 namespace Korvane.Game.Core;
@@ -13,7 +12,9 @@ namespace Korvane.Game.Core;
 /// forms and hold the current one). A switch hides the old form at once, plays a transformation model
 /// or an effect, shows the new form and its camera, and the new controls last. Switch sequences are
 /// never cancelled: a later switch does not stop an earlier one's remaining steps. The vehicle kits'
-/// own steps (the car controller, the aircraft controller) belong in these sequences.
+/// own steps are <see cref="FlightSwitch"/>'s. The road vehicle always drives with its road physics:
+/// coming from the robot as well as from flight, it is put back on the car kit (a vehicle last flown
+/// would otherwise float, weightless, on the road).
 /// </summary>
 internal sealed class PlayerForms(GameManager game)
 {
@@ -101,7 +102,6 @@ internal sealed class PlayerForms(GameManager game)
     /// <summary>The road vehicle takes off: lighter, no gravity, the camera further back, the ground ambience off.</summary>
     public void ToFlyingCar()
     {
-        // TODO(car-kit): switch the car controller off. TODO(aeroplane-kit): switch the aircraft controller, its two-axis control, audio and reset on.
         SetSkySpawners(true);
         Object_on_off_handling.instance?.ObjectOff(false);
         game.flyingCarActive = true;
@@ -111,15 +111,14 @@ internal sealed class PlayerForms(GameManager game)
         game.activeCanvas = game.flyingCarCanvas;
         GameObject? vehicle = game.activePlayer;
         SetVehicleCamera(FormTuning.FlightCameraDistance, null);
-        if (vehicle?.GetComponent<Rigidbody>() is { } body)
+        if (vehicle is not null)
         {
-            body.UseGravity = false;
-            body.Mass = FormTuning.FlightMass;
+            // The car kit off, weightless at the flight mass, the aeroplane kit's audio, reset, pilot and controller on, "FlyingBus".
+            FlightSwitch.ToFlight(vehicle);
         }
 
         game.audioSources ??= GameObject.Find("All Audio Sources");
         game.audioSources?.SetActive(false);
-        vehicle?.GetComponent<Animator>()?.Play("FlyingBus");
         game.StartSequence(ControlsAfter(_flightControls));
     }
 
@@ -179,6 +178,7 @@ internal sealed class PlayerForms(GameManager game)
         if (vehicle is not null)
         {
             vehicle.Transform.Rotation = heading;
+            FlightSwitch.ToRoad(vehicle);
         }
 
         GameObject? model = Model;
@@ -201,16 +201,14 @@ internal sealed class PlayerForms(GameManager game)
 
     private void Land(GameObject? vehicle)
     {
-        // TODO(car-kit): switch the car controller back on. TODO(aeroplane-kit): switch the aircraft's parts off.
         game.activeCanvas?.SetActive(false);
         game.activeCanvas = game.vehiclePlayerCanvas;
-        if (game.activePlayer?.GetComponent<Rigidbody>() is { } body)
+        if (game.activePlayer is { } flying)
         {
-            body.UseGravity = true;
-            body.Mass = FormTuning.RoadMass;
+            // The aeroplane kit off, gravity and the road mass back, the car kit on, "Car".
+            FlightSwitch.ToRoad(flying);
         }
 
-        game.activePlayer?.GetComponent<Animator>()?.Play("Car");
         game.activePlayer = vehicle;
         game.StartSequence(ControlsAfter(_landingControls));
     }
@@ -280,16 +278,20 @@ internal sealed class PlayerForms(GameManager game)
         PointMap();
     }
 
-    /// <summary>The vehicle camera's follow distance (and height).</summary>
+    /// <summary>The vehicle camera's follow distance (and height), on the car kit's camera, which follows the chosen robot's vehicle.</summary>
     private void SetVehicleCamera(float distance, float? height)
     {
-        // TODO(car-kit): set these on the car kit's follow camera instead.
-        if (game.vehiclePlayerCamera?.GetComponent<ThirdPersonCamera>() is { } follow)
+        if (game.vehiclePlayerCamera?.GetComponent<CarCamera>() is { } follow)
         {
-            follow.Distance = distance;
+            if (Vehicle?.GetComponent<CarController>() is { } car)
+            {
+                follow.target = car;
+            }
+
+            follow.distance = distance;
             if (height is { } h)
             {
-                follow.Height = h;
+                follow.height = h;
             }
         }
     }

@@ -1,5 +1,4 @@
-using System.Numerics;
-using Korvane.Platform.Kits.Character;
+using Korvane.Platform.Kits.CarPhysics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
 
@@ -15,15 +14,17 @@ public sealed class TutorialCheckPoint : Component
             return;
         }
 
-        // A vehicle (a body that is not the walking robot) stops dead.
-        // TODO(car-kit): also set the car controller's speed to 0.
+        // A car stops dead: no speed, and its body made kinematic and straight back (which clears its motion).
         Rigidbody? body = other.AttachedRigidbody;
-        if (body is not null && body.GetComponent<ThirdPersonController>() is null)
+        CarController? car = body?.GetComponent<CarController>() ?? other.GetComponent<CarController>();
+        if (car is not null)
         {
-            body.IsKinematic = true;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.IsKinematic = false;
+            car.speed = 0f;
+            if (car.Body is { } carBody)
+            {
+                carBody.IsKinematic = true;
+                carBody.IsKinematic = false;
+            }
         }
 
         if (GameManager.instance.Exists())

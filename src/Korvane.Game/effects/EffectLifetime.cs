@@ -5,9 +5,8 @@ namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
-/// one-shot effect (<see cref="DestroyWhenDone"/>) ends its object once none of them is alive, or
-/// after <see cref="MaxSeconds"/> at the latest: back to its pool when it came from one, else
-/// destroyed.
+/// one-shot effect (<see cref="DestroyWhenDone"/>) ends once none of them is alive, or after
+/// <see cref="MaxSeconds"/> at the latest: back to its pool when one handed it out, else destroyed.
 /// </summary>
 public sealed class EffectLifetime : Component
 {

@@ -102,7 +102,8 @@ public static class GamePlayScene
         });
         yield return 0.02f;
 
-        foreach (float p in CityBuilder.Build(layout, scene, null, cityOptions))
+        var city = new CityBuild();
+        foreach (float p in CityBuilder.Build(layout, scene, city, cityOptions))
         {
             yield return 0.02f + (p * 0.6f);
         }
@@ -122,7 +123,7 @@ public static class GamePlayScene
 
         BuildPlayer(game, plans[0].Spawn);
         yield return 0.68f;
-        BuildOtherForms(game);
+        FormsBuilder.Build(game, CityLimits.FlightArea(layout));
         yield return 0.75f;
         var cast = new CityPopulation.Cast();
         VoiceOverHandler voice = BuildVoiceOvers();
@@ -136,6 +137,8 @@ public static class GamePlayScene
         }
 
         GameplayHud.Build(game, flow);
+        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
+        CityLimits.Build(layout, city, game.mainCanvas);
         GameplayDialogs.Build(game, flow);
         RadioAnswers(game.missionInstructionBox!.Transform.FindDeep("MissionOk")!.GameObject.GetComponent<Button>()!, voice);
         flow.stopAudios = [gameAudio];
@@ -150,11 +153,9 @@ public static class GamePlayScene
     {
         GameObject robot = RobotModel.Build(0).Clone(spawn, Quaternion.Identity);
         robot.Name = "Robot";
-        ThirdPersonController controller = robot.AddComponent<ThirdPersonController>(c =>
-        {
-            c.MaxHealth = GameManager.FullHealth;
-            c.OnReceiveDamage.Add(new ActionBinding(game, nameof(GameManager.ApplyDamageToThirdPerson)));
-        });
+        // Its hits reach its vehicles through their HealthSync (see FormsBuilder).
+        ThirdPersonController controller = robot.AddComponent<ThirdPersonController>(c => c.MaxHealth = GameManager.FullHealth);
+
         // Traffic slows and stops for the robot as for any car ahead (it frightens no one on foot).
         robot.AddComponent<RoadUser>(u => u.scaresPedestrians = false);
         robot.SetActive(false);
@@ -174,56 +175,13 @@ public static class GamePlayScene
             c.FieldOfView = 60f;
             c.NearClip = 0.3f;
             c.FarClip = 900f;
+            c.HoldViewWhenOff = true;
         });
         cameraObject.AddComponent<AudioListener>();
         game.touchTrackPad = cameraObject.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+        RobotPowers.Add(robot, cameraObject);
         cameraObject.SetActive(false);
         game.robotPlayerCamera = cameraObject;
-    }
-
-    private static void BuildOtherForms(GameManager game)
-    {
-        var forms = new GameObject("Forms");
-        game.vehiclePlayer = new GameObject[RobotSkins.Count];
-        game.transformations = new GameObject[RobotSkins.Count];
-        for (int i = 0; i < RobotSkins.Count; i++)
-        {
-            GameObject vehicle = RoadVehicle.Build(i).Clone(forms.Transform);
-            vehicle.SetActive(false);
-            if (vehicle.GetComponent<HealthComponent>() is null)
-            {
-                vehicle.AddComponent<HealthComponent>(h =>
-                {
-                    h.MaxHealth = GameManager.FullHealth;
-                    h.OnReceiveDamage.Add(new ActionBinding(game, nameof(GameManager.ApplyDamageToCar)));
-                });
-            }
-
-            vehicle.AddComponent<PlayerChange>();
-
-            // Traffic keeps its distance from the player's vehicle; people run from it when it speeds at them.
-            vehicle.AddComponent<RoadUser>();
-            game.vehiclePlayer[i] = vehicle;
-            GameObject model = TransformationModel.Build(i).Clone(forms.Transform);
-            model.SetActive(false);
-            game.transformations[i] = model;
-        }
-
-        game.LionPlayer = Form(forms, LionModel.Build(), "Lion");
-        game.HeliPlayer = Form(forms, HelicopterModel.Build(), "Helicopter");
-        game.LionPlayerCamera = FormCamera(forms, "LionCamera", game.LionPlayer);
-        game.HeliPlayerCamera = FormCamera(forms, "HeliCamera", game.HeliPlayer);
-        game.vehiclePlayerCamera = FormCamera(forms, "VehicleCamera", game.vehiclePlayer[0]);
-        game.vehiclePlayerCamera.GetComponent<ThirdPersonCamera>()!.Distance = 21f;
-        game.LionPlayerCanvas = EmptyCanvas("LionControls");
-        game.HeliPlayerCanvas = EmptyCanvas("HeliControls");
-        game.vehiclePlayerCanvas = EmptyCanvas("VehicleControls");
-        game.flyingCarCanvas = EmptyCanvas("FlyingControls");
-        game.blastparticle = Effect(forms, "RobotSwitchEffect");
-        game.blastparticlelion = Effect(forms, "LionSwitchEffect");
-        game.blastparticleheli = Effect(forms, "HeliSwitchEffect");
-        game.blast = EffectTemplates.Blast();
-        game.starsSpawner = [Inactive(forms, "StarsSpawner0"), Inactive(forms, "StarsSpawner1"), Inactive(forms, "StarsSpawner2")];
     }
 
     /// <summary>The radio's voice-overs, each once a cycle in random order.</summary>
@@ -358,15 +316,28 @@ public static class GamePlayScene
         [
             "Use W A S D to walk into the glowing ring ahead.",
             "Hold SHIFT while walking to run. Follow the arrow!",
-            "Last ring! Press SPACE to jump over anything in the way.",
+            "Press SPACE to jump over anything in the way.",
+            "Last ring! Press 2 to turn into your car, then drive into it with W.",
         ];
         GameObject first = UiBuilder.Canvas("TutorialCanvas", 2, parent: checkpoint);
-        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 0f, 0f, 40f, 620f, 92f), HudPanel, 20f).GameObject;
-        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 420f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
+        // Under the level label, clear of the mission box below while the briefing still shows.
+        GameObject panel = Ui.Panel(first, "Hint", At(0.5f, 1f, 0f, -134f, 590f, 92f), HudPanel, 20f).GameObject;
+        Ui.Label(panel, "Text", At(0f, 0.5f, 24f, 0f, 400f, 70f), hints[Math.Min(index, hints.Length - 1)], 22f, GameUi.Ink, TextAlignment.MiddleLeft, FontWeight.Regular).Wrap = true;
         RadioAnswers(Ui.Button(panel, "GotIt", At(1f, 0.5f, -18f, 0f, 140f, 54f), "Got it", GameUi.Green, Platform.Input.Key.G, UiIcon.Check, Call(game, nameof(GameManager.ChangeCanvasLevelZero))), voice);
-        first.SetActive(false);
+
+        // The hint is the objective's own control canvas: it shows whenever its objective does (the
+        // game manager only points at it), and a form switch hides and shows it as any form's controls.
         GameObject second = UiBuilder.Canvas("TutorialControls", 2, parent: checkpoint);
         Ui.Label(second, "Text", At(0.5f, 0f, 0f, 60f, 500f, 40f), "Reach the ring!", 26f, GameUi.Gold);
+
+        // These are the robot's controls in the tutorial: its keys, and, in the last lesson, the car.
+        FormControls.KeyHints(second, ("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look"));
+        if (index == hints.Length - 1)
+        {
+            Button car = Ui.Button(UiBuilder.Node(second, "Switches", At(1f, 0f, -24f, 212f, 168f, 200f)), "CarButton", At(1f, 1f, 0f, 0f, 168f, 56f), "CAR", GameUi.Orange, FormControls.CarKey, UiIcon.Car, Call(game, nameof(GameManager.TransformToCar)));
+            car.PadShortcut = Platform.Input.PadButton.DpadUp;
+        }
+
         second.SetActive(false);
     }
 
@@ -397,43 +368,6 @@ public static class GamePlayScene
         arrow.AddComponent<MissionArrow>();
         arrow.SetActive(false);
         pointer.AddComponent<ObjectivePointer>(p => p.arrow = arrow);
-    }
-
-    private static GameObject Form(GameObject parent, GameObject template, string name)
-    {
-        GameObject form = template.Clone(parent.Transform);
-        form.Name = name;
-        form.Tag = "Player";
-        if (form.GetComponent<HealthController>() is null)
-        {
-            form.AddComponent<HealthComponent>(h => h.MaxHealth = GameManager.FullHealth);
-        }
-
-        form.SetActive(false);
-        return form;
-    }
-
-    private static GameObject FormCamera(GameObject parent, string name, GameObject target)
-    {
-        var cam = new GameObject(name, parent);
-        cam.AddComponent<Camera>(c => c.FarClip = 900f);
-        cam.AddComponent<ThirdPersonCamera>(c => c.Target = target.Transform);
-        cam.SetActive(false);
-        return cam;
-    }
-
-    private static GameObject Effect(GameObject parent, string name)
-    {
-        GameObject effect = EffectTemplates.Build(name).Clone(parent.Transform);
-        effect.SetActive(false);
-        return effect;
-    }
-
-    private static GameObject EmptyCanvas(string name)
-    {
-        var canvas = UiBuilder.Canvas(name, 1);
-        canvas.SetActive(false);
-        return canvas;
     }
 
     private static GameObject Inactive(GameObject? parent, string name)

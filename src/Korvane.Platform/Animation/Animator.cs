@@ -22,6 +22,9 @@ public enum AnimatorUpdateMode
 /// parts. Tracks are bound to the parts by path once, on first use (see <see cref="Rebind"/>).
 /// A part that no playing state drives keeps whatever pose it has, so scripts may move it.
 /// Deactivating the object resets states and parameters unless <see cref="KeepStateOnDisable"/>.
+/// Far from the camera or out of its view, the pose is written only every
+/// <see cref="UpdateInterval"/> frames (see <see cref="AnimationSystem"/>); states, transitions and
+/// events still move every frame, so events fire on their frames wherever the animator is.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -55,6 +58,23 @@ public sealed class Animator : Component
     public AnimatorUpdateMode UpdateMode { get; set; }
 
     public bool KeepStateOnDisable { get; set; }
+
+    /// <summary>Pose every frame wherever it is: for a model whose parts game logic reads (an aim, a muzzle) even out of view.</summary>
+    public bool AlwaysFullRate { get; set; }
+
+    /// <summary>Frames between pose writes, as the animation system chose it this frame (1 = every frame).</summary>
+    public int UpdateInterval { get; internal set; } = 1;
+
+    /// <summary>Its turn among animators at a reduced rate, so they do not all pose on the same frame.</summary>
+    [NonCloned]
+    internal int Phase;
+
+    /// <summary>Poses on its next step whatever its turn (just enabled).</summary>
+    [NonCloned]
+    internal bool PoseDue;
+
+    [NonCloned]
+    private Rendering.Renderer[]? _shownBy;
 
     public int LayerCount => _controller?.Layers.Count ?? 0;
 
@@ -157,7 +177,17 @@ public sealed class Animator : Component
     }
 
     /// <summary>Binds the tracks to the parts again (after parts were added, renamed or replaced).</summary>
-    public void Rebind() => _runtime?.Unbind();
+    public void Rebind()
+    {
+        _runtime?.Unbind();
+        _shownBy = null;
+    }
+
+    /// <summary>Whether a clip of the controller shows or hides parts (then it poses every frame).</summary>
+    internal bool DrivesActivation => Runtime?.DrivesActivation ?? false;
+
+    /// <summary>The renderers of its model (its object and children), found once.</summary>
+    internal Rendering.Renderer[] ShownBy => _shownBy ??= GameObject.GetComponentsInChildren<Rendering.Renderer>(includeInactive: true);
 
     internal AnimatorRuntime? Runtime
     {
@@ -172,8 +202,8 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>One animation step of this animator; <paramref name="scaledDelta"/> is the frame's game time.</summary>
-    internal void Step(float scaledDelta, float realDelta)
+    /// <summary>One animation step of this animator; <paramref name="scaledDelta"/> is the frame's game time; the pose is written when <paramref name="pose"/>.</summary>
+    internal void Step(float scaledDelta, float realDelta, bool pose = true)
     {
         AnimatorRuntime? rt = Runtime;
         if (rt is null)
@@ -182,7 +212,7 @@ public sealed class Animator : Component
         }
 
         float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? realDelta : scaledDelta) * Speed;
-        rt.Step(dt);
+        rt.Step(dt, pose);
     }
 
     internal void RaiseStateFinished(int layer, string state) => StateFinished?.Invoke(this, layer, state);

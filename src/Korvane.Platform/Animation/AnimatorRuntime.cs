@@ -71,6 +71,7 @@ internal sealed class AnimatorRuntime
     private Vector4[] _sum = [];
     private float[] _sumWeight = [];
     private bool[] _touched = [];
+    private bool _drivesActivation;
 
     public AnimatorRuntime(Animator owner, AnimatorController controller)
     {
@@ -209,12 +210,16 @@ internal sealed class AnimatorRuntime
         }
     }
 
-    /// <summary>One frame: per layer a transition, time, events; then the blended pose is written.</summary>
-    public void Step(float dt)
+    /// <summary>
+    /// One frame: per layer a transition, time, events; then, when <paramref name="pose"/>, the
+    /// blended pose is written (an animator updated at a lower rate skips only that).
+    /// </summary>
+    public void Step(float dt, bool pose = true)
     {
         if (!_bound)
         {
             Bind();
+            pose = true;
         }
 
         if (dt < 0f)
@@ -232,7 +237,24 @@ internal sealed class AnimatorRuntime
             }
         }
 
-        ApplyPose();
+        if (pose)
+        {
+            ApplyPose();
+        }
+    }
+
+    /// <summary>Whether a clip shows or hides parts: such animators pose every frame, since game logic reads what is active.</summary>
+    public bool DrivesActivation
+    {
+        get
+        {
+            if (!_bound)
+            {
+                Bind();
+            }
+
+            return _drivesActivation;
+        }
     }
 
     private static float SampleTime(AnimatorState state, double time)
@@ -539,6 +561,7 @@ internal sealed class AnimatorRuntime
         }
 
         _bindings = bindings.ToArray();
+        _drivesActivation = bindings.Exists(static b => b.Kind == BindKind.Active);
         _acc = new Vector4[_bindings.Length];
         _sum = new Vector4[_bindings.Length];
         _sumWeight = new float[_bindings.Length];

@@ -70,7 +70,8 @@ public sealed class WindowHost : IHost, IScreenshotTaker
             Graphics.IsAvailable = true;
             Graphics.HasFocus = true;
             Graphics.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            engine.GetSystem<RenderSystem>();
+            // A script on fixed frames draws at the tier's own scale, so its pictures repeat on any machine.
+            engine.GetSystem<RenderSystem>().AdaptsScale = !options.FixedScriptFrames;
             engine.GetSystem<FramePresenter>();
             engine.GetSystem<AudioSystem>().TryOpenDevice();
             Input.RaylibInputDevice.Attach(engine);

@@ -34,6 +34,8 @@ public sealed class InputSystem : EngineSystem
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _previousMouse = new bool[3];
     private readonly bool[] _deviceMouse = new bool[3];
+    private readonly bool[] _pad = new bool[32];
+    private readonly bool[] _previousPad = new bool[32];
     private readonly Dictionary<Key, double> _injectedKeys = new();
     private readonly Dictionary<string, (float Value, double Until)> _injectedAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _injectedButtons = new(StringComparer.Ordinal);
@@ -59,6 +61,9 @@ public sealed class InputSystem : EngineSystem
     public float[] GamepadAxes { get; } = new float[6];
 
     public bool[] GamepadButtons { get; } = new bool[32];
+
+    /// <summary>A gamepad is plugged in (written by a device); the interface then shows the pad's buttons too.</summary>
+    public bool GamepadConnected { get; set; }
 
     public void AddDevice(IInputDevice device) => _devices.Add(device);
 
@@ -105,6 +110,13 @@ public sealed class InputSystem : EngineSystem
     public bool GetKeyDown(Key key) => InRange(key) && _keys[(int)key] && !_previousKeys[(int)key];
 
     public bool GetKeyUp(Key key) => InRange(key) && !_keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>A gamepad button held this frame.</summary>
+    public bool GetPadButton(PadButton b) => PadInRange(b) && _pad[(int)b];
+
+    public bool GetPadButtonDown(PadButton b) => PadInRange(b) && _pad[(int)b] && !_previousPad[(int)b];
+
+    public bool GetPadButtonUp(PadButton b) => PadInRange(b) && !_pad[(int)b] && _previousPad[(int)b];
 
     public bool GetMouseButton(MouseButton b) => !ConsumedByUi && _mouse[(int)b];
 
@@ -157,6 +169,7 @@ public sealed class InputSystem : EngineSystem
     {
         Array.Copy(_keys, _previousKeys, KeyCount);
         Array.Copy(_mouse, _previousMouse, _mouse.Length);
+        Array.Copy(_pad, _previousPad, _pad.Length);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         foreach (var device in _devices)
@@ -166,6 +179,7 @@ public sealed class InputSystem : EngineSystem
 
         Array.Copy(_deviceKeys, _keys, KeyCount);
         Array.Copy(_deviceMouse, _mouse, _mouse.Length);
+        Array.Copy(GamepadButtons, _pad, _pad.Length);
         ApplyInjections();
         ConsumedByUi = false;
         PointerRouter?.Route(this);
@@ -173,6 +187,8 @@ public sealed class InputSystem : EngineSystem
     }
 
     private static bool InRange(Key key) => (int)key > 0 && (int)key < KeyCount;
+
+    private bool PadInRange(PadButton b) => (int)b > 0 && (int)b < _pad.Length;
 
     private void ApplyInjections()
     {

@@ -45,7 +45,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
         float[] axes = input.GamepadAxes;
         bool[] buttons = input.GamepadButtons;
-        if (!Raylib.IsGamepadAvailable(0))
+        input.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (!input.GamepadConnected)
         {
             Array.Clear(axes);
             Array.Clear(buttons);

@@ -253,9 +253,11 @@ public sealed class ObjectPool : IDisposable
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) => Shared(template).Take(position, rotation);
 
     /// <summary>
-    /// Ends a use of <paramref name="obj"/> as a destruction would, at the end of the frame or after
-    /// <paramref name="delaySeconds"/>: an object out of a pool goes back to it, one already back in
-    /// its pool's stock stays there (a second release is harmless), anything else is destroyed.
+    /// Ends an object's use as a destruction would, whoever made it, at the end of the frame or after
+    /// <paramref name="delaySeconds"/> of game time: an object out of one of the running engine's
+    /// pools goes back to that pool (released again before then, it still goes back once), any other
+    /// is destroyed — so an effect or a city member that ends itself need not know whether it was
+    /// taken or cloned. One already back in its pool's stock stays there: a second release is harmless.
     /// </summary>
     public static void Release(GameObject? obj, float delaySeconds = 0f)
     {
@@ -269,9 +271,13 @@ public sealed class ObjectPool : IDisposable
             if (pool._taken.TryGetValue(obj, out int use))
             {
                 pool._engine.Pools.ReturnLater(pool, obj, use, pool._engine.Clock.FrameGameTime + Math.Max(0f, delaySeconds));
+                return;
             }
 
-            return;
+            if (pool._stock.Contains(obj))
+            {
+                return;
+            }
         }
 
         obj.Destroy(delaySeconds);

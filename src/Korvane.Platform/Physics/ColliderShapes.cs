@@ -7,6 +7,12 @@ namespace Korvane.Platform.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>
+    /// Whether a sphere at <paramref name="centre"/> (in the shape's own frame) touches or holds the
+    /// shape: an exact closest-point test, several times faster than the generic support-map search.
+    /// </summary>
+    bool LocalOverlapsSphere(in JVector centre, float radius);
 }
 
 // One subclass per primitive keeps centred colliders on Jitter's own fast support maps;
@@ -14,16 +20,40 @@ internal interface IColliderShape
 internal sealed class BoxColliderShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool LocalOverlapsSphere(in JVector centre, float radius)
+    {
+        JVector half = Size * 0.5f;
+        float dx = MathF.Max(MathF.Abs(centre.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(centre.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(centre.Z) - half.Z, 0f);
+        return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
+    }
 }
 
 internal sealed class SphereColliderShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool LocalOverlapsSphere(in JVector centre, float radius)
+    {
+        float reach = Radius + radius;
+        return centre.LengthSquared() <= reach * reach;
+    }
 }
 
 internal sealed class CapsuleColliderShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool LocalOverlapsSphere(in JVector centre, float radius)
+    {
+        // The capsule is the points within its radius of the segment along Y.
+        float half = Length * 0.5f;
+        float dy = MathF.Max(MathF.Abs(centre.Y) - half, 0f);
+        float reach = Radius + radius;
+        return (centre.X * centre.X) + (dy * dy) + (centre.Z * centre.Z) <= reach * reach;
+    }
 }
 
 internal sealed class OffsetColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
@@ -44,6 +74,12 @@ internal sealed class OffsetColliderShape(Collider owner, RigidBodyShape inner, 
         _rotation = rotation;
         Translation = translation;
         Transformation = rotation;
+    }
+
+    public bool LocalOverlapsSphere(in JVector centre, float radius)
+    {
+        JVector inner = JVector.TransposedTransform(centre - _translation, _rotation);
+        return ((IColliderShape)_inner).LocalOverlapsSphere(in inner, radius);
     }
 
     // Jitter's wrapper casts rays by the generic support-map search; the inner primitive's own

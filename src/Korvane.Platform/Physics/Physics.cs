@@ -152,6 +152,33 @@ public static class Physics
         return written;
     }
 
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with every collider touching or inside a sphere,
+    /// in the same order as <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/>;
+    /// returns how many. The list grows as needed, so none is left out and a query allocates nothing
+    /// once the list is big enough.
+    /// </summary>
+    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results,
+        int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        PhysicsWorld world = World;
+        int count = world.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, firstOnly: false, out Collider[] buffer);
+        results.Clear();
+        if (results.Capacity < count)
+        {
+            results.Capacity = count;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            results.Add(buffer[i]);
+        }
+
+        world.ReleaseQueryBuffers(0, count);
+        return count;
+    }
+
     /// <summary>Whether any collider touches or lies inside a sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private Rigidbody? _queryExcluded;
     private RaycastHit[] _hits = new RaycastHit[32];
     private Collider[] _overlaps = new Collider[32];
+    private int[] _overlapIds = new int[32];
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
@@ -194,8 +195,6 @@ public sealed partial class PhysicsWorld
         _proxies.Clear();
         var sink = new ProxySink(_proxies);
         _world.DynamicTree.Query(ref sink, in box);
-        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
-        JQuaternion none = JQuaternion.Identity;
         int count = 0;
         for (int i = 0; i < _proxies.Count; i++)
         {
@@ -208,7 +207,8 @@ public sealed partial class PhysicsWorld
             Jitter2.Dynamics.RigidBody body = shape.RigidBody;
             JQuaternion turn = body.Orientation;
             JVector at = body.Position;
-            if (!NarrowPhase.Overlap(in sphere, in shape, in none, in turn, in centre, in at))
+            JVector local = JVector.ConjugatedTransform(centre - at, turn);
+            if (!((IColliderShape)shape).LocalOverlapsSphere(in local, radius))
             {
                 continue;
             }
@@ -216,22 +216,20 @@ public sealed partial class PhysicsWorld
             if (count == _overlaps.Length)
             {
                 Array.Resize(ref _overlaps, _overlaps.Length * 2);
+                Array.Resize(ref _overlapIds, _overlaps.Length);
             }
 
-            int slot = count++;
-            while (slot > 0 && _overlaps[slot - 1].Id > c.Id)
-            {
-                _overlaps[slot] = _overlaps[slot - 1];
-                slot--;
-            }
-
-            _overlaps[slot] = c;
+            _overlapIds[count] = c.Id;
+            _overlaps[count++] = c;
             if (firstOnly)
             {
                 break;
             }
         }
 
+        // In the order the colliders came into the world, whatever the tree's; sorted on their ids
+        // alone, so a crowded query does not chase every collider for each comparison.
+        Array.Sort(_overlapIds, _overlaps, 0, count);
         _proxies.Clear();
         buffer = _overlaps;
         return count;
@@ -264,7 +262,7 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool Accepts(Collider c) => (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger)
+    private bool Accepts(Collider c) => (_queryTriggers || !c.IsTrigger) && (_queryMask == ~0 || (_queryMask & (1 << c.GameObject.Layer)) != 0)
         && (_queryExcluded is null || !ReferenceEquals(c.Body, _queryExcluded));
 
     private static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 unit, float distance, JVector normal)

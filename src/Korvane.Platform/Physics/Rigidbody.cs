@@ -185,7 +185,12 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 WorldCenterOfMass => JBody is null ? Transform.TransformPoint(CenterOfMass) : JBody.Position.ToV();
+    /// <summary>
+    /// The centre of mass in world space. A transform moved since the last step (a teleport) counts
+    /// at once, before the world catches up with it: forces applied at points before the next step
+    /// turn the body about where it now is, not where it was.
+    /// </summary>
+    public Vector3 WorldCenterOfMass => JBody is null || Transform.HasChanged ? Transform.TransformPoint(CenterOfMass) : JBody.Position.ToV();
 
     public bool IsSleeping => JBody is null || !JBody.IsActive;
 

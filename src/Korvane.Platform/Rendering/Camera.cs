@@ -23,6 +23,28 @@ public sealed class Camera : Component
 
     public float Depth { get; set; }
 
+    /// <summary>
+    /// A shake on top of the camera's pose, in metres along its own right, up and forward. It moves
+    /// the drawn view only: the camera's object stays where its drivers put it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Degrees of roll added to the drawn view.</summary>
+    public float ViewRoll { get; set; }
+
+    /// <summary>Scales the drawn field of view: below 1 zooms in, above 1 out (clamped to 0.2..3).</summary>
+    public float ViewZoom { get; set; } = 1f;
+
+    /// <summary>The field of view the frame is drawn with.</summary>
+    public float ViewFieldOfView => Math.Clamp(FieldOfView * Math.Clamp(ViewZoom, 0.2f, 3f), 1f, 179f);
+
+    /// <summary>
+    /// When this camera was the last to draw and goes off with no other camera on, the renderer keeps
+    /// drawing its last view until one comes on (a game that swaps cameras through a short gap, such
+    /// as a transformation, shows what it left rather than an empty sky).
+    /// </summary>
+    public bool HoldViewWhenOff { get; set; }
+
     /// <summary>The camera drawing the frame, if any.</summary>
     public static Camera? Main => Engine.CurrentOrNull?.TryGetSystem<RenderSystem>()?.ActiveCamera;
 
@@ -38,10 +60,11 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (origin top-left) of a world point; Z is the distance along the view (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        Vector3 rel = world - Transform.Position;
-        Quaternion inv = Quaternion.Inverse(Transform.Rotation);
+        GetViewPose(out Vector3 eye, out Quaternion turn);
+        Vector3 rel = world - eye;
+        Quaternion inv = Quaternion.Inverse(turn);
         Vector3 v = Vector3.Transform(rel, inv);
-        float tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tan = MathF.Tan(ViewFieldOfView * 0.5f * Mathf.Deg2Rad);
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float nx = v.X / (z * tan * Aspect);
         float ny = v.Y / (z * tan);
@@ -51,8 +74,25 @@ public sealed class Camera : Component
     /// <summary>The world-space view volume (for culling and "is this on screen" tests).</summary>
     public Frustum GetFrustum()
     {
+        GetViewPose(out Vector3 eye, out Quaternion turn);
+        return Frustum.FromView(eye, turn, ViewFieldOfView, Aspect, NearClip, FarClip);
+    }
+
+    /// <summary>Where the frame is drawn from: the object's pose with <see cref="ViewOffset"/> and <see cref="ViewRoll"/> added.</summary>
+    public void GetViewPose(out Vector3 position, out Quaternion rotation)
+    {
         Transform t = Transform;
-        return Frustum.FromView(t.Position, t.Rotation, FieldOfView, Aspect, NearClip, FarClip);
+        rotation = t.Rotation;
+        position = t.Position;
+        if (ViewOffset != Vector3.Zero)
+        {
+            position += Vector3.Transform(ViewOffset, rotation);
+        }
+
+        if (ViewRoll != 0f)
+        {
+            rotation = Quaternion.Normalize(rotation * Orientation.Euler(0f, 0f, ViewRoll));
+        }
     }
 
     protected override void Awake() => CreationOrder = Interlocked.Increment(ref _nextOrder);

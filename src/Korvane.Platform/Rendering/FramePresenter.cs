@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Files;
 using Korvane.Platform.Hosting;
@@ -6,12 +7,18 @@ namespace Korvane.Platform.Rendering;
 
 /// <summary>
 /// Ends the drawn frame (last in the draw phase, after the 3D world and the canvases): it saves any
-/// screenshots asked for during the frame, then presents the picture.
+/// screenshots asked for during the frame, then presents the picture. While the renderer's scale
+/// adapts, it measures what the frame cost: from its start until the driver finished drawing it,
+/// plus presenting it (at most <see cref="PresentAllowance"/>: beyond that the swap is waiting for
+/// the display's refresh, which is not the frame's cost).
 /// </summary>
 public sealed class FramePresenter : EngineSystem
 {
     private readonly List<string> _pending = new();
     private string? _lastError;
+
+    /// <summary>The most of the buffer swap that counts into a frame's cost.</summary>
+    public const float PresentAllowance = 0.004f;
 
     public override int Order => int.MaxValue - 1;
 
@@ -54,7 +61,20 @@ public sealed class FramePresenter : EngineSystem
         }
 
         _pending.Clear();
+        RenderSystem? render = Engine.TryGetSystem<RenderSystem>();
+        if (render is not { MeasuresFrames: true })
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        NativeGl.Finish();
+        long finished = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        float drawing = (float)Stopwatch.GetElapsedTime(render.FrameStart, finished).TotalSeconds;
+        float present = (float)Stopwatch.GetElapsedTime(finished).TotalSeconds;
+        render.FrameMeasured(drawing + MathF.Min(present, PresentAllowance), Engine.Clock.RealDeltaTime);
     }
 
     private static unsafe bool Save(string path, out string error)

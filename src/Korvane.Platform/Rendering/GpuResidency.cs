@@ -12,7 +12,8 @@ internal readonly record struct GpuSweep(int FreedMeshes, int FreedTextures);
 /// made in. When a scene switch completes, a copy stays only if
 /// <list type="bullet">
 /// <item>a renderer or particle system of the new scene uses it (on an active object or not: a
-/// hidden dialog's model is still the scene's), or</item>
+/// hidden dialog's model is still the scene's; a mesh's coarse version and joined parts go with
+/// it), or</item>
 /// <item>its mesh or texture is <see cref="Mesh.KeepUploaded"/>: a cache that serves several loads
 /// (the city's merged geometry, shared art) owns it.</item>
 /// </list>
@@ -217,21 +218,13 @@ internal sealed class GpuResidency(IGpuDevice device)
         }
     }
 
-    private void MarkMesh(Mesh? mesh)
+    private void MarkMesh(Mesh? mesh) => mesh?.ForEachDrawnPart(this, static (part, residency) =>
     {
-        if (mesh is null)
+        if (part.Copy is { } copy && ReferenceEquals(copy.Owner, residency))
         {
-            return;
+            copy.Mark = residency._sweep;
         }
-
-        for (int i = 0; i < mesh.SubMeshCount; i++)
-        {
-            if (mesh.Part(i).Copy is { } copy && ReferenceEquals(copy.Owner, this))
-            {
-                copy.Mark = _sweep;
-            }
-        }
-    }
+    });
 
     private void MarkTexture(Texture? texture)
     {

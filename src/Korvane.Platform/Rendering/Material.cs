@@ -6,11 +6,15 @@ namespace Korvane.Platform.Rendering;
 /// How a surface looks: base colour (times its texture and the mesh's vertex colours), emissive
 /// colour (added, unaffected by light and shadow), and the texture's offset and scale. The named
 /// properties "_Color", "_EmissionColor" and "_MainTex" reach the same values, for code written
-/// against those names. A material is shared by every renderer that uses it.
+/// against those names. A material is shared by every renderer that uses it. Untextured
+/// materials that differ only in their colours draw together: instances of one mesh part in
+/// several such materials go in one instanced call, each with its own colours.
 /// </summary>
 public sealed class Material
 {
     private static int _nextId;
+    private Color _baseColor = Color.White;
+    private Color _emissiveColor = Color.Black;
 
     public Material(string name = "material")
     {
@@ -23,11 +27,27 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    public Color BaseColor { get; set; } = Color.White;
+    public Color BaseColor
+    {
+        get => _baseColor;
+        set
+        {
+            _baseColor = value;
+            LinearBase = new Vector4(RaylibConvert.Linear(value), value.A);
+        }
+    }
 
     public Texture? Texture { get; set; }
 
-    public Color EmissiveColor { get; set; } = Color.Black;
+    public Color EmissiveColor
+    {
+        get => _emissiveColor;
+        set
+        {
+            _emissiveColor = value;
+            LinearEmissive = new Vector4(RaylibConvert.Linear(value), 0f);
+        }
+    }
 
     public Vector2 TextureOffset { get; set; }
 
@@ -45,6 +65,24 @@ public sealed class Material
     public Vector2 AtlasCellSize { get; set; }
 
     internal int Id { get; }
+
+    /// <summary>The base colour in linear light (alpha as is), as the shaders take it.</summary>
+    internal Vector4 LinearBase { get; private set; } = Vector4.One;
+
+    /// <summary>The emissive colour in linear light.</summary>
+    internal Vector4 LinearEmissive { get; private set; }
+
+    /// <summary>
+    /// Materials with the same look draw together. Without a texture only the colours and the
+    /// lighting switch set materials apart (offsets, scales and atlas cells have nothing to act
+    /// on), so every such material shares one of two looks; a textured one is a look of its own.
+    /// </summary>
+    internal int LookKey => Texture is not null ? Id : Unlit ? PlainUnlitLook : PlainLitLook;
+
+    /// <summary>The look of untextured lit materials (ids of materials are positive).</summary>
+    internal const int PlainLitLook = -1;
+
+    internal const int PlainUnlitLook = -2;
 
     public Material Copy(string? name = null) => new(name ?? Name)
     {

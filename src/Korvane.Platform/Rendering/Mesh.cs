@@ -8,12 +8,21 @@ namespace Korvane.Platform.Rendering;
 /// and triangles of three indices into it; vertices are shared only within a flat face, so every
 /// face keeps its own normal: the flat-shaded low-poly look. The data stays on the CPU (bounds,
 /// tests, headless runs); it is uploaded on first draw, and the copy freed when scenes no longer
-/// use it (see <see cref="GpuResidency"/>).
+/// use it (see <see cref="GpuResidency"/>). A mesh may carry a <see cref="Coarse"/> version of
+/// itself, drawn instead when the difference is under a pixel, and into the shadow map.
 /// </summary>
 public sealed class Mesh : IDisposable
 {
+    /// <summary>
+    /// Joining pays for small models drawn many times over (people, vehicles, props); a big merged
+    /// mesh is a few draws already, and a second copy of it would only cost memory.
+    /// </summary>
+    internal const int MaxJoinedVertices = 4096;
+
     private static int _nextId;
     private readonly SubMesh[] _parts;
+    private SubMesh? _joined;
+    private bool _joinedMade;
 
     internal Mesh(string name, SubMesh[] parts)
     {
@@ -70,7 +79,121 @@ public sealed class Mesh : IDisposable
 
     internal int Id { get; }
 
+    /// <summary>
+    /// The same shape in fewer triangles, with the same parts (bevels dropped, round shapes with
+    /// fewer facets, features smaller than a few centimetres left out; see
+    /// <see cref="MeshBuilder.BuildsCoarse"/>); null when there is none. A renderer draws it once
+    /// <see cref="CoarseDetail"/> would cover under a pixel of the picture.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>The largest feature the coarse version lacks, in the mesh's units (metres).</summary>
+    public float CoarseDetail { get; private set; }
+
     internal SubMesh Part(int index) => _parts[index];
+
+    /// <summary>Gives this mesh a coarse version of the same parts (see <see cref="Coarse"/>).</summary>
+    public void SetCoarse(Mesh coarse, float detail)
+    {
+        ArgumentNullException.ThrowIfNull(coarse);
+        if (coarse.SubMeshCount != SubMeshCount || ReferenceEquals(coarse, this))
+        {
+            throw new ArgumentException($"The coarse version of '{Name}' must be another mesh with its {SubMeshCount} parts (it has {coarse.SubMeshCount}).", nameof(coarse));
+        }
+
+        Coarse = coarse;
+        CoarseDetail = MathF.Max(0f, detail);
+        coarse.KeepUploaded = KeepUploaded;
+    }
+
+    /// <summary>
+    /// Every drawn part joined in one, each vertex carrying its part's index in its second texture
+    /// coordinates: one draw instead of one per part, into the shadow map (where materials do not
+    /// matter) and, for parts whose materials differ only in colour, on screen (the colours come
+    /// from a table per instance). Null for a mesh of one drawn part, or of more than
+    /// <see cref="MaxJoinedVertices"/> vertices. Made on first use.
+    /// </summary>
+    internal SubMesh? Joined
+    {
+        get
+        {
+            if (!_joinedMade)
+            {
+                _joinedMade = true;
+                _joined = JoinParts();
+            }
+
+            return _joined;
+        }
+    }
+
+    private SubMesh? JoinParts()
+    {
+        int drawn = 0;
+        int vertices = 0;
+        int corners = 0;
+        foreach (SubMesh p in _parts)
+        {
+            if (p.TriangleCount > 0)
+            {
+                drawn++;
+                vertices += p.Positions.Length;
+                corners += p.Indices.Length;
+            }
+        }
+
+        if (drawn < 2 || vertices > MaxJoinedVertices)
+        {
+            return null;
+        }
+
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var uvs = new Vector2[vertices];
+        var colors = new uint[vertices];
+        var slots = new Vector2[vertices];
+        var indices = new int[corners];
+        int v = 0;
+        int c = 0;
+        for (int slot = 0; slot < _parts.Length; slot++)
+        {
+            SubMesh p = _parts[slot];
+            if (p.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            p.Positions.CopyTo(positions, v);
+            p.Normals.CopyTo(normals, v);
+            p.UVs.CopyTo(uvs, v);
+            p.Colors.CopyTo(colors, v);
+            slots.AsSpan(v, p.Positions.Length).Fill(new Vector2(slot, 0f));
+            foreach (int i in p.Indices)
+            {
+                indices[c++] = i + v;
+            }
+
+            v += p.Positions.Length;
+        }
+
+        return new SubMesh(positions, normals, uvs, colors, indices, slots) { KeepUploaded = KeepUploaded };
+    }
+
+    /// <summary>Calls <paramref name="visit"/> on every part this mesh may draw with: its own, its joined parts', its coarse version's.</summary>
+    internal void ForEachDrawnPart<TState>(TState state, Action<SubMesh, TState> visit)
+    {
+        foreach (SubMesh p in _parts)
+        {
+            visit(p, state);
+        }
+
+        if (_joined is not null)
+        {
+            visit(_joined, state);
+        }
+
+        Coarse?.ForEachDrawnPart(state, visit);
+    }
 
     public ReadOnlySpan<Vector3> GetPositions(int subMesh = 0) => _parts[subMesh].Positions;
 
@@ -102,16 +225,22 @@ public sealed class Mesh : IDisposable
             {
                 p.KeepUploaded = value;
             }
+
+            _joined?.KeepUploaded = value;
+            Coarse?.KeepUploaded = value;
         }
     }
 
-    /// <summary>Frees the GPU copy now; the data stays, so drawing the mesh again uploads it again.</summary>
+    /// <summary>Frees the GPU copy now (the coarse version's and the joined parts' too); the data stays, so drawing the mesh again uploads it again.</summary>
     public void Dispose()
     {
         foreach (var p in _parts)
         {
             p.FreeCopy();
         }
+
+        _joined?.FreeCopy();
+        Coarse?.Dispose();
     }
 
     public override string ToString() => $"Mesh({Name}, {TriangleCount} triangles, {SubMeshCount} parts)";
@@ -171,6 +300,7 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
         m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(count * 4));
+
         if (Uv2s is not null)
         {
             m.TexCoords2 = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
@@ -208,10 +338,10 @@ internal sealed unsafe class SubMesh(Vector3[] positions, Vector3[] normals, Vec
     private void WriteVertex(ref Raylib_cs.Mesh m, int dst, int src)
     {
         Vector3 p = RaylibConvert.Point(Positions[src]);
-        Vector3 nn = RaylibConvert.Direction(Normals[src]);
         m.Vertices[(dst * 3) + 0] = p.X;
         m.Vertices[(dst * 3) + 1] = p.Y;
         m.Vertices[(dst * 3) + 2] = p.Z;
+        Vector3 nn = RaylibConvert.Direction(Normals[src]);
         m.Normals[(dst * 3) + 0] = nn.X;
         m.Normals[(dst * 3) + 1] = nn.Y;
         m.Normals[(dst * 3) + 2] = nn.Z;

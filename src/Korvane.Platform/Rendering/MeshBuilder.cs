@@ -7,27 +7,73 @@ namespace Korvane.Platform.Rendering;
 /// <see cref="Transform"/> (see <see cref="At"/>), in its current <see cref="Color"/> (vertex colour)
 /// and into its current <see cref="SubMesh"/> (material slot); <see cref="Build"/> makes the mesh.
 /// Every triangle is wound so that Cross(b - a, c - a) points out of the shape; its three vertices
-/// carry that face normal.
+/// carry that face normal. With <see cref="BuildsCoarse"/> it builds a coarse version alongside.
 /// </summary>
 public sealed class MeshBuilder
 {
+    /// <summary>A shape thinner than this in two of its three sizes is left out of the coarse version.</summary>
+    public const float CoarseMinFeature = 0.08f;
+
+    /// <summary>Round shapes keep at least this many facets around in the coarse version.</summary>
+    private const int CoarseMinSegments = 6;
+
     private readonly List<Part> _parts = new() { new Part() };
     private int _subMesh;
+    private Matrix4x4 _transform = Matrix4x4.Identity;
+    private Color _color = Color.White;
+    private float _uvTileSize;
+    private Vector2? _uv2;
+
+    // The coarse version is built by a twin that takes the same placements with simpler shapes.
+    private MeshBuilder? _coarse;
+    private float _coarseDetail;
 
     /// <summary>Local-to-mesh placement of the next shapes (row-vector convention).</summary>
-    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+    public Matrix4x4 Transform
+    {
+        get => _transform;
+        set
+        {
+            _transform = value;
+            _coarse?.Transform = value;
+        }
+    }
 
     /// <summary>Vertex colour of the next shapes (multiplied with the material's colour).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            _coarse?.Color = value;
+        }
+    }
 
     /// <summary>Metres per texture repeat; 0 stretches the texture once over each face of a shape.</summary>
-    public float UvTileSize { get; set; }
+    public float UvTileSize
+    {
+        get => _uvTileSize;
+        set
+        {
+            _uvTileSize = value;
+            _coarse?.UvTileSize = value;
+        }
+    }
 
     /// <summary>
     /// Second texture coordinates of the next shapes, or none. Materials that tile one cell of an
     /// atlas (<see cref="Material.AtlasCellSize"/>) read the cell's corner here.
     /// </summary>
-    public Vector2? Uv2 { get; set; }
+    public Vector2? Uv2
+    {
+        get => _uv2;
+        set
+        {
+            _uv2 = value;
+            _coarse?.Uv2 = value;
+        }
+    }
 
     /// <summary>The part (material slot) the next shapes go into.</summary>
     public int SubMesh
@@ -42,6 +88,35 @@ public sealed class MeshBuilder
             }
 
             _subMesh = value;
+            _coarse?.SubMesh = value;
+        }
+    }
+
+    /// <summary>
+    /// Also build the mesh's <see cref="Mesh.Coarse"/> version: the same placements and parts, with
+    /// boxes for bevelled boxes, round shapes at half their facets (at least six around), and
+    /// shapes thinner than <see cref="CoarseMinFeature"/> in two sizes left out. <see cref="Build"/>
+    /// attaches it when it saves triangles, with the largest feature it lacks as
+    /// <see cref="Mesh.CoarseDetail"/>. Set it before adding shapes.
+    /// </summary>
+    public bool BuildsCoarse
+    {
+        get => _coarse is not null;
+        set
+        {
+            if (value == BuildsCoarse)
+            {
+                return;
+            }
+
+            if (VertexCount > 0)
+            {
+                throw new InvalidOperationException("Choose whether a builder makes a coarse version before adding shapes.");
+            }
+
+            _coarse = value ? new MeshBuilder { _transform = _transform, _color = _color, _uvTileSize = _uvTileSize, _uv2 = _uv2 } : null;
+            _coarse?.SubMesh = _subMesh;
+            _coarseDetail = 0f;
         }
     }
 
@@ -83,6 +158,11 @@ public sealed class MeshBuilder
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
     public MeshBuilder Box(Vector3 size, Vector3 center = default)
     {
+        if (_coarse is not null && !LeftOutOfCoarse(size))
+        {
+            _coarse.Box(size, center);
+        }
+
         Vector3 h = size * 0.5f;
         Span<Vector3> c = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
@@ -107,6 +187,12 @@ public sealed class MeshBuilder
         if (b <= 0f)
         {
             return Box(size, center);
+        }
+
+        if (_coarse is not null && !LeftOutOfCoarse(size))
+        {
+            _coarse.Box(size, center);
+            CoarseLacks(b);
         }
 
         Vector3 i = h - new Vector3(b);
@@ -171,6 +257,14 @@ public sealed class MeshBuilder
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
+        if (_coarse is not null && !LeftOutOfCoarse(new Vector3(radius * 2f)))
+        {
+            int s2 = CoarseSegments(segments);
+            int r2 = Math.Min(rings, Math.Max(3, rings / 2));
+            _coarse.Sphere(radius, s2, r2, center);
+            CoarseLacks(MathF.Max(FacetGap(radius, segments, s2), FacetGap(radius, rings * 2, r2 * 2)));
+        }
+
         var size = new Vector3(radius * 2f);
         for (int r = 0; r < rings; r++)
         {
@@ -207,6 +301,14 @@ public sealed class MeshBuilder
     {
         segments = Math.Max(3, segments);
         capRings = Math.Max(1, capRings);
+        if (_coarse is not null && !LeftOutOfCoarse(new Vector3(radius * 2f, MathF.Max(height, radius * 2f), radius * 2f)))
+        {
+            int s2 = CoarseSegments(segments);
+            int c2 = Math.Max(1, capRings / 2);
+            _coarse.Capsule(radius, height, s2, c2, center);
+            CoarseLacks(MathF.Max(FacetGap(radius, segments, s2), FacetGap(radius, capRings * 4, c2 * 4)));
+        }
+
         float half = MathF.Max(0f, (height * 0.5f) - radius);
         var size = new Vector3(radius * 2f, MathF.Max(height, radius * 2f), radius * 2f);
         int rings = capRings * 2;
@@ -258,6 +360,9 @@ public sealed class MeshBuilder
     public MeshBuilder Plane(float width, float depth, int subdivisions = 1, Vector3 center = default)
     {
         subdivisions = Math.Max(1, subdivisions);
+
+        // Flat either way: the coarse plane is one quad.
+        _coarse?.Plane(width, depth, 1, center);
         var size = new Vector3(width, 0f, depth);
         for (int x = 0; x < subdivisions; x++)
         {
@@ -285,6 +390,8 @@ public sealed class MeshBuilder
         {
             throw new ArgumentException("An outline needs at least three points.", nameof(outline));
         }
+
+        _coarse?.Extrude(outline, depth, center);
 
         float area = 0f;
         Vector2 min = outline[0];
@@ -335,6 +442,12 @@ public sealed class MeshBuilder
     /// <summary>Adds another mesh's parts (each into the same slot) carried by <paramref name="placement"/>, then by <see cref="Transform"/>.</summary>
     public MeshBuilder Merge(Mesh mesh, Matrix4x4 placement, bool keepColors = true)
     {
+        if (_coarse is not null)
+        {
+            _coarse.Merge(mesh.Coarse ?? mesh, placement, keepColors);
+            _coarseDetail = MathF.Max(_coarseDetail, mesh.CoarseDetail * MaxScale(placement * _transform));
+        }
+
         int slot = _subMesh;
         Matrix4x4 m = placement * Transform;
         bool flip = m.GetDeterminant() < 0f;
@@ -377,6 +490,7 @@ public sealed class MeshBuilder
     /// <summary>One triangle in mesh space as given (no transform), wound as given.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default)
     {
+        _coarse?.Triangle(a, b, c, uvA, uvB, uvC);
         Part part = _parts[_subMesh];
         Vector3 n = FaceNormal(a, b, c);
         uint col = Color.ToRgba32();
@@ -395,7 +509,24 @@ public sealed class MeshBuilder
             parts[i] = new SubMesh(p.Positions.ToArray(), p.Normals.ToArray(), p.UVs.ToArray(), p.Colors.ToArray(), p.Indices.ToArray(), p.Uv2s?.ToArray());
         }
 
-        return new Mesh(name, parts);
+        var mesh = new Mesh(name, parts);
+        if (_coarse is not null)
+        {
+            while (_coarse._parts.Count < _parts.Count)
+            {
+                _coarse._parts.Add(new Part());
+            }
+
+            Mesh coarse = _coarse.Build(name + " (coarse)");
+
+            // Worth a second copy only when it saves a fair share of the triangles.
+            if (coarse.TriangleCount <= mesh.TriangleCount * 0.8f)
+            {
+                mesh.SetCoarse(coarse, _coarseDetail);
+            }
+        }
+
+        return mesh;
     }
 
     // ---- one-shape helpers ----
@@ -421,6 +552,14 @@ public sealed class MeshBuilder
     private MeshBuilder Frustum(float bottomRadius, float topRadius, float height, int segments, Vector3 center)
     {
         segments = Math.Max(3, segments);
+        float radius = MathF.Max(bottomRadius, topRadius);
+        if (_coarse is not null && !LeftOutOfCoarse(new Vector3(radius * 2f, height, radius * 2f)))
+        {
+            int s2 = CoarseSegments(segments);
+            _coarse.Frustum(bottomRadius, topRadius, height, s2, center);
+            CoarseLacks(FacetGap(radius, segments, s2));
+        }
+
         float hy = height * 0.5f;
         var size = new Vector3(MathF.Max(bottomRadius, topRadius) * 2f, height, MathF.Max(bottomRadius, topRadius) * 2f);
         Vector3 top = center + new Vector3(0, hy, 0);
@@ -460,6 +599,34 @@ public sealed class MeshBuilder
         }
 
         return this;
+    }
+
+    private static int CoarseSegments(int segments) => Math.Min(segments, Math.Max(CoarseMinSegments, segments / 2));
+
+    /// <summary>How much farther in the facets of a round shape lie with <paramref name="coarse"/> facets than with <paramref name="full"/> (the sagittas' difference).</summary>
+    private static float FacetGap(float radius, int full, int coarse)
+        => radius * MathF.Max(0f, MathF.Cos(MathF.PI / full) - MathF.Cos(MathF.PI / coarse));
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+        MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
+
+    /// <summary>Records a feature of <paramref name="size"/> (in shape units) that the coarse version lacks.</summary>
+    private void CoarseLacks(float size) => _coarseDetail = MathF.Max(_coarseDetail, size * MaxScale(_transform));
+
+    /// <summary>Whether a shape of <paramref name="size"/> is too thin to keep in the coarse version (then it is recorded as lacking).</summary>
+    private bool LeftOutOfCoarse(Vector3 size)
+    {
+        float scale = MaxScale(_transform);
+        Vector3 s = Vector3.Abs(size) * scale;
+        float middle = MathF.Max(MathF.Min(s.X, s.Y), MathF.Min(MathF.Max(s.X, s.Y), s.Z));
+        if (middle >= CoarseMinFeature)
+        {
+            return false;
+        }
+
+        _coarseDetail = MathF.Max(_coarseDetail, middle);
+        return true;
     }
 
     private static Vector3 SpherePoint(float theta, float phi)

@@ -24,6 +24,16 @@ internal static class RaylibConvert
         -w.M13, -w.M23, w.M33, -w.M43,
         w.M14, w.M24, -w.M34, w.M44);
 
+    /// <summary>
+    /// The same model matrix laid out as the library sends matrices to shaders (its column-major
+    /// floats): M·W·M itself, untransposed. Instance buffers hold it.
+    /// </summary>
+    public static Matrix4x4 InstanceMatrix(in Matrix4x4 w) => new(
+        w.M11, w.M12, -w.M13, w.M14,
+        w.M21, w.M22, -w.M23, w.M24,
+        -w.M31, -w.M32, w.M33, -w.M34,
+        w.M41, w.M42, -w.M43, w.M44);
+
     /// <summary>Applies a library model matrix to a library-frame point (for tests and checks).</summary>
     public static Vector3 ApplyModel(in Matrix4x4 m, Vector3 p) => new(
         (m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14,

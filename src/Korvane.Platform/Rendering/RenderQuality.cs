@@ -16,7 +16,9 @@ public enum RenderQualityChoice
 /// with 5×5 filtering); Low keeps every feature (shadows, sky, fog, gamma-correct colour) but at a
 /// price a CPU rasteriser can pay: no multisampling, a 1024 map filtered 3×3, shadows over a shorter
 /// reach, and the 3D world drawn at a fraction of the window's size then stretched (the interface
-/// stays sharp). Chosen at start-up from the GL renderer string unless the stored setting forces one.
+/// stays sharp), a fraction that moves with the frame's cost (see <see cref="DynamicRenderScale"/>)
+/// unless the stored scale pins it. Chosen at start-up from the GL renderer string unless the
+/// stored setting forces one.
 /// </summary>
 public sealed record RenderQuality
 {
@@ -31,7 +33,7 @@ public sealed record RenderQuality
 
     public static readonly RenderQuality High = new() { Name = "high", Msaa = true, ShadowMapSize = 2048, ShadowFilter = 5, ShadowReach = 1f, RenderScale = 1f };
 
-    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.5f, ShadowInterval = 2 };
+    public static readonly RenderQuality Low = new() { Name = "low", Msaa = false, ShadowMapSize = 1024, ShadowFilter = 3, ShadowReach = 0.6f, RenderScale = 0.5f, ShadowInterval = 2, AdaptiveScale = true };
 
     public string Name { get; init; } = "high";
 
@@ -57,19 +59,29 @@ public sealed record RenderQuality
     /// </summary>
     public float RenderScale { get; init; } = 1f;
 
+    /// <summary>The scale starts at <see cref="RenderScale"/> and moves with the frame's cost (unless pinned).</summary>
+    public bool AdaptiveScale { get; init; }
+
     /// <summary>The off-screen picture's size for a window, at least one pixel a side.</summary>
-    public (int Width, int Height) ScaledSize(int windowWidth, int windowHeight)
+    public (int Width, int Height) ScaledSize(int windowWidth, int windowHeight) => ScaledSize(windowWidth, windowHeight, RenderScale);
+
+    /// <summary>A window's size at <paramref name="scale"/> (held to 0.25–1), at least one pixel a side.</summary>
+    public static (int Width, int Height) ScaledSize(int windowWidth, int windowHeight, float scale)
     {
-        float s = Math.Clamp(RenderScale, 0.25f, 1f);
+        float s = Math.Clamp(scale, 0.25f, 1f);
         return (Math.Max(1, (int)MathF.Round(windowWidth * s)), Math.Max(1, (int)MathF.Round(windowHeight * s)));
     }
 
-    /// <summary>This tier with the stored scale override applied (out-of-range values are ignored).</summary>
+    /// <summary>This tier with the stored scale override applied (out-of-range values are ignored); a stored scale pins it.</summary>
     public RenderQuality WithStoredScale(SettingsStore settings)
+        => StoredScale(settings) is { } pinned ? this with { RenderScale = pinned, AdaptiveScale = false } : this;
+
+    /// <summary>The scale the stored setting pins, or null (0, or out of range: the tier's own).</summary>
+    public static float? StoredScale(SettingsStore settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         int percent = settings.GetInt(ScaleSettingKey, 0);
-        return percent is >= 25 and <= 100 ? this with { RenderScale = percent / 100f } : this;
+        return percent is >= 25 and <= 100 ? percent / 100f : null;
     }
 
     /// <summary>Mesa's llvmpipe/softpipe, SwiftShader, Windows' GDI fallback, Apple's software renderer.</summary>

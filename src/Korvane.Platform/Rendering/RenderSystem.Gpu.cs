@@ -12,12 +12,19 @@ namespace Korvane.Platform.Rendering;
 public sealed partial class RenderSystem
 {
     private const int ShadowSlot = 10;
+    private const int PaletteSlot = 11;
+
+    /// <summary>The batch key's look for meshes drawn with their parts joined (material looks are other values).</summary>
+    private const int JoinedLook = -3;
     private Gpu? _gpu;
     private int _shadowAge;
     private Light? _shadowSun;
     private Vector3 _shadowFrom;
     private Vector3 _shadowFacing;
     private Matrix4x4 _shadowLightVP;
+    private readonly InstanceStream _mainInstances = new();
+    private readonly InstanceStream _shadowInstances = new();
+    private readonly InstancePalette _palette = new();
 
     private void DrawFrame(Camera? cam)
     {
@@ -27,6 +34,7 @@ public sealed partial class RenderSystem
         _stats.Particles = 0;
         _stats.Triangles = 0;
         _stats.ShadowTriangles = 0;
+        _stats.ShadowDrawCalls = 0;
         RenderEnvironment env = Environment;
         Raylib_cs.Color fogColor = RaylibConvert.Color(env.FogColor);
         Raylib.ClearBackground(fogColor);
@@ -38,16 +46,16 @@ public sealed partial class RenderSystem
         if (!_qualityChosen)
         {
             ChooseQuality();
+            UpdateScale();
         }
 
         Gpu gpu = _gpu ??= Gpu.Create(Quality);
         Light? sun = Sun;
-        Transform camT = cam.Transform;
-        Vector3 camPos = camT.Position;
-        Vector3 camFwd = camT.Forward;
+        cam.GetViewPose(out Vector3 camPos, out Quaternion camTurn);
+        Vector3 camFwd = Vector3.Transform(Vector3.UnitZ, camTurn);
         Vector3 eye = RaylibConvert.Point(camPos);
         Vector3 fwd = RaylibConvert.Direction(camFwd);
-        Vector3 up = RaylibConvert.Direction(camT.Up);
+        Vector3 up = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitY, camTurn));
 
         // The sun in the library's frame: sunDir points towards the sun.
         Vector3 sunTravel = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : sun.Direction;
@@ -82,13 +90,13 @@ public sealed partial class RenderSystem
         }
 
         // After the shadow pass: ending a texture mode returns to the window, not to an outer target.
-        bool scaled = gpu.BeginScene(Quality, fogColor);
+        bool scaled = gpu.BeginScene(SceneScale, _adapting, fogColor);
         BuildBatches(camPos);
         gpu.SetFrameUniforms(env, sunDir, sunColor, eye, lightVP, shadows ? sun!.ShadowStrength : 0f, ShadowMapSize);
 
-        var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
+        var rc = new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.ViewFieldOfView, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(rc);
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.ViewFieldOfView * Mathf.Deg2Rad, cam.Aspect, cam.NearClip, cam.FarClip));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         if (shadows)
@@ -98,30 +106,38 @@ public sealed partial class RenderSystem
             Rlgl.ActiveTextureSlot(0);
         }
 
+        StreamInstances(_frameBatches, _mainInstances);
+        _palette.Upload();
+        if (_palette.Rows > 0)
+        {
+            Rlgl.ActiveTextureSlot(PaletteSlot);
+            Rlgl.EnableTexture(_palette.TextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
         gpu.BeginDirect();
         for (int i = 0; i < _frameBatches.Count; i++)
         {
             Batch b = _frameBatches[i];
-            Material mat = b.Material!;
+            Material look = b.First!;
             ref Raylib_cs.Mesh mesh = ref _residency.MeshFor(b.Part);
-            bool instanced = b.Count > 1;
-            RlMaterial rm = instanced ? gpu.InstancedMaterial : gpu.LitMaterial;
-            Gpu.SetMaterialUniforms(rm.Shader, instanced ? gpu.InstancedLocs : gpu.LitLocs, mat);
-            Texture2D texture = mat.Texture is null ? gpu.White : _residency.TextureFor(mat.Texture);
-            unsafe
+            uint texture = look.Texture is null ? gpu.White.Id : _residency.TextureFor(look.Texture).Id;
+            if (b.Joined)
             {
-                if (instanced)
-                {
-                    rm.Maps[0].Texture = texture;
-                    fixed (Matrix4x4* p = b.Transforms)
-                    {
-                        gpu.DrawInstanced(ref mesh, rm, p, b.Count);
-                    }
-                }
-                else
-                {
-                    gpu.DrawDirect(ref mesh, rm.Shader, texture.Id, b.Transforms[0], normals: true);
-                }
+                gpu.DrawInstanced(ref mesh, gpu.JoinedShader, 0, _mainInstances, b.StreamFirst, b.Count);
+            }
+            else if (b.Count > 1)
+            {
+                // One material throughout: its colours as uniforms, like a textured look's.
+                bool mixed = b.Mixed;
+                Shader shader = mixed ? gpu.PlainInstancedShader : gpu.InstancedShader;
+                Gpu.SetMaterialUniforms(shader, mixed ? gpu.PlainInstancedLocs : gpu.InstancedLocs, look);
+                gpu.DrawInstanced(ref mesh, shader, texture, _mainInstances, b.StreamFirst, b.Count);
+            }
+            else
+            {
+                Gpu.SetMaterialUniforms(gpu.LitShader, gpu.LitLocs, look);
+                gpu.DrawDirect(ref mesh, gpu.LitShader, texture, Matrix4x4.Transpose(b.Instances[0].Model), normals: true);
             }
 
             _stats.DrawCalls++;
@@ -131,9 +147,11 @@ public sealed partial class RenderSystem
         gpu.EndDirect();
         _stats.Batches = _frameBatches.Count;
 
-        if (shadows)
+        if (shadows || _palette.Rows > 0)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(PaletteSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
@@ -161,12 +179,16 @@ public sealed partial class RenderSystem
 
         if (q != Quality || _gpu is null)
         {
-            Log.Info($"Render quality {q.Name}, world at {q.RenderScale:0.##} of the window (renderer: {GlRenderer ?? "unknown"}).");
+            string adapts = q.AdaptiveScale && AdaptsScale && _scalePin is null ? $", moving between {DynamicRenderScale.MinScale:0.##} and {DynamicRenderScale.MaxScale:0.##} with the frame's cost" : "";
+            Log.Info($"Render quality {q.Name}, world at {_scalePin ?? q.RenderScale:0.##} of the window{adapts} (renderer: {GlRenderer ?? "unknown"}).");
         }
 
         if (q != Quality && _gpu is not null)
         {
             _gpu.Release();
+            _mainInstances.Release();
+            _shadowInstances.Release();
+            _palette.Release();
             _gpu = null;
             _shadowAge = 0;
         }
@@ -174,7 +196,8 @@ public sealed partial class RenderSystem
         Quality = q;
     }
 
-    private void BuildBatches(Vector3 eye)
+    /// <summary>Groups this frame's visible renderers into batches (no drawing: tests call it headless).</summary>
+    internal void BuildBatches(Vector3 eye)
     {
         for (int i = 0; i < _frameBatches.Count; i++)
         {
@@ -182,6 +205,7 @@ public sealed partial class RenderSystem
         }
 
         _frameBatches.Clear();
+        _palette.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             Renderer r = _renderers[i];
@@ -190,8 +214,19 @@ public sealed partial class RenderSystem
                 continue;
             }
 
-            Mesh mesh = r.Mesh!;
-            Matrix4x4 model = RaylibConvert.Model(r.DrawMatrix);
+            Mesh mesh = r.DrawsCoarse ? r.Mesh!.Coarse! : r.Mesh!;
+            var instance = new InstanceData { Model = RaylibConvert.InstanceMatrix(r.DrawMatrix) };
+            float distance = Vector3.DistanceSquared(eye, r.WorldBounds.Center);
+            if (JoinedFor(r, mesh) is { } joined)
+            {
+                instance.Emissive.W = _palette.Add(r.Materials, mesh.SubMeshCount);
+                Batch batch = BatchFor(joined, JoinedLook, r.MaterialFor(0)!);
+                batch.Joined = true;
+                batch.Add(instance);
+                batch.Nearest = MathF.Min(batch.Nearest, distance);
+                continue;
+            }
+
             for (int part = 0; part < mesh.SubMeshCount; part++)
             {
                 Material? mat = r.MaterialFor(part);
@@ -206,26 +241,89 @@ public sealed partial class RenderSystem
                     continue;
                 }
 
-                long key = ((long)sub.Key << 32) | (uint)mat.Id;
-                if (!_batches.TryGetValue(key, out Batch? batch))
-                {
-                    batch = new Batch(sub, mat);
-                    _batches.Add(key, batch);
-                }
-
-                if (batch.Count == 0)
-                {
-                    batch.Nearest = float.MaxValue;
-                    _frameBatches.Add(batch);
-                }
-
-                batch.Add(model);
-                batch.Nearest = MathF.Min(batch.Nearest, Vector3.DistanceSquared(eye, r.WorldBounds.Center));
+                Batch batch = BatchFor(sub, mat.LookKey, mat);
+                batch.Mixed |= !ReferenceEquals(mat, batch.First);
+                instance.Color = mat.LinearBase;
+                instance.Emissive = mat.LinearEmissive;
+                batch.Add(instance);
+                batch.Nearest = MathF.Min(batch.Nearest, distance);
             }
         }
 
         // Near to far, so the depth test rejects hidden pixels before they are shaded.
         _frameBatches.Sort(NearFirst);
+    }
+
+    /// <summary>This frame's batch of a part in a look, joining the frame's list with its first material.</summary>
+    private Batch BatchFor(SubMesh sub, int look, Material first)
+    {
+        long key = ((long)sub.Key << 32) | (uint)look;
+        if (!_batches.TryGetValue(key, out Batch? batch))
+        {
+            batch = new Batch(sub);
+            _batches.Add(key, batch);
+        }
+
+        if (batch.Count == 0)
+        {
+            batch.Nearest = float.MaxValue;
+            batch.First = first;
+            batch.Mixed = false;
+            _frameBatches.Add(batch);
+        }
+
+        return batch;
+    }
+
+    /// <summary>The mesh's joined parts when this renderer can draw them in one go: every drawn part in an untextured material.</summary>
+    private SubMesh? JoinedFor(Renderer r, Mesh mesh)
+    {
+        if (mesh.SubMeshCount > InstancePalette.MaxParts || !_palette.HasRoom || mesh.Joined is not { } joined)
+        {
+            return null;
+        }
+
+        for (int part = 0; part < mesh.SubMeshCount; part++)
+        {
+            if (mesh.Part(part).TriangleCount > 0 && r.MaterialFor(part) is not { Texture: null })
+            {
+                return null;
+            }
+        }
+
+        return joined;
+    }
+
+    /// <summary>Puts the instances of every batch drawn instanced into the pass's stream, uploaded once.</summary>
+    private static void StreamInstances(List<Batch> batches, InstanceStream stream)
+    {
+        stream.Clear();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            Batch b = batches[i];
+            if (b.Count > 1 || b.Joined)
+            {
+                b.StreamFirst = stream.Append(b.Instances.AsSpan(0, b.Count));
+            }
+        }
+
+        stream.Upload();
+    }
+
+    private void AddShadow(SubMesh sub, in InstanceData instance)
+    {
+        if (!_shadowBatches.TryGetValue(sub.Key, out Batch? batch))
+        {
+            batch = new Batch(sub);
+            _shadowBatches.Add(sub.Key, batch);
+        }
+
+        if (batch.Count == 0)
+        {
+            _frameShadowBatches.Add(batch);
+        }
+
+        batch.Add(instance);
     }
 
     private Matrix4x4 DrawShadowMap(Gpu gpu, Light sun, Vector3 camPos, Vector3 camFwd)
@@ -274,29 +372,27 @@ public sealed partial class RenderSystem
                 continue;
             }
 
-            Matrix4x4 model = RaylibConvert.Model(r.DrawMatrix);
-            for (int part = 0; part < mesh.SubMeshCount; part++)
+            // The map's texels are centimetres wide: bevels and studs do not show in it. Joined
+            // parts only where the screen draws them too, so the map needs no copy of its own.
+            Mesh caster = mesh.Coarse ?? mesh;
+            var instance = new InstanceData { Model = RaylibConvert.InstanceMatrix(r.DrawMatrix) };
+            if (JoinedFor(r, caster) is { } joined)
             {
-                SubMesh sub = mesh.Part(part);
-                if (sub.TriangleCount == 0)
-                {
-                    continue;
-                }
+                AddShadow(joined, instance);
+                continue;
+            }
 
-                if (!_shadowBatches.TryGetValue(sub.Key, out Batch? batch))
+            for (int part = 0; part < caster.SubMeshCount; part++)
+            {
+                SubMesh sub = caster.Part(part);
+                if (sub.TriangleCount > 0)
                 {
-                    batch = new Batch(sub, null);
-                    _shadowBatches.Add(sub.Key, batch);
+                    AddShadow(sub, instance);
                 }
-
-                if (batch.Count == 0)
-                {
-                    _frameShadowBatches.Add(batch);
-                }
-
-                batch.Add(model);
             }
         }
+
+        StreamInstances(_frameShadowBatches, _shadowInstances);
 
         Raylib.BeginTextureMode(gpu.ShadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
@@ -309,22 +405,17 @@ public sealed partial class RenderSystem
         {
             Batch b = _frameShadowBatches[i];
             ref Raylib_cs.Mesh mesh = ref _residency.MeshFor(b.Part);
-            unsafe
+            if (b.Count > 1)
             {
-                if (b.Count > 1)
-                {
-                    fixed (Matrix4x4* p = b.Transforms)
-                    {
-                        gpu.DrawInstanced(ref mesh, gpu.DepthInstancedMaterial, p, b.Count);
-                    }
-                }
-                else
-                {
-                    gpu.DrawDirect(ref mesh, gpu.DepthMaterial.Shader, 0, b.Transforms[0], normals: false);
-                }
+                gpu.DrawInstanced(ref mesh, gpu.DepthInstancedShader, 0, _shadowInstances, b.StreamFirst, b.Count);
+            }
+            else
+            {
+                gpu.DrawDirect(ref mesh, gpu.DepthShader, 0, Matrix4x4.Transpose(b.Instances[0].Model), normals: false);
             }
 
             _stats.DrawCalls++;
+            _stats.ShadowDrawCalls++;
             _stats.ShadowTriangles += b.Part.TriangleCount * b.Count;
         }
 
@@ -354,10 +445,9 @@ public sealed partial class RenderSystem
             return;
         }
 
-        Transform ct = cam.Transform;
-        Vector3 right = RaylibConvert.Direction(ct.Right);
-        Vector3 up = RaylibConvert.Direction(ct.Up);
-        Vector3 camPos = ct.Position;
+        cam.GetViewPose(out Vector3 camPos, out Quaternion camTurn);
+        Vector3 right = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitX, camTurn));
+        Vector3 up = RaylibConvert.Direction(Vector3.Transform(Vector3.UnitY, camTurn));
         Frustum frustum = cam.GetFrustum();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -459,6 +549,9 @@ public sealed partial class RenderSystem
         if (_gpu is not null && Graphics.IsAvailable)
         {
             _gpu.Release();
+            _mainInstances.Release();
+            _shadowInstances.Release();
+            _palette.Release();
         }
 
         _gpu = null;
@@ -477,13 +570,18 @@ public sealed partial class RenderSystem
         {
         }
 
-        public RlMaterial LitMaterial;
-        public RlMaterial InstancedMaterial;
-        public RlMaterial DepthMaterial;
-        public RlMaterial DepthInstancedMaterial;
+        public Shader LitShader;
+        public Shader InstancedShader;
+        public Shader PlainInstancedShader;
+        public Shader JoinedShader;
+        public Shader DepthShader;
+        public Shader DepthInstancedShader;
         public RlMaterial SkyMaterial;
         public LitLocations LitLocs;
         public LitLocations InstancedLocs;
+        public LitLocations PlainInstancedLocs;
+        public LitLocations JoinedLocs;
+        public int JoinedPalette;
         public SkyLocations SkyLocs;
         public Texture2D White;
         public RenderTexture2D ShadowTarget;
@@ -492,22 +590,30 @@ public sealed partial class RenderSystem
         public SubMesh SkyMesh = null!;
         public Texture SoftDot = null!;
         public RenderTexture2D SceneTarget;
+        private int _drawnW;
+        private int _drawnH;
         private MaterialMap* _maps;
 
         public static Gpu Create(RenderQuality quality)
         {
-            string lit = Shaders.LitFragmentFor(quality.ShadowFilter);
+            int taps = quality.ShadowFilter;
             var g = new Gpu();
             RlMaterial baseMat = Raylib.LoadMaterialDefault();
             g._maps = baseMat.Maps;
             g.White = baseMat.Maps[0].Texture;
-            g.LitMaterial = WithShader(baseMat, Load(Shaders.LitVertex, lit, "lit"), instanced: false);
-            g.InstancedMaterial = WithShader(baseMat, Load(Shaders.LitInstancedVertex, lit, "lit instanced"), instanced: true);
-            g.DepthMaterial = WithShader(baseMat, Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth"), instanced: false);
-            g.DepthInstancedMaterial = WithShader(baseMat, Load(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "depth instanced"), instanced: true);
-            g.SkyMaterial = WithShader(baseMat, Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"), instanced: false);
-            g.LitLocs = LitLocations.Find(g.LitMaterial.Shader);
-            g.InstancedLocs = LitLocations.Find(g.InstancedMaterial.Shader);
+            g.LitShader = Load(Shaders.LitVertex, Shaders.LitFragmentFor(taps), "lit");
+            g.InstancedShader = Load(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(taps), "lit instanced");
+            g.PlainInstancedShader = Load(Shaders.PlainInstancedVertex, Shaders.LitFragmentFor(taps, instanceColours: true, plain: true), "plain instanced");
+            g.JoinedShader = Load(Shaders.JoinedVertex, Shaders.LitFragmentFor(taps, instanceColours: true, plain: true), "joined");
+            g.DepthShader = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+            g.DepthInstancedShader = Load(Shaders.DepthInstancedVertex, Shaders.DepthFragment, "depth instanced");
+            g.SkyMaterial = baseMat;
+            g.SkyMaterial.Shader = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+            g.LitLocs = LitLocations.Find(g.LitShader);
+            g.InstancedLocs = LitLocations.Find(g.InstancedShader);
+            g.PlainInstancedLocs = LitLocations.Find(g.PlainInstancedShader);
+            g.JoinedLocs = LitLocations.Find(g.JoinedShader);
+            g.JoinedPalette = Raylib.GetShaderLocation(g.JoinedShader, "palette");
             g.SkyLocs = SkyLocations.Find(g.SkyMaterial.Shader);
             g.SkyMesh = new MeshBuilder().Sphere(1f, 24, 14).Build("sky").Part(0);
             g.SkyMesh.KeepUploaded = true;
@@ -541,26 +647,7 @@ public sealed partial class RenderSystem
                 return;
             }
 
-            if (_boundShader != shader.Id)
-            {
-                Rlgl.EnableShader(shader.Id);
-                _boundShader = shader.Id;
-                _boundTexture = uint.MaxValue;
-                int slot = 0;
-                int sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-                if (sampler >= 0)
-                {
-                    Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
-                }
-            }
-
-            if (texture != 0 && texture != _boundTexture)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(texture);
-                _boundTexture = texture;
-            }
-
+            Bind(shader, texture);
             int* locs = shader.Locs;
             if (locs[(int)ShaderLocationIndex.MatrixModel] >= 0)
             {
@@ -584,37 +671,80 @@ public sealed partial class RenderSystem
             }
         }
 
-        /// <summary>Instanced draws go through the library, which leaves nothing bound behind it.</summary>
-        public void DrawInstanced(ref Raylib_cs.Mesh mesh, RlMaterial material, Matrix4x4* transforms, int count)
+        /// <summary>
+        /// <paramref name="count"/> instances of one mesh, their data from <paramref name="stream"/>
+        /// at <paramref name="first"/> (already uploaded). The world transform is the instance's, so
+        /// the program's matrix is the view and projection alone.
+        /// </summary>
+        public void DrawInstanced(ref Raylib_cs.Mesh mesh, Shader shader, uint texture, InstanceStream stream, int first, int count)
         {
             if (mesh.VaoId == 0)
             {
                 return;
             }
 
-            Raylib.DrawMeshInstanced(mesh, material, transforms, count);
-            _boundShader = 0;
-            _boundTexture = uint.MaxValue;
+            Bind(shader, texture);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], _viewProjection);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            stream.Bind(first);
+            if (mesh.Indices != null)
+            {
+                Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+            }
+            else
+            {
+                Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+            }
+        }
+
+        private void Bind(Shader shader, uint texture)
+        {
+            if (_boundShader != shader.Id)
+            {
+                Rlgl.EnableShader(shader.Id);
+                _boundShader = shader.Id;
+                _boundTexture = uint.MaxValue;
+                int slot = 0;
+                int sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+                if (sampler >= 0)
+                {
+                    Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+                }
+            }
+
+            if (texture != 0 && texture != _boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+                _boundTexture = texture;
+            }
         }
 
         public void EndDirect()
         {
             Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
             _boundShader = 0;
         }
 
-        /// <summary>Starts drawing the world into the scaled target when the tier asks for one; false when drawing straight to the window.</summary>
-        public bool BeginScene(RenderQuality quality, Raylib_cs.Color clear)
+        /// <summary>
+        /// Starts drawing the world into the scaled target; false when drawing straight to the window
+        /// (the whole window's size, and a fixed scale). An adaptive scale draws into the corner of a
+        /// target of the window's size, so moving it costs no new target.
+        /// </summary>
+        public bool BeginScene(float scale, bool adaptive, Raylib_cs.Color clear)
         {
-            if (quality.RenderScale >= 1f)
+            if (scale >= 1f && !adaptive)
             {
                 return false;
             }
 
-            (int w, int h) = quality.ScaledSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int screenW = Raylib.GetScreenWidth();
+            int screenH = Raylib.GetScreenHeight();
+            (int w, int h) = RenderQuality.ScaledSize(screenW, screenH, adaptive ? DynamicRenderScale.MaxScale : scale);
             if (SceneTarget.Id == 0 || SceneTarget.Texture.Width != w || SceneTarget.Texture.Height != h)
             {
                 // First frame or the window was resized.
@@ -629,8 +759,23 @@ public sealed partial class RenderSystem
                 Raylib.SetTextureWrap(SceneTarget.Texture, Raylib_cs.TextureWrap.Clamp);
             }
 
+            (_drawnW, _drawnH) = RenderQuality.ScaledSize(screenW, screenH, scale);
+            _drawnW = Math.Min(_drawnW, w);
+            _drawnH = Math.Min(_drawnH, h);
             Raylib.BeginTextureMode(SceneTarget);
-            Raylib.ClearBackground(clear);
+            if (_drawnW == w && _drawnH == h)
+            {
+                Raylib.ClearBackground(clear);
+            }
+            else
+            {
+                Rlgl.Viewport(0, 0, _drawnW, _drawnH);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, _drawnW, _drawnH);
+                Raylib.ClearBackground(clear);
+                Rlgl.DisableScissorTest();
+            }
+
             return true;
         }
 
@@ -639,7 +784,12 @@ public sealed partial class RenderSystem
         {
             Raylib.EndTextureMode();
             Texture2D t = SceneTarget.Texture;
-            var source = new Rectangle(0f, 0f, t.Width, -t.Height);
+
+            // A picture in the target's corner is read half a texel in from its edges, so the
+            // filter never blends in the unused texels beside it.
+            Rectangle source = _drawnW == t.Width && _drawnH == t.Height
+                ? new Rectangle(0f, 0f, t.Width, -t.Height)
+                : new Rectangle(0.5f, 0.5f, _drawnW - 1f, -(_drawnH - 1f));
             var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // Copied, not blended: particles leave alpha below one in the target.
@@ -667,10 +817,12 @@ public sealed partial class RenderSystem
             Vector2 fogRange = env.Fog ? new Vector2(env.FogStart, env.FogEnd) : new Vector2(1e8f, 2e8f);
             var shadow = new Vector3(shadowStrength, 1f / shadowSize, 0.0008f);
             int slot = ShadowSlot;
-            for (int k = 0; k < 2; k++)
+            int palette = PaletteSlot;
+            Raylib.SetShaderValue(JoinedShader, JoinedPalette, &palette, ShaderUniformDataType.Int);
+            for (int k = 0; k < 4; k++)
             {
-                Shader s = k == 0 ? LitMaterial.Shader : InstancedMaterial.Shader;
-                LitLocations l = k == 0 ? LitLocs : InstancedLocs;
+                Shader s = k switch { 0 => LitShader, 1 => InstancedShader, 2 => PlainInstancedShader, _ => JoinedShader };
+                LitLocations l = k switch { 0 => LitLocs, 1 => InstancedLocs, 2 => PlainInstancedLocs, _ => JoinedLocs };
                 Vec3(s, l.SunDir, sunDir);
                 Vec3(s, l.SunColor, sunColor);
                 Vec3(s, l.AmbientSky, sky);
@@ -712,10 +864,12 @@ public sealed partial class RenderSystem
 
         public void Release()
         {
-            Raylib.UnloadShader(LitMaterial.Shader);
-            Raylib.UnloadShader(InstancedMaterial.Shader);
-            Raylib.UnloadShader(DepthMaterial.Shader);
-            Raylib.UnloadShader(DepthInstancedMaterial.Shader);
+            Raylib.UnloadShader(LitShader);
+            Raylib.UnloadShader(InstancedShader);
+            Raylib.UnloadShader(PlainInstancedShader);
+            Raylib.UnloadShader(JoinedShader);
+            Raylib.UnloadShader(DepthShader);
+            Raylib.UnloadShader(DepthInstancedShader);
             Raylib.UnloadShader(SkyMaterial.Shader);
             SkyMesh.FreeCopy();
             SoftDot.Dispose();
@@ -744,19 +898,6 @@ public sealed partial class RenderSystem
             }
 
             return s;
-        }
-
-        private static RlMaterial WithShader(RlMaterial baseMat, Shader s, bool instanced)
-        {
-            if (instanced)
-            {
-                // The library feeds per-instance matrices to the attribute at the model-matrix slot.
-                s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-            }
-
-            RlMaterial m = baseMat;
-            m.Shader = s;
-            return m;
         }
 
         private void CreateShadowTarget(int size)

@@ -6,8 +6,9 @@ namespace Korvane.Platform.Rendering;
 
 /// <summary>
 /// Something drawn with a mesh and materials: part <c>i</c> of the mesh uses <c>Materials[i]</c>
-/// (the last material serves any parts beyond). Renderers with the same mesh and material are drawn
-/// together in one instanced call. <see cref="IsVisible"/> says whether the last drawn frame showed
+/// (the last material serves any parts beyond). Renderers with the same mesh part and look (the
+/// same textured material, or untextured ones of any colour) are drawn together in one instanced
+/// call (see <see cref="RenderSystem"/>). <see cref="IsVisible"/> says whether the last drawn frame showed
 /// it on any camera; it is kept headless too, so game logic can rely on it.
 /// </summary>
 public abstract class Renderer : Component
@@ -80,6 +81,14 @@ public abstract class Renderer : Component
 
     [NonCloned]
     internal Bounds DistanceWorldBounds;
+
+    /// <summary>Drawn with the mesh's coarse version in the last frame (see <see cref="Rendering.Mesh.Coarse"/>).</summary>
+    [NonCloned]
+    internal bool DrawsCoarse;
+
+    /// <summary>What the coarse version lacks, in world metres at the last drawn pose.</summary>
+    [NonCloned]
+    internal float CoarseDetail;
 
     internal bool WithinDrawDistance(Vector3 eye)
     {

@@ -54,24 +54,48 @@ internal static class Shaders
         }
         """;
 
+    // Per-instance attributes of the instanced programs (see InstanceStream): the model matrix at
+    // 10–13, the base colour and the emissive colour (both linear) at 14 and 15. Programs that take
+    // colours per instance pass them to the fragment program flat, the emissive one with the
+    // lighting switch in w.
+    private const string InstanceColours = """
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceEmissive;
+        flat out vec4 fragBase;
+        flat out vec4 fragEmissive;
+        """;
+
+    private const string InstanceTransform = """
+        layout(location = 10) in mat4 instanceTransform;
+
+        // The inverse transpose up to its determinant is the matrix of cofactors: cheaper, and the
+        // normalisation takes the scale away (the sign keeps mirrored instances facing out).
+        vec3 instanceNormal(vec3 n)
+        {
+            mat3 a = mat3(instanceTransform);
+            mat3 c = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            return normalize(c * n) * sign(dot(a[0], c[0]));
+        }
+
+        """;
+
+    /// <summary>Instances of one textured material: it is the batch's look, so its colours are uniforms like the rest.</summary>
     public const string LitInstancedVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
-        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform vec4 uvTransform;
-        """ + LitVaryings + """
-
+        """ + LitVaryings + InstanceTransform + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = instanceNormal(vertexNormal);
             fragColor = vertexColor;
             fragCell = vertexTexCoord2;
             fragLightPos = lightVP * world;
@@ -79,11 +103,72 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Instances of untextured materials, any mix of colours: no texture coordinates to carry or sample.</summary>
+    public const string PlainInstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform float unlit;
+        """ + PlainVaryings + InstanceTransform + InstanceColours + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = instanceNormal(vertexNormal);
+            fragColor = vertexColor;
+            fragLightPos = lightVP * world;
+            fragBase = instanceColor;
+            fragEmissive = vec4(instanceEmissive.rgb, unlit);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string PlainVaryings = """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        """;
+
+    /// <summary>
+    /// Instances of meshes drawn with their parts joined (see <see cref="Mesh.Joined"/>), every
+    /// part in an untextured material: each vertex names its part in its second texture
+    /// coordinates, each instance its row of <see cref="InstancePalette"/> in its emissive w.
+    /// </summary>
+    public const string JoinedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform sampler2D palette;
+        """ + PlainVaryings + InstanceTransform + InstanceColours + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = instanceNormal(vertexNormal);
+            fragColor = vertexColor;
+            fragLightPos = lightVP * world;
+            ivec2 at = ivec2(int(vertexTexCoord2.x + 0.5) * 2, int(instanceEmissive.w + 0.5));
+            fragBase = texelFetch(palette, at, 0);
+            fragEmissive = texelFetch(palette, at + ivec2(1, 0), 0);
+            gl_Position = mvp * world;
+        }
+        """;
+
     /// <summary>The full-quality lit fragment program (5×5 shadow filtering).</summary>
     public static readonly string LitFragment = LitFragmentFor(5);
 
-    /// <summary>The lit fragment program with <paramref name="taps"/>×<paramref name="taps"/> shadow filtering (2 to 5).</summary>
-    public static string LitFragmentFor(int taps)
+    /// <summary>
+    /// The lit fragment program with <paramref name="taps"/>×<paramref name="taps"/> shadow filtering
+    /// (2 to 5), taking the colours per instance or as uniforms, and sampling a texture or not (a
+    /// plain surface reads as one sampled from white, exactly).
+    /// </summary>
+    public static string LitFragmentFor(int taps, bool instanceColours = false, bool plain = false)
     {
         // The taps are written out: a software rasteriser runs a loop with per-lane masks, at about
         // the cost of the taps themselves.
@@ -98,22 +183,35 @@ internal static class Shaders
             }
         }
 
-        return "#version 330\n#define PCF " + n + ".0\n" + LitFragmentBody.Replace("            //TAPS\n", code.ToString(), StringComparison.Ordinal);
+        string defines = (instanceColours ? "#define INSTANCE_COLOURS\n" : "") + (plain ? "#define PLAIN\n" : "");
+        return "#version 330\n#define PCF " + n + ".0\n" + defines + LitFragmentBody.Replace("            //TAPS\n", code.ToString(), StringComparison.Ordinal);
     }
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLightPos;
+        #ifndef PLAIN
+        in vec2 fragTexCoord;
         flat in vec2 fragCell;
-        out vec4 finalColor;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        #endif
+        #ifdef INSTANCE_COLOURS
+        flat in vec4 fragBase;
+        flat in vec4 fragEmissive;
+        #define EMISSIVE fragEmissive.rgb
+        #define UNLIT fragEmissive.w
+        #else
         uniform vec4 baseColor;
         uniform vec3 emissive;
         uniform float unlit;
+        #define fragBase baseColor
+        #define EMISSIVE emissive
+        #define UNLIT unlit
+        #endif
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -144,6 +242,9 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef PLAIN
+            vec4 tex = vec4(1.0);
+        #else
             vec4 tex;
             if (atlasCell.x > 0.0)
             {
@@ -157,11 +258,12 @@ internal static class Shaders
             {
                 tex = texture(texture0, fragTexCoord);
             }
+        #endif
 
-            vec3 albedo = toLinear(tex.rgb * fragColor.rgb) * baseColor.rgb;
+            vec3 albedo = toLinear(tex.rgb * fragColor.rgb) * fragBase.rgb;
             vec3 n = normalize(fragNormal);
             vec3 color;
-            if (unlit > 0.5)
+            if (UNLIT > 0.5)
             {
                 color = albedo;
             }
@@ -173,13 +275,13 @@ internal static class Shaders
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = albedo * (ambient + sunColor * sun);
             }
-            color += emissive;
+            color += EMISSIVE;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             // Gentle shoulder so bright sunlit faces keep their hue instead of clipping to white.
             color = color / (1.0 + max(color - 0.8, 0.0));
-            finalColor = vec4(toGamma(clamp(color, 0.0, 1.0)), tex.a * fragColor.a * baseColor.a);
+            finalColor = vec4(toGamma(clamp(color, 0.0, 1.0)), tex.a * fragColor.a * fragBase.a);
         }
         """;
 

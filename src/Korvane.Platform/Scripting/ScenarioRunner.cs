@@ -280,25 +280,39 @@ public sealed class ScenarioRunner : IDisposable
         }
     }
 
+    /// <summary>Holds one key or virtual button, or several together ("W+D"), for the command's seconds.</summary>
     private void Hold(HoldCommand hold)
     {
         InputSystem input = Engine.GetSystem<InputSystem>();
-        if (Enum.TryParse(hold.Key, ignoreCase: true, out Key key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(hold.Key, out _))
+        string[] names = hold.Key.Split('+');
+
+        // Every name is checked before any is pressed, so a bad one holds nothing.
+        foreach (string name in names)
         {
-            input.InjectKey(key, hold.Seconds);
+            if (!IsKey(name, out _) && input.Bindings.FindButton(name) is null)
+            {
+                throw new ScriptException($"{ScriptFormat.Quote(name)} is neither a key (A..Z, Digit0..Digit9, Space, Enter, Escape, Left, Up, LeftShift, F1.., …) "
+                    + $"nor a virtual button ({string.Join(", ", input.Bindings.Buttons.Select(b => b.Name))})");
+            }
         }
-        else if (input.Bindings.FindButton(hold.Key) is not null)
+
+        foreach (string name in names)
         {
-            input.InjectButton(hold.Key, hold.Seconds);
-        }
-        else
-        {
-            throw new ScriptException($"{ScriptFormat.Quote(hold.Key)} is neither a key (A..Z, Digit0..Digit9, Space, Enter, Escape, Left, Up, LeftShift, F1.., …) "
-                + $"nor a virtual button ({string.Join(", ", input.Bindings.Buttons.Select(b => b.Name))})");
+            if (IsKey(name, out Key key))
+            {
+                input.InjectKey(key, hold.Seconds);
+            }
+            else
+            {
+                input.InjectButton(name, hold.Seconds);
+            }
         }
 
         WaitFrames(hold.Seconds);
     }
+
+    private static bool IsKey(string name, out Key key)
+        => Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
 
     private void WaitFrames(double seconds)
     {

@@ -20,7 +20,7 @@ public sealed class ScenarioScript
         ("wait-until EXPR TIMEOUT", "run frames until EXPR holds; fail after TIMEOUT seconds"),
         ("load SCENE", "load a scene by name and run frames until it is active"),
         ("click NAME", "press the active, interactable button whose object name, path or label is NAME"),
-        ("hold KEY SECONDS", "hold a keyboard key down for that many seconds of frames"),
+        ("hold KEY SECONDS", "hold a keyboard key (or several, joined by +) down for that many seconds of frames"),
         ("axis NAME VALUE SECONDS", "hold a virtual axis at VALUE for that many seconds of frames"),
         ("call TYPE.OPERATION ARGS...", "call an operation on the live component of that type, or a static one"),
         ("set PATH VALUE", "set a field or property"),

@@ -7,9 +7,12 @@ namespace Korvane.Platform.Ui;
 
 /// <summary>
 /// A pressable control. A click (press and release over it), its keyboard <see cref="Shortcut"/>,
-/// or a script's <c>click</c> runs the <see cref="OnClick"/> bindings in order, then
-/// <see cref="Clicked"/>. Pressing and releasing also run <see cref="OnDown"/> and <see cref="OnUp"/>
-/// (for hold-to-use buttons). The shortcut is shown as a small key cap in the top right corner.
+/// its gamepad <see cref="PadShortcut"/>, or a script's <c>click</c> runs the <see cref="OnClick"/>
+/// bindings in order, then <see cref="Clicked"/>. Pressing and releasing also run <see cref="OnDown"/>
+/// and <see cref="OnUp"/> (for hold-to-use buttons): a shortcut presses the button when it goes down
+/// (then clicks it) and releases it when it comes up, or when the button stops being usable while it
+/// is held. The key is shown as a small key cap in the top right corner, and, while a gamepad is
+/// plugged in, the pad's button as a round badge in the top left one.
 /// </summary>
 public sealed class Button : UiControl
 {
@@ -21,7 +24,12 @@ public sealed class Button : UiControl
 
     public Key Shortcut;
 
+    public PadButton PadShortcut;
+
     public bool ShowShortcut = true;
+
+    [NonCloned]
+    private InputSystem? _input;
 
     public event Action<Button>? Clicked;
 
@@ -32,16 +40,29 @@ public sealed class Button : UiControl
     /// <summary>Clicks so far (for tests and tools).</summary>
     public int ClickCount { get; private set; }
 
-    protected internal override void PointerDown(in PointerEvent e)
+    /// <summary>Held down by its key or pad button (until <see cref="UiSystem"/> sees it come up).</summary>
+    public bool HeldByShortcut { get; internal set; }
+
+    protected internal override void PointerDown(in PointerEvent e) => Press();
+
+    protected internal override void PointerUp(in PointerEvent e, bool inside) => Release();
+
+    internal void Press()
     {
         ActionBinding.InvokeAll(OnDown);
         PressedDown?.Invoke(this);
     }
 
-    protected internal override void PointerUp(in PointerEvent e, bool inside)
+    internal void Release()
     {
         ActionBinding.InvokeAll(OnUp);
         Released?.Invoke(this);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _input = Hosting.Engine.Current.TryGetSystem<InputSystem>();
     }
 
     protected internal override void Click()
@@ -57,32 +78,33 @@ public sealed class Button : UiControl
         PressedDown = null;
         Released = null;
         ClickCount = 0;
+        HeldByShortcut = false;
     }
 
-    internal override bool PaintsOverChildren => Shortcut != Key.None && ShowShortcut;
+    internal override bool PaintsOverChildren => ShowShortcut && (Shortcut != Key.None || ShowsPad);
+
+    private bool ShowsPad => PadShortcut != PadButton.None && _input is { GamepadConnected: true };
 
     internal override void PaintOver()
     {
-        ReadOnlySpan<char> label = KeyLabels.For(Shortcut);
         ScreenRect r = ScreenRect;
         float s = UiScale;
-        float size = 13f * s;
-        UiFont font = UiFont.Get(FontWeight.Bold);
-        float textWidth = font.Measure(label, size);
-        float h = 20f * s;
-        float w = MathF.Max(h, textWidth + (10f * s));
-        // A badge over the top right corner, half outside, so it never covers the label.
-        var cap = new ScreenRect(r.Right - w + (6f * s), r.Y - (8f * s), w, h);
+        float h = ShortcutBadge.Height * s;
         float alpha = IsInteractive ? 1f : 0.5f;
-        UiPainter.RoundedRect(new ScreenRect(cap.X, cap.Y + (2f * s), cap.Width, cap.Height), 5f * s, new Color(0f, 0f, 0f, 0.35f * alpha));
-        UiPainter.RoundedRect(cap, 5f * s, new Color(0.97f, 0.97f, 1f, 0.95f * alpha));
-        Raylib_cs.Color ink = UiPainter.Rl(new Color(0.16f, 0.18f, 0.26f, alpha));
-        float x = MathF.Round(cap.X + ((cap.Width - textWidth) * 0.5f));
-        float y = MathF.Round(cap.Y + ((cap.Height - size) * 0.5f));
-        foreach (char c in label)
+
+        // Badges over the top corners, half outside, so they never cover the label.
+        if (Shortcut != Key.None)
         {
-            font.DrawGlyph(c, new Vector2(x, y), size, ink);
-            x += font.Advance(c) * size;
+            ReadOnlySpan<char> label = KeyLabels.For(Shortcut);
+            float w = ShortcutBadge.Width(label, s);
+            ShortcutBadge.Key(new ScreenRect(r.Right - w + (6f * s), r.Y - (8f * s), w, h), label, s, alpha);
+        }
+
+        if (ShowsPad)
+        {
+            ReadOnlySpan<char> label = PadLabels.For(PadShortcut);
+            float w = ShortcutBadge.Width(label, s);
+            ShortcutBadge.Pad(new ScreenRect(r.X - (6f * s), r.Y - (8f * s), w, h), label, s, alpha);
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -15,7 +17,10 @@ public enum SliderDirection
 /// control. Every change runs the <see cref="OnValueChanged"/> bindings (a binding with the
 /// <see cref="ActionArgument.Value"/> argument gets the new value) and <see cref="ValueChanged"/>.
 /// It draws a track, a fill and a knob itself unless <see cref="DrawTrack"/> is off; it can also
-/// drive an <see cref="Image"/>'s fill and place a handle <see cref="UiRect"/>.
+/// drive an <see cref="Image"/>'s fill and place a handle <see cref="UiRect"/>. Held keys
+/// (<see cref="IncreaseKey"/>, <see cref="DecreaseKey"/>) and axes (a gamepad's triggers, say) move
+/// the value too, <see cref="KeyRate"/> of the range per second of real time; the keys are shown as
+/// caps at the two ends.
 /// </summary>
 public sealed class Slider : UiControl
 {
@@ -44,7 +49,23 @@ public sealed class Slider : UiControl
     /// <summary>A handle placed along the control by its anchors.</summary>
     public UiRect? Handle;
 
+    public Key IncreaseKey;
+
+    public Key DecreaseKey;
+
+    /// <summary>A virtual axis whose positive part raises the value while held (empty: none).</summary>
+    public string IncreaseAxis = "";
+
+    /// <summary>A virtual axis whose positive part lowers the value while held (empty: none).</summary>
+    public string DecreaseAxis = "";
+
+    /// <summary>Share of the range held keys and axes move the value per second.</summary>
+    public float KeyRate = 0.8f;
+
     private float _value;
+
+    [NonCloned]
+    private InputSystem? _input;
 
     public event Action<float>? ValueChanged;
 
@@ -73,6 +94,41 @@ public sealed class Slider : UiControl
         float v = _value;
         _value = float.NaN;
         Set(v, notify: false);
+        _input = Engine.Current.TryGetSystem<InputSystem>();
+    }
+
+    protected override void Update()
+    {
+        if (_input is null || !IsInteractive)
+        {
+            return;
+        }
+
+        float push = 0f;
+        if (IncreaseKey != Key.None && _input.GetKey(IncreaseKey))
+        {
+            push += 1f;
+        }
+
+        if (DecreaseKey != Key.None && _input.GetKey(DecreaseKey))
+        {
+            push -= 1f;
+        }
+
+        if (IncreaseAxis.Length > 0)
+        {
+            push += MathF.Max(0f, _input.GetAxis(IncreaseAxis));
+        }
+
+        if (DecreaseAxis.Length > 0)
+        {
+            push -= MathF.Max(0f, _input.GetAxis(DecreaseAxis));
+        }
+
+        if (push != 0f)
+        {
+            NormalizedValue += push * KeyRate * Engine.Current.Clock.RealDeltaTime;
+        }
     }
 
     protected internal override void PointerDown(in PointerEvent e) => Drag(e.Position);
@@ -129,6 +185,37 @@ public sealed class Slider : UiControl
         Color k = IsPressed ? KnobColor.Scaled(0.85f) : IsHovered ? KnobColor.Scaled(0.95f) : KnobColor;
         UiPainter.Circle(at, knob, k.WithAlpha(k.A * alpha));
         UiPainter.Circle(at, knob * 0.45f, FillColor.WithAlpha(FillColor.A * alpha));
+    }
+
+    internal override bool PaintsOverChildren => IncreaseKey != Key.None || DecreaseKey != Key.None;
+
+    /// <summary>The keys' caps beyond the two ends: the raising key at the top or right, the lowering one at the bottom or left.</summary>
+    internal override void PaintOver()
+    {
+        ScreenRect r = ScreenRect;
+        float s = UiScale;
+        float h = ShortcutBadge.Height * s;
+        float alpha = IsInteractive ? 1f : 0.5f;
+        bool horizontal = Direction == SliderDirection.LeftToRight;
+        if (IncreaseKey != Key.None)
+        {
+            ReadOnlySpan<char> label = KeyLabels.For(IncreaseKey);
+            float w = ShortcutBadge.Width(label, s);
+            ScreenRect cap = horizontal
+                ? new ScreenRect(r.Right + (4f * s), r.Center.Y - (h * 0.5f), w, h)
+                : new ScreenRect(r.Center.X - (w * 0.5f), r.Y - h - (4f * s), w, h);
+            ShortcutBadge.Key(cap, label, s, alpha);
+        }
+
+        if (DecreaseKey != Key.None)
+        {
+            ReadOnlySpan<char> label = KeyLabels.For(DecreaseKey);
+            float w = ShortcutBadge.Width(label, s);
+            ScreenRect cap = horizontal
+                ? new ScreenRect(r.X - w - (4f * s), r.Center.Y - (h * 0.5f), w, h)
+                : new ScreenRect(r.Center.X - (w * 0.5f), r.Bottom + (4f * s), w, h);
+            ShortcutBadge.Key(cap, label, s, alpha);
+        }
     }
 
     private void Drag(Vector2 pointer)

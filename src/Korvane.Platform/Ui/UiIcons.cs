@@ -31,6 +31,13 @@ public enum UiIcon
     Trophy,
     Crosshair,
     Lightning,
+    Car,
+    Robot,
+    Paw,
+    Helicopter,
+    Plane,
+    Flame,
+    Claw,
 }
 
 /// <summary>Draws <see cref="UiIcon"/>s: coordinates are in -1..1 of the icon's half size, Y down.</summary>
@@ -154,6 +161,60 @@ internal static class UiIcons
                 p.Tri(0.2f, -0.95f, -0.55f, 0.15f, 0.05f, 0.1f);
                 p.Tri(-0.05f, -0.1f, 0.55f, -0.15f, -0.2f, 0.95f);
                 break;
+            case UiIcon.Car:
+                p.Quad(-0.5f, -0.02f, -0.28f, -0.48f, 0.32f, -0.48f, 0.58f, -0.02f);
+                p.Box(-0.95f, -0.08f, 0.95f, 0.38f, 0.14f);
+                p.Box(-0.38f, -0.38f, -0.05f, -0.1f, 0.02f, color.Scaled(0.55f));
+                p.Box(0.05f, -0.38f, 0.38f, -0.1f, 0.02f, color.Scaled(0.55f));
+                p.Disc(-0.52f, 0.42f, 0.24f);
+                p.Disc(0.52f, 0.42f, 0.24f);
+                p.Disc(-0.52f, 0.42f, 0.1f, color.Scaled(0.5f));
+                p.Disc(0.52f, 0.42f, 0.1f, color.Scaled(0.5f));
+                break;
+            case UiIcon.Robot:
+                p.Box(-0.28f, -0.95f, 0.28f, -0.55f, 0.08f);
+                p.Box(-0.18f, -0.82f, 0.18f, -0.7f, 0.02f, color.Scaled(0.45f));
+                p.Box(-0.48f, -0.5f, 0.48f, 0.22f, 0.1f);
+                p.Box(-0.2f, -0.36f, 0.2f, -0.08f, 0.04f, color.Scaled(0.6f));
+                p.Box(-0.8f, -0.46f, -0.55f, 0.18f, 0.08f);
+                p.Box(0.55f, -0.46f, 0.8f, 0.18f, 0.08f);
+                p.Box(-0.4f, 0.27f, -0.1f, 0.92f, 0.06f);
+                p.Box(0.1f, 0.27f, 0.4f, 0.92f, 0.06f);
+                break;
+            case UiIcon.Paw:
+                p.Disc(0f, 0.32f, 0.42f);
+                p.Disc(-0.62f, -0.18f, 0.2f);
+                p.Disc(-0.24f, -0.58f, 0.21f);
+                p.Disc(0.24f, -0.58f, 0.21f);
+                p.Disc(0.62f, -0.18f, 0.2f);
+                break;
+            case UiIcon.Helicopter:
+                p.Box(-0.95f, -0.66f, 0.65f, -0.56f, 0.04f);
+                p.Box(-0.2f, -0.58f, -0.1f, -0.32f, 0f);
+                p.Disc(-0.15f, 0.04f, 0.4f);
+                p.Disc(-0.32f, -0.04f, 0.16f, color.Scaled(0.55f));
+                p.Box(0.15f, -0.04f, 0.88f, 0.08f, 0.04f);
+                p.Box(0.74f, -0.3f, 0.88f, 0.08f, 0.03f);
+                p.Box(-0.42f, 0.38f, -0.34f, 0.6f, 0f);
+                p.Box(0.04f, 0.38f, 0.12f, 0.6f, 0f);
+                p.Box(-0.66f, 0.56f, 0.36f, 0.66f, 0.04f);
+                break;
+            case UiIcon.Plane:
+                p.Quad(-0.11f, -0.92f, 0.11f, -0.92f, 0.13f, 0.72f, -0.13f, 0.72f);
+                p.Quad(-0.1f, -0.28f, 0.1f, -0.28f, 0.95f, 0.2f, -0.95f, 0.2f);
+                p.Quad(-0.08f, 0.48f, 0.08f, 0.48f, 0.42f, 0.82f, -0.42f, 0.82f);
+                break;
+            case UiIcon.Flame:
+                p.Disc(0f, 0.32f, 0.55f);
+                p.Tri(-0.53f, 0.18f, 0.53f, 0.18f, 0.08f, -0.98f);
+                p.Disc(0f, 0.45f, 0.28f, color.Scaled(0.6f));
+                p.Tri(-0.27f, 0.4f, 0.27f, 0.4f, 0.04f, -0.25f, color.Scaled(0.6f));
+                break;
+            case UiIcon.Claw:
+                p.Stroke(-0.66f, -0.62f, -0.3f, 0.72f, 0.2f);
+                p.Stroke(-0.12f, -0.82f, 0.14f, 0.76f, 0.2f);
+                p.Stroke(0.42f, -0.66f, 0.66f, 0.62f, 0.2f);
+                break;
         }
     }
 
@@ -214,6 +275,8 @@ internal static class UiIcons
         private Vector2 At(Vector2 v) => center + (v * half);
 
         public void Tri(float ax, float ay, float bx, float by, float cx, float cy) => UiPainter.Triangle(At(ax, ay), At(bx, by), At(cx, cy), color);
+
+        public void Tri(float ax, float ay, float bx, float by, float cx, float cy, Color c) => UiPainter.Triangle(At(ax, ay), At(bx, by), At(cx, cy), c);
 
         public void TriV(Vector2 a, Vector2 b, Vector2 c) => UiPainter.Triangle(At(a), At(b), At(c), color);
 

@@ -26,6 +26,8 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     private readonly List<UiElement> _elements = new();
     private readonly List<(UiElement Element, bool Over)> _paintOrder = new();
     private readonly List<Key> _shortcutsUsed = new();
+    private readonly List<PadButton> _padShortcutsUsed = new();
+    private readonly List<Button> _heldByShortcut = new();
     private int _enableSerial;
     private UiControl? _hovered;
     private UiControl? _pressed;
@@ -396,7 +398,9 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 
     private void RunShortcuts(InputSystem input)
     {
+        ReleaseShortcuts(input);
         _shortcutsUsed.Clear();
+        _padShortcutsUsed.Clear();
         Canvas? modal = null;
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
@@ -412,13 +416,56 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
                 modal = layer;
             }
 
-            if (_elements[i] is Button { Shortcut: not Key.None } b && input.GetKeyDown(b.Shortcut) && !_shortcutsUsed.Contains(b.Shortcut))
+            if (_elements[i] is not Button b)
+            {
+                continue;
+            }
+
+            // The topmost button with a key or pad button takes it; one below is not pressed too.
+            bool pressed = false;
+            if (b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut) && !_shortcutsUsed.Contains(b.Shortcut))
             {
                 _shortcutsUsed.Add(b.Shortcut);
-                if (b.IsInteractive)
+                pressed = true;
+            }
+
+            if (b.PadShortcut != PadButton.None && input.GetPadButtonDown(b.PadShortcut) && !_padShortcutsUsed.Contains(b.PadShortcut))
+            {
+                _padShortcutsUsed.Add(b.PadShortcut);
+                pressed = true;
+            }
+
+            if (pressed && b.IsInteractive)
+            {
+                if (!b.HeldByShortcut)
                 {
-                    b.Click();
+                    b.HeldByShortcut = true;
+                    _heldByShortcut.Add(b);
+                    b.Press();
                 }
+
+                b.Click();
+            }
+        }
+    }
+
+    /// <summary>A button held by its key or pad button lets go when both are up, or when it can no longer be used.</summary>
+    private void ReleaseShortcuts(InputSystem input)
+    {
+        for (int i = _heldByShortcut.Count - 1; i >= 0; i--)
+        {
+            Button b = _heldByShortcut[i];
+            bool held = (b.Shortcut != Key.None && input.GetKey(b.Shortcut)) || (b.PadShortcut != PadButton.None && input.GetPadButton(b.PadShortcut));
+            if (held && b.IsInteractive)
+            {
+                continue;
+            }
+
+            _heldByShortcut.RemoveAt(i);
+            b.HeldByShortcut = false;
+            if (!b.IsDestroyed)
+            {
+                b.Release();
             }
         }
     }

@@ -27,7 +27,7 @@ public static class Requirements
 
         data.Add("RobotToQuad", ["#1", "Rig/Robot/Hips", "Rig/Form/Body"], ["RobotToCar", "CarToRobot"], []);
         data.Add("RobotToGoat", ["#1", "Rig/Robot/Hips", "Rig/Form/Body", "Rig/Form/Head"], ["RobotToBull", "BullToRobot"], []);
-        data.Add("Lion", ["Body/Head/Jaw", "Body/LegFL/Paw", "Body/LegBR/Paw", "Body/Tail/Tip"], ["Idle", "Walk", "Run", "attack1", "attack2"], ["attack1", "attack2"]);
+        data.Add("Lion", ["Body/Head/Jaw", "Body/LegFL/Paw", "Body/LegBR/Paw", "Body/Tail/Tip"], ["Idle", "Walk", "Run", "Jump", "Land", "attack1", "attack2"], ["attack1", "attack2", "Jump", "Land"]);
         data.Add("Bull", ["Body/Head", "Body/LegFL/Paw"], ["Idle", "Walk", "Run"], []);
         data.Add("Helicopter", ["HeliPivot", "Body", "Body/MainRotor/Blades", "Body/TailRotor/Blades"], [], []);
         data.Add("Plane", ["Airframe", "Airframe/Propeller", "MissileSpawn"], [], []);

@@ -12,7 +12,7 @@ public sealed class GamePlaySceneTests
         var levels = GamePlayScene.Levels;
 
         Assert.Equal(14, levels.Count);
-        Assert.Equal(3, levels[0].Checkpoints.Length);
+        Assert.Equal(4, levels[0].Checkpoints.Length);
         Assert.Equal(500, levels[1].Reward);
         for (int i = 2; i < levels.Count; i++)
         {

@@ -207,6 +207,34 @@ public class CharacterKitTests
         Assert.True(cam.Transform.Position.Z > -3.5f, $"camera at {cam.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(3f, true)]
+    public void A_chase_camera_swings_round_behind_a_turned_target_and_an_orbit_camera_stays_put(float followHeading, bool swings)
+    {
+        using var engine = TestEngine.Create();
+        var target = new GameObject("target").Transform;
+        var cam = new GameObject("camera").AddComponent<ThirdPersonCamera>(c =>
+        {
+            c.Target = target;
+            c.Distance = 10f;
+            c.FollowHeading = followHeading;
+        });
+        engine.Frames(2);
+        target.Rotation = Mathematics.Orientation.Euler(0f, 90f, 0f);
+        engine.Seconds(2);
+        Vector3 behind = cam.Transform.Position - target.Position;
+        if (swings)
+        {
+            Assert.True(behind.X < -9f && MathF.Abs(behind.Z) < 1f, $"camera at {behind} from the target");
+            Assert.Equal(90f, cam.Yaw, 0);
+        }
+        else
+        {
+            Assert.True(behind.Z < -9f, $"camera at {behind} from the target");
+        }
+    }
+
     private static void Box(string name, Vector3 centre, Vector3 size)
     {
         var go = new GameObject(name);

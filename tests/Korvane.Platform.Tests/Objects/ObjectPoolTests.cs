@@ -189,6 +189,38 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void Release_returns_what_a_pool_handed_out_and_destroys_anything_else()
+    {
+        using var engine = TestEngine.Create();
+        var pool = new ObjectPool(Template(new Journal()));
+        GameObject taken = pool.Take(Vector3.Zero, Quaternion.Identity);
+        GameObject later = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var plain = new GameObject("plain");
+        var plainLater = new GameObject("plain later");
+
+        ObjectPool.Release(taken);
+        ObjectPool.Release(later, 1f);
+        ObjectPool.Release(plain);
+        ObjectPool.Release(plainLater, 1f);
+        engine.Frames(1);
+        Assert.False(pool.IsTaken(taken));
+        Assert.False(taken.IsDestroyed);
+        Assert.True(pool.IsTaken(later));
+        Assert.True(plain.IsDestroyed);
+        Assert.False(plainLater.IsDestroyed);
+
+        engine.Seconds(1.1);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
+        Assert.True(plainLater.IsDestroyed);
+
+        // Released again once back in stock, it stays there: neither destroyed nor counted twice.
+        ObjectPool.Release(taken);
+        engine.Frames(1);
+        Assert.False(taken.IsDestroyed);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
+    }
+
+    [Fact]
     public void A_pool_goes_with_its_scene_unless_persistent()
     {
         var scenes = new SceneCatalog().Add("next", _ => []);

@@ -8,7 +8,7 @@ namespace Korvane.Platform.Tests.Objects;
 public sealed class PoolReleaseTests
 {
     [Fact]
-    public void A_released_member_stays_out_until_the_end_of_the_frame_and_a_second_release_is_harmless()
+    public void A_released_member_stays_out_until_the_end_of_the_frame_and_goes_back_once_however_often_released()
     {
         using var engine = TestEngine.Create();
         GameObject template = GameObject.NewTemplate("walker");
@@ -21,16 +21,15 @@ public sealed class PoolReleaseTests
         Assert.True(member.IsOut);
         Assert.Equal(1, member.Use);
 
+        // Two parts of one death both end it in the same frame: it goes back once.
+        ObjectPool.Release(a);
         ObjectPool.Release(a);
         Assert.True(a.ActiveSelf);
         engine.Frames(1);
         Assert.False(a.ActiveSelf);
-        Assert.Equal(1, pool.StockCount);
-
-        ObjectPool.Release(a);
-        engine.Frames(1);
         Assert.Equal((1, 0), (pool.StockCount, pool.TakenCount));
         Assert.False(a.IsDestroyed);
+        Assert.False(member.IsOut);
 
         Assert.Same(a, ObjectPool.Spawn(template, Vector3.One, Quaternion.Identity));
         Assert.Equal(2, member.Use);

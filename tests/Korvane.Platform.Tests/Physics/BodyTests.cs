@@ -137,6 +137,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_push_at_a_point_just_after_a_teleport_turns_the_body_about_where_it_now_is()
+    {
+        using var engine = TestEngine.Create();
+        Rigidbody body = DynamicBox("body", new Vector3(0f, 10f, 0f), mass: 6f, gravity: false);
+        body.AngularDrag = 0f;
+        engine.World().FixedStep(Step);
+        body.Transform.Position = new Vector3(300f, 10f, 0f);
+
+        // Straight through the centre of mass where the body now is: no turn at all.
+        Assert.Equal(new Vector3(300f, 10f, 0f), body.WorldCenterOfMass);
+        body.AddForceAtPosition(new Vector3(0f, 60f, 0f), new Vector3(300f, 9f, 0f), ForceMode.Impulse);
+        engine.World().FixedStep(Step);
+        Assert.True(body.AngularVelocity.Length() < 1e-3f, $"spun at {body.AngularVelocity}");
+        Assert.Equal(10f, body.Velocity.Y, 1e-3f);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_character_upright_under_torque()
     {
         using var engine = TestEngine.Create();

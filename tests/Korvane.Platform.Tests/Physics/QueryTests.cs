@@ -222,6 +222,89 @@ public class QueryTests
     }
 
     [Fact]
+    public void The_exact_sphere_test_agrees_with_the_generic_overlap_for_every_primitive_placed_any_way()
+    {
+        using var engine = TestEngine.Create();
+        var random = new Random(5);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("shape" + i);
+            go.Transform.SetPositionAndRotation(new Vector3(i % 6 * 6f, 0f, i / 6 * 6f), Orientation.Euler(random.Next(360), random.Next(360), random.Next(360)));
+            if (i % 2 == 1)
+            {
+                go.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+            }
+
+            var centre = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
+            colliders.Add((i % 3) switch
+            {
+                0 => go.AddComponent<BoxCollider>(c => (c.Size, c.Center) = (new Vector3(1f + i % 4, 0.5f + i % 3, 2f), i % 4 == 0 ? Vector3.Zero : centre)),
+                1 => go.AddComponent<SphereCollider>(c => (c.Radius, c.Center) = (0.5f + i % 3 * 0.4f, i % 4 == 1 ? Vector3.Zero : centre)),
+                _ => go.AddComponent<CapsuleCollider>(c => (c.Radius, c.Height, c.Direction, c.Center) = (0.4f, 2.5f, i % 3, centre)),
+            });
+        }
+
+        engine.Frames(2);
+        var found = new List<Collider>();
+        int disagreements = 0;
+        int touching = 0;
+        for (int q = 0; q < 3000; q++)
+        {
+            var at = new Vector3((float)random.NextDouble() * 34f - 2f, (float)random.NextDouble() * 6f - 3f, (float)random.NextDouble() * 22f - 2f);
+            float radius = 0.05f + ((float)random.NextDouble() * 2f);
+            touching += Physics.OverlapSphere(at, radius, found);
+            foreach (Collider c in colliders)
+            {
+                // The generic test: Jitter's support-map overlap of a sphere with the collider's shape.
+                Jitter2.Dynamics.RigidBody body = c.Shape!.RigidBody;
+                var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(radius);
+                Jitter2.LinearMath.JQuaternion none = Jitter2.LinearMath.JQuaternion.Identity;
+                Jitter2.LinearMath.JQuaternion turn = body.Orientation;
+                Jitter2.LinearMath.JVector from = at.ToJ();
+                Jitter2.LinearMath.JVector pos = body.Position;
+                bool generic = Jitter2.Collision.NarrowPhase.Overlap(in sphere, in c.Shape, in none, in turn, in from, in pos);
+                if (generic != found.Contains(c))
+                {
+                    // Support-map searches stop within a small tolerance; only grazing contacts may differ.
+                    Vector3 nearest = c.ClosestPoint(at);
+                    float gap = Vector3.Distance(nearest, at) - radius;
+                    Assert.True(MathF.Abs(gap) < 1e-3f, $"{c.Name} at {at} r {radius}: generic {generic}, gap {gap}");
+                    disagreements++;
+                }
+            }
+        }
+
+        Assert.True(disagreements < 5, $"{disagreements} grazing disagreements");
+        Assert.InRange(touching, 400, 3000 * colliders.Count / 4);
+    }
+
+    [Fact]
+    public void A_sphere_overlap_into_a_list_leaves_none_out_and_allocates_nothing_once_grown()
+    {
+        using var engine = TestEngine.Create();
+        for (int i = 0; i < 100; i++)
+        {
+            StaticBox("box" + i, new Vector3(i % 10 * 2f, 0f, i / 10 * 2f), Vector3.One);
+        }
+
+        Physics.SyncTransforms();
+        var results = new List<Collider> { null! };
+        var centre = new Vector3(9f, 0f, 9f);
+        Assert.Equal(100, Physics.OverlapSphere(centre, 20f, results));
+        Assert.Equal(Physics.OverlapSphere(centre, 20f).Select(c => c.Name), results.Select(c => c.Name));
+
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.2f, results));
+        Assert.Equal("box0", results[0].Name);
+
+        Physics.OverlapSphere(centre, 20f, results);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = Physics.OverlapSphere(centre, 20f, results);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, count);
+    }
+
+    [Fact]
     public void Queries_follow_a_static_collider_moved_by_its_transform()
     {
         using var engine = TestEngine.Create();

@@ -180,6 +180,47 @@ public class GpuResidencyTests
         }
     }
 
+    [Fact]
+    public void A_meshs_coarse_version_and_joined_parts_stay_and_go_with_it()
+    {
+        var b = new MeshBuilder { BuildsCoarse = true };
+        b.InSubMesh(0).BevelledBox(Vector3.One, 0.1f);
+        b.InSubMesh(1).Sphere(0.5f, 16, 10, new Vector3(0f, 1f, 0f));
+        Mesh figure = b.Build("figure");
+        var scenes = new SceneCatalog()
+            .Add("Figure", scene =>
+            {
+                Show("figure", figure, null);
+                return [1f];
+            })
+            .Add("Empty", scene => [1f]);
+        SubMesh[] copies = [figure.Part(0), figure.Part(1), figure.Joined!, figure.Coarse!.Part(0), figure.Coarse.Part(1), figure.Coarse.Joined!];
+        (Engine engine, RenderSystem render, CountingGpu gpu) = Start(scenes);
+        using (engine)
+        {
+            LoadAndDraw(engine, render, "Figure");
+            foreach (SubMesh part in copies)
+            {
+                render.Residency.MeshFor(part);
+            }
+
+            LoadAndDraw(engine, render, "Figure");
+            Assert.Equal(copies.Length, gpu.LiveMeshes);
+            Assert.Equal(copies.Length, gpu.MeshUploads);
+
+            LoadAndDraw(engine, render, "Empty");
+            Assert.Equal(0, gpu.LiveMeshes);
+
+            foreach (SubMesh part in copies)
+            {
+                render.Residency.MeshFor(part);
+            }
+
+            figure.Dispose();
+            Assert.Equal(0, gpu.LiveMeshes);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Collect()
     {

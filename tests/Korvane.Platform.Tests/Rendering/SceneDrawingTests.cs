@@ -102,6 +102,32 @@ public class SceneDrawingTests
         Assert.False(cube.IsVisible);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_camera_that_holds_its_view_is_drawn_from_until_another_comes_on(bool holds)
+    {
+        using var engine = TestEngine.Create();
+        MeshRenderer cube = AddCube(new Vector3(0f, 0f, 5f));
+        Camera first = AddCamera("first", 0f);
+        first.HoldViewWhenOff = holds;
+        RenderSystem rs = engine.GetSystem<RenderSystem>();
+        engine.Frames(1);
+        first.GameObject.SetActive(false);
+        engine.Frames(3);
+        Assert.Null(Camera.Main);
+        Assert.Equal(holds, cube.IsVisible);
+        Assert.Equal(holds ? first : null, rs.DrawingCamera);
+
+        Camera next = AddCamera("next", 0f, new Vector3(0f, 0f, 20f));
+        engine.Frames(1);
+        Assert.Same(next, rs.DrawingCamera);
+        Assert.False(cube.IsVisible);
+        next.GameObject.SetActive(false);
+        engine.Frames(1);
+        Assert.Null(rs.DrawingCamera);
+    }
+
     [Fact]
     public void Swapping_a_body_skin_replaces_the_whole_material_set_without_sharing_the_array()
     {

@@ -21,6 +21,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("time_scale_0_freezes_game_time", "wait 0.5\nset time.scale 0\nwait 1\nexpect time.game < 0.6\nexpect time.real > 1.4")]
     [InlineData("wait_until_and_load", "wait-until time.game >= 0.5 2\nload Other\nexpect scene == \"Other\"\nexpect ScriptProbe == null")]
     [InlineData("hold_and_axis", "hold W 0.5\nexpect ScriptProbe.HeldFrames >= 25\nwait 0.1\nexpect ScriptProbe.KeyDown == false\naxis Horizontal 1.0 0.5\nexpect ScriptProbe.Horizontal == 1.0")]
+    [InlineData("hold_keys_together", "hold W+D 0.5\nexpect ScriptProbe.HeldFrames >= 25\nexpect ScriptProbe.Horizontal == 1.0\nwait 0.1\nexpect ScriptProbe.KeyDown == false")]
     public void Scripts_whose_expectations_hold_exit_0(string what, string text)
     {
         (int exit, ScenarioRunner runner, _) = ScriptTestScene.Run(text);
@@ -46,6 +47,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("click Play", "click needs the interface system")]
     [InlineData("screenshot shot.png", "screenshot needs the windowed host")]
     [InlineData("hold NotAKey 1", "is neither a key")]
+    [InlineData("hold W+Nope 1", "\"Nope\" is neither a key")]
     [InlineData("axis Sideways 1.0 1", "no virtual axis is named \"Sideways\"")]
     [InlineData("load Nowhere", "no scene is named 'Nowhere' (scenes: Start, Other)")]
     public void A_failing_line_stops_the_script_with_exit_1_naming_the_line_and_what_was_found(string failing, string found)

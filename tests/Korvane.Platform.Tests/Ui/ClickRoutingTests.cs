@@ -146,6 +146,57 @@ public sealed class ClickRoutingTests
         Assert.Single(receiver.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_shortcut_key_or_pad_button_holds_the_button_down_until_it_comes_up(bool pad)
+    {
+        using var engine = TestEngine.Create();
+        var receiver = new GameObject("nitro").AddComponent<Receiver>();
+        Button nitro = UiKit.Button(UiKit.Canvas(), "Nitro", Vector2.Zero);
+        nitro.Shortcut = Key.N;
+        nitro.PadShortcut = PadButton.FaceLeft;
+        nitro.OnDown.Add(ActionBinding.WithString(receiver, "SelectLevel", "down"));
+        nitro.OnUp.Add(ActionBinding.WithString(receiver, "SelectLevel", "up"));
+        nitro.OnClick.Add(new ActionBinding(receiver, "Play"));
+        InputSystem input = engine.GetSystem<InputSystem>();
+        engine.Frames(1);
+
+        Hold(true);
+        engine.Frames(30);
+        Assert.Equal(["SelectLevel down", "Play"], receiver.Calls);
+        Assert.True(nitro.HeldByShortcut);
+        Hold(false);
+        engine.Frames(2);
+        Assert.Equal(["SelectLevel down", "Play", "SelectLevel up"], receiver.Calls);
+
+        // Hidden while held: it lets go at once, and a press while hidden does nothing.
+        receiver.Calls.Clear();
+        Hold(true);
+        engine.Frames(3);
+        nitro.GameObject.SetActive(false);
+        engine.Frames(3);
+        Assert.Equal(["SelectLevel down", "Play", "SelectLevel up"], receiver.Calls);
+        Hold(false);
+        engine.Frames(2);
+        Hold(true);
+        engine.Frames(3);
+        Assert.Equal(3, receiver.Calls.Count);
+        Hold(false);
+
+        void Hold(bool down)
+        {
+            if (pad)
+            {
+                input.GamepadButtons[(int)PadButton.FaceLeft] = down;
+            }
+            else
+            {
+                input.InjectKey(Key.N, down ? 1000 : 0);
+            }
+        }
+    }
+
     [Fact]
     public void Bindings_pass_their_fixed_argument_and_a_missing_operation_is_not_fatal()
     {

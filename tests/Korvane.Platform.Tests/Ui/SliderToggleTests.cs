@@ -55,6 +55,41 @@ public sealed class SliderToggleTests
     }
 
     [Fact]
+    public void Held_keys_and_trigger_axes_move_the_slider_at_its_rate_and_stop_at_its_ends()
+    {
+        using var engine = TestEngine.Create();
+        GameObject go = UiKit.Rect(UiKit.Canvas(), "Throttle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 300));
+        Slider slider = go.AddComponent<Slider>(s =>
+        {
+            s.Direction = SliderDirection.BottomToTop;
+            s.IncreaseKey = Input.Key.E;
+            s.DecreaseKey = Input.Key.Q;
+            s.IncreaseAxis = "Throttle";
+            s.KeyRate = 0.5f;
+        });
+        Input.InputSystem input = engine.GetSystem<Input.InputSystem>();
+        engine.Frames(1);
+
+        input.InjectKey(Input.Key.E, 1.0);
+        engine.Seconds(1.0);
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
+        engine.Seconds(0.2);
+        input.InjectKey(Input.Key.Q, 0.5);
+        engine.Seconds(0.5);
+        Assert.InRange(slider.Value, 0.2f, 0.3f);
+
+        input.InjectAxis("Throttle", 1f, 5.0);
+        engine.Seconds(5.0);
+        Assert.Equal(1f, slider.Value);
+
+        // A locked slider ignores them.
+        slider.Interactable = false;
+        input.InjectKey(Input.Key.Q, 1.0);
+        engine.Seconds(1.0);
+        Assert.Equal(1f, slider.Value);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_shows_its_checkmark_and_reports_the_new_state()
     {
         using var engine = TestEngine.Create();

@@ -14,8 +14,8 @@ namespace Korvane.Game.Content.Effects;
 /// </summary>
 public static class EffectTemplates
 {
-    private static readonly Lazy<Texture> Dot = new(() => TextureGenerator.SoftDot(64, 0.25f));
-    private static readonly Lazy<Texture> HardDot = new(() => TextureGenerator.SoftDot(32, 0.75f));
+    internal static readonly Lazy<Texture> Dot = new(() => TextureGenerator.SoftDot(64, 0.25f));
+    internal static readonly Lazy<Texture> HardDot = new(() => TextureGenerator.SoftDot(32, 0.75f));
 
     public static readonly string[] Names =
     [
@@ -47,7 +47,7 @@ public static class EffectTemplates
         _ => throw new ArgumentException($"No effect named '{name}'.", nameof(name)),
     };
 
-    private static GameObject Root(string name, bool oneShot, float maxSeconds = 6f)
+    internal static GameObject Root(string name, bool oneShot, float maxSeconds = 6f)
     {
         var root = GameObject.NewTemplate(name);
         root.AddComponent<EffectLifetime>(l =>
@@ -58,7 +58,7 @@ public static class EffectTemplates
         return root;
     }
 
-    private static ParticleSystem Emitter(GameObject parent, string name, Action<ParticleSystem> set, Vector3 euler = default)
+    internal static ParticleSystem Emitter(GameObject parent, string name, Action<ParticleSystem> set, Vector3 euler = default)
     {
         GameObject go = Child(parent, name, Vector3.Zero, euler);
         return go.AddComponent<ParticleSystem>(p =>

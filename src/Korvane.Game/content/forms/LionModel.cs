@@ -10,9 +10,10 @@ namespace Korvane.Game.Content.Forms;
 
 /// <summary>
 /// The lion form: a golden mech lion with a spiked mane, glowing eyes, four legs and a tufted tail.
-/// Base layer: "Idle", "Walk", "Run" (float "Forward"), with footfall events "FL" and "FR". Layer 1
+/// Base layer: "Idle", "Walk", "Run" (float "Forward"), with footfall events "FL" and "FR", and a
+/// leap: "Jump" (trigger "Jump", held while in the air) then "Land" (trigger "Land"). Layer 1
 /// ("Attack", weight 0 until an attack sets it) holds "attack1" (claw strike, 2.2 s) and "attack2"
-/// (roaring strike, 2.5 s, with "RoarSound"), entered on the triggers of the same names.
+/// (roaring strike, 2.5 s, roaring with "DragonRoar" as the jaw opens), entered on the triggers of the same names.
 /// </summary>
 public static class LionModel
 {
@@ -22,7 +23,7 @@ public static class LionModel
     [
         ("Walk", 0.02f, "FL"), ("Walk", 0.52f, "FR"),
         ("Run", 0.02f, "FL"), ("Run", 0.08f, "FR"),
-        ("attack2", 0.4f, "RoarSound"),
+        ("attack2", 0.4f, "DragonRoar"),
     ];
 
     private static readonly Quadruped.Meshes M = new(Shape);
@@ -67,13 +68,15 @@ public static class LionModel
     private static AnimatorController MakeController()
     {
         var c = new AnimatorController("Lion");
-        c.AddFloat("Forward").AddTrigger("attack1").AddTrigger("attack2");
+        c.AddFloat("Forward").AddTrigger("attack1").AddTrigger("attack2").AddTrigger("Jump").AddTrigger("Land");
         AnimatorLayer baseLayer = c.BaseLayer;
         var clips = new Dictionary<string, AnimationClip>
         {
             ["Idle"] = Quadruped.Idle(Shape),
             ["Walk"] = Walk(Shape).Build(),
             ["Run"] = Run(Shape).Build(),
+            ["Jump"] = Leap(),
+            ["Land"] = Landing(),
             ["attack1"] = Claw(),
             ["attack2"] = Roar(),
         };
@@ -90,6 +93,12 @@ public static class LionModel
         baseLayer.FindState("Walk")!.To("Idle").When("Forward", ConditionMode.Less, 0.1f).BlendOver(0.2f);
         baseLayer.FindState("Walk")!.To("Run").When("Forward", ConditionMode.Greater, 0.6f).BlendOver(0.2f);
         baseLayer.FindState("Run")!.To("Walk").When("Forward", ConditionMode.Less, 0.6f).BlendOver(0.2f);
+        baseLayer.AddState("Jump", clips["Jump"]);
+        baseLayer.AddState("Land", clips["Land"]);
+        baseLayer.FromAnyState("Jump").OnTrigger("Jump").BlendOver(0.08f);
+        baseLayer.FindState("Jump")!.To("Land").OnTrigger("Land").BlendOver(0.05f);
+        baseLayer.FindState("Jump")!.To("Land").AfterExitTime(3f).BlendOver(0.1f);
+        baseLayer.FindState("Land")!.To("Idle").AfterExitTime(1f).BlendOver(0.15f);
 
         AnimatorLayer attack = c.AddLayer("Attack", 0f);
         attack.AddState("Empty");
@@ -104,6 +113,19 @@ public static class LionModel
     }
 
     private static PoseClip Clip(string name) => new PoseClip(name, false, Joints).Moves(Body, new Vector3(0, Shape.LegLength + (Shape.BodyDepth * 0.12f), 0));
+
+    /// <summary>Springs off the back legs, front paws reaching forward, and holds the stretch in the air.</summary>
+    private static AnimationClip Leap() => Clip("Jump")
+        .Key(0f, J(Body, 6), J(Legs[0], -10), J(Legs[1], -10), J(Legs[2], 20), J(Legs[3], 20), J(Tail, -30), Off(Body, 0, -0.12f, 0))
+        .Key(0.18f, J(Body, -18), J(Legs[0], -65), J(Legs[1], -60), J(Paws[0], -25), J(Paws[1], -25), J(Legs[2], 45), J(Legs[3], 40), J(Paws[2], 20), J(Paws[3], 20), J(Head, 10), J(Tail, 5), Off(Body, 0, 0.1f, 0))
+        .Key(0.6f, J(Body, -6), J(Legs[0], -75), J(Legs[1], -70), J(Paws[0], -35), J(Paws[1], -35), J(Legs[2], 55), J(Legs[3], 50), J(Paws[2], 25), J(Paws[3], 25), J(Head, 4), J(Tail, 15), Off(Body, 0, 0.05f, 0))
+        .Build();
+
+    /// <summary>Front paws down first, the body sinking into the landing and rising again.</summary>
+    private static AnimationClip Landing() => Clip("Land")
+        .Key(0f, J(Body, 10), J(Legs[0], -20), J(Legs[1], -20), J(Legs[2], 35), J(Legs[3], 35), J(Paws[0], 15), J(Paws[1], 15), J(Head, -8), J(Tail, -10), Off(Body, 0, -0.22f, 0.1f))
+        .Key(0.35f, J(Tail, -30))
+        .Build();
 
     private static AnimationClip Claw() => Clip("attack1")
         .Key(0f, J(Tail, -30))

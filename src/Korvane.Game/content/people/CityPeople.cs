@@ -88,7 +88,7 @@ public static class CityPeople
             m.Icon = UiIcon.None;
             m.Size = 10f;
         });
-        s.AddComponent<RamDamage>();
+        s.AddComponent<RamDamage>(r => r.damagePerSpeed = 10f);
         s.AddComponent<PopulationMember>();
         return s;
     }

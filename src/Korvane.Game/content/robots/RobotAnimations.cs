@@ -9,7 +9,9 @@ namespace Korvane.Game.Content.Robots;
 /// "Shoot" (flag "Shoot"), "Jump" (trigger "Jump") and "Land" (trigger "Land"), "Death" (trigger
 /// "Dead"), and the melee set, each entered on the trigger of its own name: "MutantPunch",
 /// "MutantKick", "Roaring", "StomachBeam", "Exploder". The clips' events call the robot's attack
-/// and sound operations at their key frames (see <see cref="EventTimes"/>).
+/// and sound operations at their key frames (see <see cref="EventTimes"/>). Only the ground-pound
+/// lands with "Landhigh" (the landing sound and the area punch); an ordinary jump lands on its feet
+/// with a footstep and hurts nobody.
 /// </summary>
 public static class RobotAnimations
 {
@@ -25,9 +27,9 @@ public static class RobotAnimations
         ("Walk", 0.02f, "Step"), ("Walk", 0.52f, "Step"),
         ("Run", 0.02f, "Step"), ("Run", 0.37f, "Step"),
         ("Jump", 0.15f, "JumpLong"),
-        ("Land", 0.12f, "Landhigh"),
+        ("Land", 0.12f, "Step"),
         ("Death", 0.05f, "DeathSound"),
-        ("MutantPunch", 0.25f, "JumpLong"), ("MutantPunch", 1.05f, "MutantPunch"), ("MutantPunch", 1.05f, "PowerLand"),
+        ("MutantPunch", 0.25f, "JumpLong"), ("MutantPunch", 1.05f, "Landhigh"), ("MutantPunch", 1.05f, "PowerLand"),
         ("MutantKick", 0.45f, "KickCollider"), ("MutantKick", 0.5f, "SuperSonicMode"), ("MutantKick", 0.85f, "StopKick"), ("MutantKick", 1.45f, "joystickon"),
         ("Roaring", 0.5f, "GroundSpikes"), ("Roaring", 0.8f, "EnableStomachBeam"), ("Roaring", 2.15f, "joystickon"),
         ("StomachBeam", 0.3f, "CrouchingEffect"), ("StomachBeam", 0.55f, "EnableStomachBeam"), ("StomachBeam", 1.95f, "DisableStomachBeam"),

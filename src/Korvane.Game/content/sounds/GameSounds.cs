@@ -32,6 +32,12 @@ public static class GameSounds
         L("LionFootstepR", () => Footstep("lion footstep right", 105f, 0.45f, 7)),
         L("Punch", Punch),
         L("Roar", Roar),
+        L("GroundPound", GroundPound),
+        L("KickWhoosh", KickWhoosh),
+        L("SonicBoom", SonicBoom),
+        L("SpikesRumble", SpikesRumble),
+        L("CrouchBlast", CrouchBlast),
+        L("ClawSlash", ClawSlash),
         L("Civilian0", () => Cry("civilian0", 520f, 380f, 8)),
         L("Civilian1", () => Cry("civilian1", 330f, 250f, 9)),
         L("Civilian2", () => Cry("civilian2", 720f, 600f, 10)),
@@ -178,6 +184,88 @@ public static class GameSounds
         .Drive(2.5f)
         .Normalize(0.9f)
         .ToClip("roar");
+
+    /// <summary>The ground-pound's landing: a sub drop under a crunch of broken ground.</summary>
+    private static AudioClip GroundPound()
+    {
+        var crunch = new Synth(1.1f, seed: 45).Noise(0.6f, envelope: Envelope.Pluck(0.5f), frequency: 1400f, endFrequency: 200f).LowPass(3000f, 400f);
+        return new Synth(1.1f, seed: 45)
+            .Tone(Waveform.Sine, 60f, 0.9f, envelope: Envelope.Pluck(0.85f), endFrequency: 24f)
+            .Tone(Waveform.Triangle, 130f, 0.25f, volume: 0.6f, envelope: Envelope.Pluck(0.2f), endFrequency: 45f)
+            .Mix(crunch, volume: 0.9f)
+            .Drive(2.6f)
+            .Echo(0.11f, 0.3f, 0.3f)
+            .HighPass(22f)
+            .FadeOut(0.15f)
+            .Normalize(0.95f)
+            .ToClip("ground pound");
+    }
+
+    private static AudioClip KickWhoosh() => new Synth(0.45f, seed: 46)
+        .Noise(0.4f, envelope: new Envelope(0.06f, 0.15f, 0.3f, 0.15f), frequency: 900f, endFrequency: 3200f)
+        .LowPass(2500f, 6000f)
+        .Tone(Waveform.Sine, 180f, 0.2f, start: 0.18f, volume: 0.7f, envelope: Envelope.Pluck(0.18f), endFrequency: 60f)
+        .Drive(1.6f)
+        .Normalize(0.8f)
+        .ToClip("kick whoosh");
+
+    /// <summary>The shock wave: a rising rush that breaks into a boom.</summary>
+    private static AudioClip SonicBoom()
+    {
+        var rush = new Synth(1.3f, seed: 47).Noise(0.35f, envelope: new Envelope(0.3f, 0.02f, 1f, 0.03f), frequency: 600f, endFrequency: 5000f).HighPass(300f);
+        return new Synth(1.3f, seed: 47)
+            .Mix(rush, volume: 0.6f)
+            .Tone(Waveform.Sine, 85f, 0.8f, start: 0.32f, envelope: Envelope.Pluck(0.75f), endFrequency: 28f)
+            .Noise(0.5f, start: 0.32f, volume: 0.9f, envelope: Envelope.Pluck(0.45f), frequency: 1000f, endFrequency: 90f)
+            .Drive(2.2f)
+            .Echo(0.14f, 0.35f, 0.35f)
+            .FadeOut(0.2f)
+            .Normalize(0.92f)
+            .ToClip("sonic boom");
+    }
+
+    /// <summary>Stone spikes tearing up through the road: a rumble with cracks on top.</summary>
+    private static AudioClip SpikesRumble()
+    {
+        var s = new Synth(1.2f, seed: 48)
+            .Noise(1.1f, volume: 0.9f, envelope: new Envelope(0.02f, 0.6f, 0.3f, 0.4f), frequency: 180f, endFrequency: 60f);
+        for (int i = 0; i < 5; i++)
+        {
+            s.Noise(0.05f, start: 0.02f + (i * 0.07f), volume: 0.8f - (i * 0.1f), envelope: Envelope.Pluck(0.04f), frequency: 2600f);
+        }
+
+        return s.Tone(Waveform.Sine, 48f, 1f, volume: 0.8f, envelope: new Envelope(0.02f, 0.5f, 0.4f, 0.4f), endFrequency: 32f)
+            .LowPass(3500f, 900f)
+            .Drive(2f)
+            .Normalize(0.9f)
+            .ToClip("spikes rumble");
+    }
+
+    private static AudioClip CrouchBlast()
+    {
+        var hiss = new Synth(0.9f, seed: 49).Noise(0.8f, envelope: Envelope.Pluck(0.7f)).LowPass(6000f, 500f);
+        return new Synth(0.9f, seed: 49)
+            .Tone(Waveform.Saw, 220f, 0.12f, volume: 0.5f, envelope: Envelope.Pluck(0.1f), endFrequency: 880f)
+            .Tone(Waveform.Sine, 110f, 0.6f, start: 0.08f, envelope: Envelope.Pluck(0.55f), endFrequency: 35f)
+            .Mix(hiss, start: 0.08f, volume: 0.9f)
+            .Drive(2.4f)
+            .Echo(0.07f, 0.25f, 0.25f)
+            .Normalize(0.9f)
+            .ToClip("crouch blast");
+    }
+
+    /// <summary>Claws through the air: two quick bright swipes.</summary>
+    private static AudioClip ClawSlash()
+    {
+        var s = new Synth(0.5f, seed: 50);
+        foreach (float t in (ReadOnlySpan<float>)[0f, 0.11f])
+        {
+            s.Noise(0.12f, start: t, volume: 0.9f, envelope: new Envelope(0.01f, 0.08f, 0.2f, 0.03f), frequency: 2500f, endFrequency: 7000f);
+            s.Tone(Waveform.Saw, 900f, 0.08f, start: t, volume: 0.25f, envelope: Envelope.Pluck(0.07f), endFrequency: 300f);
+        }
+
+        return s.HighPass(600f).Drive(1.4f).Echo(0.05f, 0.2f, 0.2f).Normalize(0.8f).ToClip("claw slash");
+    }
 
     private static AudioClip Cry(string name, float from, float to, int seed) => new Synth(0.7f, seed: seed)
         .Tone(Waveform.Saw, from, 0.6f, volume: 0.7f, envelope: new Envelope(0.03f, 0.2f, 0.7f, 0.2f), endFrequency: to, vibratoHz: 7f, vibratoDepth: 0.04f)

@@ -59,8 +59,11 @@ public static class RoadVehicle
         return [skin[RobotSkins.Armour], skin[RobotSkins.Trim], Palette.Window, Palette.Black, Palette.Headlight, Palette.TailLight, skin[RobotSkins.Accent]];
     }
 
-    /// <summary>The road vehicle of robot <paramref name="robot"/> (0..3).</summary>
-    public static GameObject Build(int robot)
+    /// <summary>
+    /// The road vehicle of robot <paramref name="robot"/> (0..3). A <paramref name="driven"/> one
+    /// has no <see cref="VehicleWheels"/>: whatever drives it turns its wheels' "Steer" pivots.
+    /// </summary>
+    public static GameObject Build(int robot, bool driven = false)
     {
         VehicleShape s = ShapeOf(robot);
         Material[] mats = BodyMaterials(robot);
@@ -88,12 +91,15 @@ public static class RoadVehicle
             spin.Add(sp.Transform);
         }
 
-        root.AddComponent<VehicleWheels>(w =>
+        if (!driven)
         {
-            w.Steering = steer.ToArray();
-            w.Rolling = spin.ToArray();
-            w.Radius = s.WheelRadius;
-        });
+            root.AddComponent<VehicleWheels>(w =>
+            {
+                w.Steering = steer.ToArray();
+                w.Rolling = spin.ToArray();
+                w.Radius = s.WheelRadius;
+            });
+        }
 
         Material[] wingMats = [mats[0], mats[1], mats[6]];
         GameObject wl = Part(root, "WingL", WingPos(s, -1), Meshes.GetOrAdd("wing L", _ => WingMesh(-1)), wingMats);
@@ -115,7 +121,7 @@ public static class RoadVehicle
     /// <summary>A wheel lying along X: tyre, rim and hub, shared by every wheel of that size.</summary>
     public static Mesh WheelMesh(float radius, float width) => Meshes.GetOrAdd(FormattableString.Invariant($"wheel {radius} {width}"), _ =>
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { BuildsCoarse = true };
         b.CylinderX(0, Vector3.Zero, radius, width, 16);
         b.CylinderX(1, Vector3.Zero, radius * 0.6f, width * 1.06f, 10);
         b.CylinderX(2, Vector3.Zero, radius * 0.22f, width * 1.14f, 6);

@@ -13,7 +13,8 @@ internal static class GameplayDialogs
 {
     public static void Build(GameManager game, UIManager flow)
     {
-        GameObject canvas = UiBuilder.Canvas("Dialogs", 10);
+        // Above the HUD even when the helicopter's joystick lifts the HUD to 10.
+        GameObject canvas = UiBuilder.Canvas("Dialogs", 12);
 
         flow.PauseDialouge = Pause(canvas, game, flow);
         (flow.victory_band_bg, flow.victory_band) = VictoryBand(canvas);
@@ -40,7 +41,7 @@ internal static class GameplayDialogs
     private static GameObject Pause(GameObject canvas, GameManager game, UIManager flow)
     {
         GameObject root = Dialog(canvas, "PauseDialouge", 520f, 470f, Cyan, UiIcon.Pause, "PAUSED", out GameObject panel);
-        Ui.Button(panel, "ResumeButton", At(0.5f, 1f, 0f, -136f, 320f, 62f), "Resume", Green, Key.Escape, UiIcon.Play, Call(flow, nameof(UIManager.Resume)));
+        Ui.Button(panel, "ResumeButton", At(0.5f, 1f, 0f, -136f, 320f, 62f), "Resume", Green, Key.Escape, UiIcon.Play, Call(flow, nameof(UIManager.Resume))).PadShortcut = PadButton.Start;
         Ui.Button(panel, "RestartButton", At(0.5f, 1f, 0f, -210f, 320f, 62f), "Restart", Blue, Key.R, UiIcon.Restart, Call(flow, nameof(UIManager.Restart)));
         Ui.Button(panel, "MenuButton", At(0.5f, 1f, 0f, -284f, 320f, 62f), "Menu", Slate, Key.M, UiIcon.Home, Call(flow, nameof(UIManager.Menu)));
         Ui.Label(panel, "SensitivityTitle", At(0.5f, 0f, 0f, 74f, 320f, 22f), "LOOK SENSITIVITY", 15f, Muted);

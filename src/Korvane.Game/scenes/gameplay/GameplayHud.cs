@@ -66,7 +66,9 @@ internal static class GameplayHud
         UiBuilder.Icon(score, "ScoreIcon", At(0f, 0.5f, 8f, 0f, 40f, 40f), UiIcon.Star, Gold, null, 0.85f);
         game.totalCountScore = Ui.Label(score, "TotalScore", At(0f, 0.5f, 52f, 0f, 108f, 40f), "0", 26f, Ink, TextAlignment.MiddleLeft);
 
-        GameObject pause = Ui.Button(main, "PauseButton", At(1f, 1f, -20f, -20f, 58f, 56f), "", Blue, Key.Escape, UiIcon.Pause, Call(flow, nameof(UIManager.Pause))).GameObject;
+        Button pauseButton = Ui.Button(main, "PauseButton", At(1f, 1f, -20f, -20f, 58f, 56f), "", Blue, Key.Escape, UiIcon.Pause, Call(flow, nameof(UIManager.Pause)));
+        pauseButton.PadShortcut = PadButton.Start;
+        GameObject pause = pauseButton.GameObject;
         pause.SetActive(false);
         game.pauseButton = pause;
 
@@ -95,7 +97,6 @@ internal static class GameplayHud
         BuildCountdown(game, main);
         BuildMissionBox(game, main);
         BuildSurvivalBox(game, main);
-        BuildRobotControls(game, flow);
     }
 
     private static void BuildStreak(GameManager game, GameObject main)
@@ -163,7 +164,7 @@ internal static class GameplayHud
             a.Volume = 0.35f;
         });
         game.missionText = text;
-        Ui.Button(box, "MissionOk", At(1f, 0f, -24f, 22f, 150f, 58f), "OK", Green, Key.Enter, UiIcon.Check, Call(game, nameof(GameManager.DeactiveMissionDialog)));
+        Ui.Button(box, "MissionOk", At(1f, 0f, -24f, 22f, 150f, 58f), "OK", Green, Key.Enter, UiIcon.Check, Call(game, nameof(GameManager.DeactiveMissionDialog))).PadShortcut = PadButton.FaceDown;
         game.missionInstructionBox = box;
     }
 
@@ -176,27 +177,5 @@ internal static class GameplayHud
         Text body = Ui.Label(box, "Text", At(0f, 0f, 124f, 16f, 490f, 76f), "Enemies are coming from every side. Stay alive, and from the third kill your streak goes on the board!", 21f, Muted, TextAlignment.UpperLeft, FontWeight.Regular);
         body.Wrap = true;
         game.missionInstructionBoxSurvival = box;
-    }
-
-    private static void BuildRobotControls(GameManager game, UIManager flow)
-    {
-        GameObject canvas = UiBuilder.Canvas("RobotControls", 1);
-        GameObject strip = UiBuilder.Node(canvas, "KeyHints", At(0f, 0f, 20f, 20f, 600f, 44f));
-        (string Key, string Action)[] hints = [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")];
-        float x = 0f;
-        foreach ((string key, string action) in hints)
-        {
-            float w = 56f + (key.Length * 10f) + (action.Length * 9f);
-            GameObject chip = Ui.Panel(strip, "Hint " + action, At(0f, 0.5f, x, 0f, w, 40f), HudPanel, 12f).GameObject;
-            GameObject cap = Ui.Panel(chip, "Key", At(0f, 0.5f, 6f, 0f, 16f + (key.Length * 10f), 28f), Ink, 7f).GameObject;
-            cap.GetComponent<Image>()!.OutlineWidth = 0f;
-            Ui.Label(cap, "Text", At(0.5f, 0.5f, 0f, 0f, 8f + (key.Length * 10f), 22f), key, 15f, Night);
-            Ui.Label(chip, "Action", At(1f, 0.5f, -8f, 0f, (action.Length * 9f) + 16f, 24f), action, 16f, Muted, TextAlignment.MiddleRight, FontWeight.Regular);
-            x += w + 10f;
-        }
-
-        canvas.SetActive(false);
-        game.robotPlayerCanvas = canvas;
-        flow.Controls = [strip];
     }
 }

@@ -99,7 +99,8 @@ public static class LevelTable
     {
         (Vector2 south, _) = Ends(street);
         Vector3 spawn = Ground(south + new Vector2(0f, 12f));
-        Vector3[] checkpoints = [spawn + new Vector3(0f, 0f, 16f), spawn + new Vector3(0f, 0f, 34f), spawn + new Vector3(0f, 0f, 52f)];
+        // Walk, run and jump through three rings, then drive the car into the last one.
+        Vector3[] checkpoints = [spawn + new Vector3(0f, 0f, 16f), spawn + new Vector3(0f, 0f, 34f), spawn + new Vector3(0f, 0f, 52f), spawn + new Vector3(0f, 0f, 84f)];
         return new LevelPlan(0, spawn, checkpoints, 180f, 500,
             "Welcome, pilot! Walk your robot into the glowing rings to learn the ropes.",
             ["Well done! Follow the arrow to the next glowing ring."]);

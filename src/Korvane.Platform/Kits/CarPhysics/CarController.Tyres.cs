@@ -42,9 +42,11 @@ public sealed partial class CarController
         float stiffness = wheelMass * omega * omega;
         float damping = 2f * SuspensionDamping * wheelMass * omega;
         float push = (wheelMass * gravity) + (stiffness * (w.RestLength - length)) - (damping * stretch);
-        if (length < shortest)
+        if (length < shortest && stretch <= 0f)
         {
-            // The bump stop: much stiffer, so the body does not bottom out on a hard landing.
+            // The bump stop: much stiffer, so the body does not bottom out on a hard landing. It
+            // only resists being squeezed: giving back what it stopped would throw a landing car
+            // into the air, tumbling.
             push += 9f * stiffness * (shortest - length);
         }
 

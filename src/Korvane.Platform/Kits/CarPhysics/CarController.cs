@@ -388,7 +388,9 @@ public sealed partial class CarController : Component
         {
             CarWheel w = Wheels[i];
             float wheelMass = mass * w.LoadShare;
+            w.Landed = !w.IsGrounded;
             springs[i] = Suspend(body, w, origin, rotation, up, velocity, spin, com, wheelMass, omega, gravity);
+            w.Landed &= w.IsGrounded;
             grounded += w.IsGrounded ? 1 : 0;
         }
 
@@ -440,6 +442,13 @@ public sealed partial class CarController : Component
             w.Load = load;
             float vx = Vector3.Dot(pointVelocity, along);
             float vy = Vector3.Dot(pointVelocity, side);
+            if (w.Landed && !(HandbrakeOn && w.Handbrake))
+            {
+                // A tyre meets the road already turning with it: the spin-up takes the tyre a moment,
+                // and its spike, under the load of a hard landing, would tip the car over.
+                w.AngularVelocity = vx / MathF.Max(0.05f, w.Radius);
+            }
+
             TyreForces(w, load, vx, vy, peakRatio, peakTan, topSpeed, dt, out float fx, out float fy);
 
             Vector3 tyre = (along * fx) + (side * fy);

@@ -84,6 +84,10 @@ public sealed class CarWheel
     [NonCloned]
     public Collider? Ground;
 
+    /// <summary>Touched down this step (it was off the ground the step before).</summary>
+    [NonCloned]
+    public bool Landed;
+
     // ---- Set-up worked out by the controller ----
 
     [NonCloned]

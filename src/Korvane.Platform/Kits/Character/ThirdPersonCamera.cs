@@ -10,7 +10,9 @@ namespace Korvane.Platform.Kits.Character;
 /// <summary>
 /// Follows a target from behind and above; "Mouse X" and "Mouse Y" orbit it. The camera is pulled
 /// in when a building stands between it and the target, so the player is never hidden. It follows
-/// the target where it is drawn (between fixed steps, for a body), so the two move together.
+/// the target where it is drawn (between fixed steps, for a body), so the two move together. With
+/// <see cref="FollowHeading"/> it also swings round behind the target's heading, as a chase camera
+/// does for something steered by its own nose (a look movement still orbits, and eases back).
 /// </summary>
 public sealed class ThirdPersonCamera : Component
 {
@@ -29,6 +31,9 @@ public sealed class ThirdPersonCamera : Component
 
     /// <summary>How quickly the camera catches up with the target (1/s); 0 snaps.</summary>
     public float FollowSharpness = 12f;
+
+    /// <summary>How quickly the orbit swings back behind the target's heading (1/s); 0 leaves it where the look input put it.</summary>
+    public float FollowHeading;
 
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
@@ -64,8 +69,19 @@ public sealed class ThirdPersonCamera : Component
 
         _yaw = Mathf.Repeat360(_yaw + (Input.Input.GetAxis("Mouse X") * Sensitivity));
         _pitch = Math.Clamp(_pitch - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
+        float dt = Time.DeltaTime;
 
-        Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out _);
+        Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out Quaternion drawnRotation);
+        if (FollowHeading > 0f && dt > 0f)
+        {
+            Vector3 nose = Vector3.Transform(Vector3.UnitZ, drawnRotation);
+            if ((nose.X * nose.X) + (nose.Z * nose.Z) > 1e-6f)
+            {
+                float heading = MathF.Atan2(nose.X, nose.Z) * Mathf.Rad2Deg;
+                _yaw = Mathf.Repeat360(Mathf.LerpAngle(_yaw, heading, 1f - MathF.Exp(-FollowHeading * dt)));
+            }
+        }
+
         Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f);
         Quaternion orbit = Orientation.Euler(_pitch, _yaw, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
@@ -78,7 +94,6 @@ public sealed class ThirdPersonCamera : Component
             desired = focus + (toCamera / length * clear);
         }
 
-        float dt = Time.DeltaTime;
         Vector3 position = !_placed || FollowSharpness <= 0f || dt <= 0f
             ? desired
             : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));

@@ -144,6 +144,47 @@ public class CarControllerTests
         Assert.True(car.speed > before + 20f, $"{before} -> {car.speed} km/h, drive {car.Drive}, parked {car.IsParked}, {car.Body!.Mass} kg");
     }
 
+    [Theory]
+    [InlineData("bus", 9000f, 0f)]
+    [InlineData("bus", 9000f, 15f)]
+    [InlineData("sports car", 1200f, 25f)]
+    public void A_hard_landing_is_soaked_up_on_its_wheels_without_a_high_bounce_or_a_tumble(string shape, float mass, float forward)
+    {
+        using var rig = new CarRig();
+        CarController car = rig.Car(CarShape.Named(shape), mass, new Vector3(0f, 15f, 0f), yaw: 40f, userInput: false);
+        car.Body!.Velocity = car.Transform.Forward * forward;
+        float highest = 0f;
+        int landedAt = -1;
+        float after = float.NaN;
+        for (int i = 0; i < 300; i++)
+        {
+            rig.Engine.Frames(1);
+            if (landedAt < 0 && car.GroundedWheels > 0)
+            {
+                landedAt = i;
+            }
+
+            if (landedAt >= 0)
+            {
+                highest = MathF.Max(highest, car.Transform.Position.Y);
+            }
+
+            if (i == landedAt + 20)
+            {
+                after = car.ForwardSpeed;
+            }
+
+            Assert.True(car.Transform.Up.Y > 0.9f, $"tipped to {car.Transform.Up} at frame {i}");
+        }
+
+        Assert.True(highest < 0.8f, $"bounced {highest:0.##} m back up");
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.Equal(0, car.Rightings);
+
+        // Its tyres met the road rolling: bottoming out scrapes some way off, the tyres do not lock it up.
+        Assert.True(after >= forward * 0.65f, $"{forward} m/s before, {after:0.#} a third of a second after touching down");
+    }
+
     [Fact]
     public void A_car_left_on_its_roof_rights_itself_after_three_seconds()
     {
