@@ -9,7 +9,7 @@ namespace Korvane.Bench.Frontend;
 
 /// <summary>
 /// frontend.scene_switch_ms: from the click on a load button to the first frame of the next scene,
-/// for each menu screen and for "GamePlay", with the window host's building budget (12 ms a frame).
+/// for each menu screen, for "GamePlay" and for free roam's "FreeMode", with the window host's building budget (12 ms a frame).
 /// Frames run back to back, so the CPU time is measured; the player's time at 60 Hz is the larger of
 /// that and the frame count times 16.7 ms. The baseline is the switch to an empty scene in the same
 /// run. Each switch also reports how many distinct values its progress bar showed.
@@ -27,6 +27,7 @@ public sealed class SceneSwitchBenchmark : IBenchmark
             ("main_menu_to_bus_selection", "MainMenu", "Play", "BusSelection"),
             ("bus_selection_to_level_selection", "BusSelection", "SelectRobotGun", "LevelSelection"),
             ("level_selection_to_gameplay", "LevelSelection", "Level1", "GamePlay"),
+            ("level_selection_to_freemode", "LevelSelection", "FreeRoamButton", "FreeMode"),
             ("level_selection_to_bus_selection", "LevelSelection", "Back", "BusSelection"),
             ("bus_selection_to_main_menu", "BusSelection", "Back", "MainMenu"),
         ];
@@ -44,7 +45,7 @@ public sealed class SceneSwitchBenchmark : IBenchmark
             Switch(s, s.To, out _, out _, out double cold);
             double cpu = Switch(s, s.To, out int frames, out int fills, out double paced);
             report.Figure($"{Name}.{s.Label}", paced, "ms");
-            report.Note($"{s.Label}: {cold:0.0} ms on its first run in this process (code still cold{(s.To == GamePlayScene.Name ? "; the city's meshes made during the splash" : "")})");
+            report.Note($"{s.Label}: {cold:0.0} ms on its first run in this process (code still cold{(s.To is GamePlayScene.Name or FreeModeScene.Name ? "; the city's meshes made during the splash" : "")})");
             report.Note($"{s.Label}: {cpu:0.0} ms of CPU over {frames} frames, progress bar showed {fills} values, {cpu / Math.Max(baseline, 1e-3):0.#}x the empty switch");
         }
     }

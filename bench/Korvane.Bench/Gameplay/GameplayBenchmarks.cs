@@ -132,59 +132,80 @@ public sealed class GameplayFrameBenchmark : IBenchmark
 /// </summary>
 public sealed class GameplayRenderBenchmark : IBenchmark
 {
-    private const int Frames = 600;
-
     public string Name => "gameplay.render_fps";
 
     public void Run(Report report)
     {
+        CarController? car = null;
+        float fromZ = 0f;
+        float slowest = float.MaxValue;
+        RenderRun.Measure(report, Name, () => GameplayRun.Start(window: true, freeMode: true),
+            warm: engine =>
+            {
+                car = GameplayRun.DriveThroughTheCity(engine);
+                for (int i = 0; i < 60; i++)
+                {
+                    engine.RunFrame(GameplayRun.Frame);
+                }
+
+                fromZ = car.Transform.Position.Z;
+            },
+            frame: (_, _) => slowest = MathF.Min(slowest, car!.speed),
+            done: _ => report.Note(FormattableString.Invariant($"the bus drove {car!.Transform.Position.Z - fromZ:0} m north through the centre, never slower than {slowest:0} km/h, still on {car.GroundedWheels} wheels")));
+    }
+}
+
+/// <summary>
+/// Frames drawn in a 1280×720 window (under xvfb-run when there is no display): the rate, the scale,
+/// the CPU on the game's and the rasteriser's threads, the draws. <c>warm</c> readies the scene
+/// before the timing, <c>frame</c> runs after each timed frame, <c>done</c> after the last.
+/// </summary>
+internal static class RenderRun
+{
+    public const int Frames = 600;
+
+    public static void Measure(Report report, string name, Func<Engine> start, Action<Engine> warm, Action<Engine, int> frame, Action<Engine> done)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            report.Note("gameplay.render_fps skipped: no display (run under xvfb-run)");
+            report.Note($"{name} skipped: no display (run under xvfb-run)");
             return;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window host's multisampling choice, so the figures are the game's.
         Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(1280, 720, "Korvane gameplay bench");
+        Raylib.InitWindow(1280, 720, "Korvane render bench");
         if (!Raylib.IsWindowReady())
         {
-            report.Note("gameplay.render_fps skipped: the window did not open");
+            report.Note($"{name} skipped: the window did not open");
             return;
         }
 
         Graphics.IsAvailable = true;
         try
         {
-            using Engine engine = GameplayRun.Start(window: true, freeMode: true);
+            using Engine engine = start();
             RenderSystem rs = engine.GetSystem<RenderSystem>();
-            CarController car = GameplayRun.DriveThroughTheCity(engine);
-            for (int i = 0; i < 60; i++)
-            {
-                engine.RunFrame(GameplayRun.Frame);
-            }
-
-            float fromZ = car.Transform.Position.Z;
-            float slowest = float.MaxValue;
-            long start = Stopwatch.GetTimestamp();
+            warm(engine);
+            long begin = Stopwatch.GetTimestamp();
             double mainCpu = ThreadCpu.MainMs();
             TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < Frames; i++)
             {
                 engine.RunFrame(GameplayRun.Frame);
-                slowest = MathF.Min(slowest, car.speed);
+                frame(engine, i);
             }
 
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            report.Note(FormattableString.Invariant($"the bus drove {car.Transform.Position.Z - fromZ:0} m north through the centre, never slower than {slowest:0} km/h, still on {car.GroundedWheels} wheels"));
+            double seconds = Stopwatch.GetElapsedTime(begin).TotalSeconds;
             mainCpu = ThreadCpu.MainMs() - mainCpu;
             double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
+            done(engine);
             report.Note($"cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread (drawing submitted there), {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
-            report.Figure("gameplay.render_fps", Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
-            report.Figure("gameplay.render_scale", rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
-            report.Figure("gameplay.render_frame_ms", seconds * 1000.0 / Frames, "ms");
-            report.Figure("gameplay.draw_calls", rs.LastFrame.DrawCalls, "calls/frame");
+            report.Figure(name, Frames / seconds, "frames/s at 1280x720 (goal >= 60)");
+            report.Figure(Named(name, "render_scale"), rs.SceneScale * 100f, $"% of the window's side, pinned ({rs.Quality.Name} tier)");
+            report.Figure(Named(name, "render_frame_ms"), seconds * 1000.0 / Frames, "ms");
+            report.Figure(Named(name, "draw_calls"), rs.LastFrame.DrawCalls, "calls/frame");
             RenderStats last = rs.LastFrame;
             report.Note($"last frame: {last.VisibleRenderers} renderers, {last.Triangles} triangles + {last.ShadowTriangles} into the shadow map, {last.Particles} particles");
             report.Note("heaviest on screen: " + string.Join(", ", engine.Scenes.FindComponents<Renderer>().Where(r => r.IsVisible && r.Mesh is not null)
@@ -197,6 +218,8 @@ public sealed class GameplayRenderBenchmark : IBenchmark
             Raylib.CloseWindow();
         }
     }
+
+    private static string Named(string name, string figure) => name.Replace("render_fps", figure, StringComparison.Ordinal);
 }
 
 /// <summary>CPU time of the calling thread, from the kernel's per-thread accounting (Linux).</summary>

@@ -127,6 +127,18 @@ public sealed class LevelSelection : Component
         }
     }
 
+    /// <summary>
+    /// The free-roam button: the open city with its missions and coin runs, in the scene "FreeMode".
+    /// The stored mode flags stay as they are; free roam reads none of them.
+    /// </summary>
+    public void FreeRoamClick()
+    {
+        if (Leave(FreeRoamScene))
+        {
+            PlayClickSound();
+        }
+    }
+
     public void SurvivalModeClick()
     {
         if (Leave("GamePlay"))
@@ -158,6 +170,8 @@ public sealed class LevelSelection : Component
     public void PlayClickSound() => FrontendServices.PlayClick(myAudio);
 
     public IEnumerator Loading(string LevelName) => Frontend.Loading.Begin(LoadingDailog, ref asyncLevelLoad, LevelName);
+
+    private const string FreeRoamScene = "FreeMode";
 
     private bool Leave(string scene) => Frontend.Loading.Leave(this, LoadingDailog, ref asyncLevelLoad, scene);
 

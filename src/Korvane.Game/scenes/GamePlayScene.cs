@@ -11,6 +11,7 @@ using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
+using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
@@ -44,6 +45,9 @@ public static class GamePlayScene
     private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySeed));
 
     private static readonly Lazy<LevelPlan[]> Plans = new(() => LevelTable.Build(Layout.Value));
+
+    /// <summary>The city of the gameplay scene, which free roam shares (its merged meshes are made once for both).</summary>
+    public static CityLayout City => Layout.Value;
 
     /// <summary>The career levels of the scene, index 0 first.</summary>
     public static IReadOnlyList<LevelPlan> Levels => Plans.Value;
@@ -346,6 +350,10 @@ public static class GamePlayScene
         game.FreeMode = Inactive(null, "FreeMode");
         game.SurvivalMode = Inactive(null, "SurvivalMode");
         game.particlecollect = Inactive(null, "ParticleCollect");
+
+        // Free and survival runs start on free roam's street: its pickup spots serve them too.
+        PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
+        PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
         CityPopulation.Build(game, cast);
         CityPopulation.Modes(game, cast, layout);

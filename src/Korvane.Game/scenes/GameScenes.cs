@@ -14,6 +14,7 @@ public static class GameScenes
         .Add(BusSelectionScene.Name, BusSelectionScene.Build)
         .Add(LevelSelectionScene.Name, LevelSelectionScene.Build)
         .Add(GamePlayScene.Name, GamePlayScene.Build)
+        .Add(FreeModeScene.Name, FreeModeScene.Build)
         .Add("PhysicsLab", PhysicsLab.Build)
         .Add(CarLab.Name, CarLab.Build)
         .Add(GalleryScene.Name, GalleryScene.Build)

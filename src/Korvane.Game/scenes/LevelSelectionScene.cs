@@ -53,16 +53,17 @@ internal static class LevelSelectionScene
         });
         LevelSelection sel = selObject.AddComponent<LevelSelection>();
 
-        Image board = Ui.Panel(canvas, "Board", At(0.5f, 0.5f, 0f, 40f, 1130f, 380f), PanelColor.WithAlpha(0.9f), radius: 28f);
-        Ui.Label(board.GameObject, "Story", At(0.5f, 1f, 0f, -26f, 400f, 26f), "STORY MISSIONS", 20f, Muted);
+        Image board = Ui.Panel(canvas, "Board", At(0.5f, 0.5f, 0f, 40f, 1130f, 340f), PanelColor.WithAlpha(0.9f), radius: 28f);
+        Ui.Label(board.GameObject, "Story", At(0.5f, 1f, 0f, -8f, 400f, 22f), "STORY MISSIONS", 16f, Muted);
         var buttons = new GameObject?[Economy.LevelCount];
         for (int i = 0; i < Economy.LevelCount; i++)
         {
             int col = i % 7, row = i / 7;
-            buttons[i] = LevelTile(board.GameObject, sel, i, -459f + (col * 153f), 62f - (row * 158f));
+            buttons[i] = LevelTile(board.GameObject, sel, i, -459f + (col * 153f), 54f - (row * 150f));
         }
 
         sel.LevelButtons = buttons;
+        FreeRoamStrip(canvas, sel);
         yield return 0.8f;
 
         // Bottom row: modes, play, video, back.
@@ -83,6 +84,31 @@ internal static class LevelSelectionScene
         sel.LoadingDailog = loading;
         sel.LoadingFiller = filler;
         yield return 1f;
+    }
+
+    /// <summary>
+    /// The way into free roam, between the story board and the bottom row: its button, what it is,
+    /// and the points free roam has banked (the total, and where it came from).
+    /// </summary>
+    private static void FreeRoamStrip(GameObject canvas, LevelSelection sel)
+    {
+        // Left-aligned with the board, clear of the video card on the right of the bottom row.
+        Image strip = Ui.Panel(canvas, "FreeRoam", At(0.5f, 0f, -107.5f, 181f, 915f, 46f), Inset.WithAlpha(0.92f), radius: 18f);
+        strip.OutlineColor = Cyan.WithAlpha(0.8f);
+        GameObject row = strip.GameObject;
+        Ui.Button(row, "FreeRoamButton", At(0f, 0.5f, 5f, 0f, 250f, 38f), "FREE ROAM", Green, Key.G, UiIcon.Play, Call(sel, nameof(LevelSelection.FreeRoamClick)));
+        Ui.Label(row, "About", At(0f, 0.5f, 272f, 0f, 280f, 28f), "Open city · missions · coin runs", 17f, Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
+        UiBuilder.Icon(row, "Star", At(0f, 0.5f, 560f, 0f, 34f, 34f), UiIcon.Star, Gold);
+        Ui.Label(row, "Caption", At(0f, 0.5f, 602f, 10f, 150f, 18f), "POINTS BANKED", 13f, Muted, TextAlignment.MiddleLeft);
+        Text total = Ui.Label(row, "Banked", At(0f, 0.5f, 602f, -9f, 150f, 24f), "0 PTS", 20f, Gold, TextAlignment.MiddleLeft);
+        Text fromRuns = Ui.Label(row, "FromRuns", At(0f, 0.5f, 758f, 9f, 148f, 18f), "", 13f, Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
+        Text fromMenu = Ui.Label(row, "FromMenu", At(0f, 0.5f, 758f, -9f, 148f, 18f), "", 13f, Muted, TextAlignment.MiddleLeft, FontWeight.Regular);
+        row.AddComponent<FreeRoamPoints>(p =>
+        {
+            p.total = total;
+            p.fromRuns = fromRuns;
+            p.fromMenu = fromMenu;
+        });
     }
 
     /// <summary>A level tile: child 0 the lock, child 1 the number, a glow ring revealed by its highlight pulse.</summary>

@@ -14,7 +14,8 @@ public sealed class RaylibInputDevice : IInputDevice
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     // The library measures its first delta from (0, 0), so the pointer's first appearance would
-    // read as one huge look movement (a camera jerked to full pitch on the first frame).
+    // read as one huge look movement (a camera jerked to full pitch). It appears when it first
+    // enters the window, which may be frames after the first.
     private bool _pointerSeen;
 
     /// <summary>Adds a device reading the window's input to the engine's input system.</summary>
@@ -36,8 +37,9 @@ public sealed class RaylibInputDevice : IInputDevice
         float sy = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
         Vector2 scale = new(sx, sy);
         input.MousePosition = Raylib.GetMousePosition() * scale;
-        input.MouseDelta = _pointerSeen ? Raylib.GetMouseDelta() * scale : Vector2.Zero;
-        _pointerSeen = true;
+        bool onScreen = Raylib.IsCursorOnScreen();
+        input.MouseDelta = _pointerSeen && onScreen ? Raylib.GetMouseDelta() * scale : Vector2.Zero;
+        _pointerSeen |= onScreen;
         input.MouseWheel = Raylib.GetMouseWheelMove();
         input.SetDeviceMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetDeviceMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));

@@ -169,10 +169,18 @@ public sealed class StoredSettingsManagerTests : IDisposable
     {
         Fresh();
         StoredSettingsManager.SetRobotGunStatus(1, true);
-        _ = StoredSettingsManager.GetRobotGunStatus(1);
 
+        // The first frame makes each key once; the frames after it are the steady state.
+        ReadEveryFlag(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1000; frame++)
+        ReadEveryFlag(1000);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private static void ReadEveryFlag(int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
         {
             for (var i = 0; i < 4; i++)
             {
@@ -181,8 +189,6 @@ public sealed class StoredSettingsManagerTests : IDisposable
                 _ = StoredSettingsManager.GetRobotGunStatus(i);
             }
         }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
     private SettingsStore Fresh()

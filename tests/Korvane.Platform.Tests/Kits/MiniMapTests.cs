@@ -52,6 +52,27 @@ public class MiniMapTests
         Assert.False(map.TryGetMarkerPoint(ahead, out _));
     }
 
+    [Fact]
+    public void A_hidden_marker_stays_hidden_while_active_and_shows_again_when_its_object_comes_back()
+    {
+        using var engine = TestEngine.Create();
+        GameObject canvas = UiKit.Canvas("HUD");
+        var map = UiKit.Rect(canvas, "Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).AddComponent<MiniMap>(m => m.playerTransform = new GameObject("player").Transform);
+        var beacon = new GameObject("beacon");
+        beacon.Transform.Position = new Vector3(0, 0, 40);
+        MiniMapMarker marker = beacon.AddComponent<MiniMapMarker>();
+        engine.Frames(1);
+
+        marker.hide();
+        engine.Frames(3);
+        Assert.False(map.TryGetMarkerPoint(marker, out _));
+
+        beacon.SetActive(false);
+        beacon.SetActive(true);
+        Assert.False(marker.Hidden);
+        Assert.True(map.TryGetMarkerPoint(marker, out _));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
         => Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"expected {expected}, got {actual}");
 }

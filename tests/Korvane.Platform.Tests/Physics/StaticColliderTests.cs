@@ -116,4 +116,34 @@ public class StaticColliderTests
         Assert.True(Physics.Raycast(moved + new Vector3(0f, 1f, -5f), Vector3.UnitZ, out RaycastHit side));
         Assert.Same(posts[10], side.Collider);
     }
+
+    [Fact]
+    public void A_moved_static_collider_that_leaves_takes_all_of_itself_with_it()
+    {
+        using var engine = TestEngine.Create();
+        BoxCollider post = Posts(1)[0];
+        var visitor = new GameObject("visitor");
+        visitor.Transform.Position = new Vector3(20f, 0f, 0f);
+        visitor.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        visitor.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        ContactLog log = visitor.AddComponent<ContactLog>();
+        engine.Frames(1);
+
+        // Moved once it stands alone; then it leaves and comes back somewhere else.
+        post.Transform.Position = new Vector3(10f, 0f, 0f);
+        engine.Frames(1);
+        post.GameObject.SetActive(false);
+        post.Transform.Position = new Vector3(20f, 0f, 0f);
+        post.GameObject.SetActive(true);
+        engine.Frames(1);
+        post.GameObject.SetActive(false);
+        engine.Frames(2);
+
+        foreach (float x in (float[])[0f, 10f, 20f])
+        {
+            Assert.False(Physics.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out _, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore), $"nothing is left at x = {x}");
+        }
+
+        Assert.Equal(new[] { "trigger+ Post0" }, log.Events);
+    }
 }

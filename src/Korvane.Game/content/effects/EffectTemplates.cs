@@ -362,6 +362,35 @@ public static class EffectTemplates
         return root;
     }
 
+    /// <summary>
+    /// Motes of light rising slowly up a mission marker's beam, so the beacon shimmers when seen
+    /// from far down a street. Part of a marker, not a gallery effect of its own.
+    /// </summary>
+    public static GameObject BeaconMotes(Color color)
+    {
+        GameObject root = Root("BeaconMotes", false);
+        Emitter(root, "Motes", p =>
+        {
+            p.Texture = Dot.Value;
+            p.Looping = true;
+            p.Duration = 2f;
+            p.RateOverTime = 6f;
+            p.StartLifetime = 5f;
+            p.StartLifetimeMax = 6f;
+            p.StartSpeed = 5f;
+            p.StartSpeedMax = 7f;
+            p.StartSize = 2.2f;
+            p.EndSize = 0.8f;
+            p.SpreadAngle = 2f;
+            p.EmitterRadius = 0.8f;
+            p.MaxParticles = 48;
+            p.StartColor = color;
+            p.EndColor = color.WithAlpha(0f);
+            p.Blend = ParticleBlend.Additive;
+        });
+        return root;
+    }
+
     /// <summary>A column of light with a ring burst: the flash of a form switch.</summary>
     public static GameObject TransformFlash(string name, Color color, bool oneShot)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Effects;
+using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using static Korvane.Game.Content.ModelKit;
@@ -9,15 +10,16 @@ namespace Korvane.Game.Content.Props;
 
 /// <summary>
 /// Pickups and markers, each a trigger: the star, the stunt star, health, gun crate, nitro, coin,
-/// the bullet boxes 0–3, the mission marker and the coin-mission marker (glowing columns), the
-/// checkpoint (a glowing ring) and the mission arrow (its material's texture scrolls). Pickups turn
-/// slowly and sparkle.
+/// the coin of a coin route, the bullet boxes 0–3, the mission marker and the coin-mission marker
+/// (glowing columns under a beam of light seen from far down the streets), the checkpoint (a
+/// glowing ring) and the mission arrow (its material's texture scrolls). Pickups turn slowly and
+/// sparkle.
 /// </summary>
 public static class Pickups
 {
     public static readonly string[] Names =
     [
-        "Star", "StuntStar", "HealthPickup", "GunPickup", "NitroPickup", "Coin",
+        "Star", "StuntStar", "HealthPickup", "GunPickup", "NitroPickup", "Coin", "RouteCoin",
         "BulletBox0", "BulletBox1", "BulletBox2", "BulletBox3", "MissionMarker", "CoinMissionMarker", "Checkpoint", "MissionArrow",
     ];
 
@@ -42,6 +44,49 @@ public static class Pickups
         b.CylinderZ(0, Vector3.Zero, 0.5f, 0.12f, 16);
         b.CylinderZ(1, Vector3.Zero, 0.36f, 0.14f, 16);
         b.Block(0, new(0, 0, 0), new(0.12f, 0.42f, 0.16f), 0.02f);
+    });
+
+    /// <summary>The height of a mission marker's beam of light.</summary>
+    public const float BeaconHeight = 42f;
+
+    /// <summary>How a coin route turns each coin as it places it (about its own x axis); the coin's model turns back upright.</summary>
+    public static readonly Quaternion RouteCoinTurn = Orientation.AngleAxis(-90f, Vector3.UnitX);
+
+    private static readonly Lazy<Mesh> BeamMesh = Cached("marker beam", b =>
+    {
+        // A tapering shaft with brighter bands, so its height reads from afar.
+        b.Slot(0, new(0, BeaconHeight * 0.5f, 0));
+        b.Cone(1.1f, BeaconHeight, 12, default, 0.45f);
+        for (int k = 1; k <= 4; k++)
+        {
+            float y = k * BeaconHeight / 5f;
+            b.Slot(1, new(0, y, 0));
+            b.Cylinder(1.35f - (k * 0.14f), 0.8f, 12);
+        }
+    });
+
+    /// <summary>The crown of a marker's beam: a big diamond that turns at the top.</summary>
+    private static readonly Lazy<Mesh> CrownMesh = Cached("marker crown", b =>
+    {
+        b.Slot(0, new(0, 1.6f, 0));
+        b.Cone(2f, 1.6f, 6);
+        b.Slot(0, new(0, -1.6f, 0), Rot(180, 0, 0));
+        b.Cone(2f, 3.2f, 6);
+        b.Slot(1, Vector3.Zero);
+        b.Cylinder(2.15f, 0.35f, 6);
+    });
+
+    private static readonly Lazy<Mesh> HaloMesh = Cached("route coin halo", b =>
+    {
+        const int Segments = 20;
+        for (int k = 0; k < Segments; k++)
+        {
+            float a = k * MathF.PI * 2f / Segments;
+            b.Block(0, new Vector3(MathF.Cos(a) * 1.5f, 0.04f, MathF.Sin(a) * 1.5f), new Vector3(0.42f, 0.06f, 0.2f), 0.02f, Rot(0, -a * 180f / MathF.PI, 0));
+        }
+
+        b.Slot(1, new(0, 2.2f, 0));
+        b.Cylinder(0.08f, 4.4f, 6);
     });
 
     private static readonly Lazy<Mesh> HealthMesh = Cached("health box", b =>
@@ -133,6 +178,7 @@ public static class Pickups
         "GunPickup" => Spinning("GunPickup", CrateMesh.Value, 1f, Palette.Solid("gun crate", Palette.Olive), Palette.DarkMetal, Palette.Glow("crate label", Palette.GlowYellow, 1.2f)),
         "NitroPickup" => Spinning("NitroPickup", NitroMesh.Value, 1f, Palette.Solid("nitro bottle", Palette.Blue), Palette.Chrome, Palette.Glow("nitro band", Palette.GlowCyan, 1.3f)),
         "Coin" => Spinning("Coin", CoinMesh.Value, 1f, Palette.Solid("coin", Palette.Gold), Palette.Glow("coin face", Palette.GlowYellow, 0.6f)),
+        "RouteCoin" => RouteCoin(),
         "BulletBox0" or "BulletBox1" or "BulletBox2" or "BulletBox3" => Ammo(name[^1] - '0'),
         "MissionMarker" => Marker("MissionMarker", Palette.GlowGreen),
         "CoinMissionMarker" => Marker("CoinMissionMarker", Palette.GlowYellow),
@@ -169,7 +215,40 @@ public static class Pickups
         GameObject sparkle = EffectTemplates.PickupSparkle();
         sparkle.Transform.SetParent(root.Transform, worldPositionStays: false);
         sparkle.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+
+        // The beam: light that ignores the sun, so it stands out over the roofs in any shade.
+        Material beam = Palette.Shared(name + " beam", () => new Material(glow, name + " beam") { EmissiveColor = glow, Unlit = true });
+        Material bands = Palette.Shared(name + " beam bands", () => new Material(Palette.GlowWhite, name + " beam bands") { EmissiveColor = Palette.GlowWhite, Unlit = true });
+        Part(root, "Beam", new Vector3(0, 5.8f, 0), BeamMesh.Value, beam, bands);
+        GameObject crown = Part(root, "Crown", new Vector3(0, 5.8f + BeaconHeight + 3.4f, 0), CrownMesh.Value, beam, bands);
+        crown.AddComponent<Spinner>(s => s.DegreesPerSecond = 45f);
+        GameObject motes = EffectTemplates.BeaconMotes(glow);
+        motes.Transform.SetParent(root.Transform, worldPositionStays: false);
+        motes.Transform.LocalPosition = new Vector3(0, 6f, 0);
         Capsule(root, 2.4f, 6f, new Vector3(0, 3f, 0), trigger: true);
+        return root;
+    }
+
+    /// <summary>
+    /// The coin a coin route places: a big spinning coin over a ring of light with a thin glowing
+    /// pole, so the next coin can be found down the street. The route turns it by
+    /// <see cref="RouteCoinTurn"/>; its model turns back, so it stands upright and spins about the
+    /// vertical. The trigger is a sphere about its base, reached by every form.
+    /// </summary>
+    private static GameObject RouteCoin()
+    {
+        var root = GameObject.NewTemplate("RouteCoin");
+        Quaternion back = Quaternion.Inverse(RouteCoinTurn);
+        GameObject upright = Child(root, "Upright", Vector3.Zero);
+        upright.Transform.LocalRotation = back;
+        Part(upright, "Halo", Vector3.Zero, HaloMesh.Value, Palette.Glow("route coin halo", Palette.GlowYellow, 1.3f), Palette.Glow("route coin pole", Palette.GlowWhite, 1.1f));
+        GameObject model = Part(upright, "Model", new Vector3(0, 1.6f, 0), CoinMesh.Value, Palette.Solid("coin", Palette.Gold), Palette.Glow("coin face", Palette.GlowYellow, 0.6f));
+        model.Transform.LocalScale = new Vector3(1.8f);
+        model.AddComponent<Spinner>(s => s.DegreesPerSecond = 120f);
+        GameObject sparkle = EffectTemplates.PickupSparkle();
+        sparkle.Transform.SetParent(upright.Transform, worldPositionStays: false);
+        sparkle.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        Sphere(root, 2.2f, Vector3.Zero, trigger: true);
         return root;
     }
 

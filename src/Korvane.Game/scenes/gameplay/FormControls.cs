@@ -174,7 +174,7 @@ internal static class FormControls
         b.PadShortcut = pad;
     }
 
-    private static GameObject Pedal(GameObject parent, string name, string axis, UiPlace place, Color color)
+    internal static GameObject Pedal(GameObject parent, string name, string axis, UiPlace place, Color color)
     {
         GameObject go = UiBuilder.Node(parent, name, place);
         go.AddComponent<CarPedal>(p =>
@@ -185,7 +185,7 @@ internal static class FormControls
         return go;
     }
 
-    private static GameObject NitroButton(GameObject parent, int robot, GameObject vehicle, GameObject gas, CarCamera camera)
+    internal static GameObject NitroButton(GameObject parent, int robot, GameObject vehicle, GameObject gas, CarCamera camera)
     {
         Button b = Ui.Button(parent, "NitroButton" + robot, At(0.5f, 0.5f, 0f, 0f, 150f, 64f), "NITRO", Cyan.Scaled(0.7f), NitroKey, UiIcon.Flame);
         b.PadShortcut = PadButton.FaceLeft;

@@ -7,7 +7,9 @@ namespace Korvane.Platform.Kits.MiniMap;
 
 /// <summary>
 /// Puts its object on the mini-map: a coloured dot or icon, shown while the object is active, the
-/// marker is not hidden, and the object is within the map's range.
+/// marker is not hidden, and the object is within the map's range. A hidden marker stays hidden
+/// while its object stays active; the next activation shows it again (a marker put away and
+/// brought back, a pooled object taken again).
 /// </summary>
 public sealed class MiniMapMarker : Component
 {
@@ -27,7 +29,11 @@ public sealed class MiniMapMarker : Component
 
     public void show() => Hidden = false;
 
-    protected override void OnEnable() => Engine.Current.GetService<MiniMapMarkers>().Add(this);
+    protected override void OnEnable()
+    {
+        Hidden = false;
+        Engine.Current.GetService<MiniMapMarkers>().Add(this);
+    }
 
     protected override void OnDisable() => Engine.CurrentOrNull?.GetService<MiniMapMarkers>().Remove(this);
 }

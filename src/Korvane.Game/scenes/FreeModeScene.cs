@@ -1,0 +1,80 @@
+using Korvane.Game.Content.City;
+using Korvane.Game.Content.Sounds;
+using Korvane.Game.Freemode;
+using Korvane.Game.Scenes.Freemode;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Mathematics;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Game.Scenes;
+
+/// <summary>
+/// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
+/// cameras, controls and transformation rigs, mission markers with their beams, coin routes,
+/// pickup spots and spawn points on the streets, the HUD and dialogs, and the free-roam manager and
+/// its flow. Built in chunks so the loading bar follows the real work.
+/// </summary>
+public static class FreeModeScene
+{
+    public const string Name = UIManagerFreeMode.SceneName;
+
+    private static readonly Lazy<FreeRoamPlan> Plan = new(() => FreeRoamPlan.Build(GamePlayScene.City));
+
+    /// <summary>Where free roam puts its start, markers, routes and pickups.</summary>
+    public static FreeRoamPlan Layout => Plan.Value;
+
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
+
+    public static IEnumerable<float> Build(Scene scene, CityBuildOptions? cityOptions)
+    {
+        FreeRoamPlan plan = Plan.Value;
+        var env = new GameObject("Environment");
+        env.AddComponent<RenderEnvironment>(e =>
+        {
+            e.FogStart = 180f;
+            e.FogEnd = 760f;
+            e.AmbientIntensity = 0.62f;
+        });
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Orientation.Euler(50f, 35f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Intensity = 1.2f;
+            l.ShadowDistance = 90f;
+            l.ShadowStrength = 0.6f;
+        });
+        yield return 0.02f;
+
+        foreach (float p in CityBuilder.Build(GamePlayScene.City, scene, null, cityOptions))
+        {
+            yield return 0.02f + (p * 0.6f);
+        }
+
+        var managerObject = new GameObject("FreeModeManager");
+        AudioSource audio = managerObject.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        FreeModeManager manager = managerObject.AddComponent<FreeModeManager>(m =>
+        {
+            m.myAudio = audio;
+            m.checkpointClip = GameSounds.Get("Checkpoint");
+            m.playerHealth = FreeRoamForms.FullHealth;
+            m.maxHealth = FreeRoamForms.FullHealth;
+            m.deadOnce = true;
+        });
+        UIManagerFreeMode flow = new GameObject("UIManagerFreeMode").AddComponent<UIManagerFreeMode>(u =>
+        {
+            u.winAud = GameSounds.Get("Win");
+            u.loseAud = GameSounds.Get("Lose");
+            u.stopAudios = [audio];
+        });
+        FreeRoamForms.Build(manager, plan.Start);
+        yield return 0.75f;
+
+        GameObject alreadyAssigned = FreeRoamHud.Build(manager, flow);
+        FreeRoamDialogs.Build(flow);
+        yield return 0.85f;
+        FreeRoamWorld.Build(manager, plan, alreadyAssigned);
+        yield return 1f;
+    }
+}
