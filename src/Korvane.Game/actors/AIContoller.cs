@@ -1,5 +1,4 @@
 using System.Globalization;
-using Korvane.Game.Core;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
@@ -145,7 +144,7 @@ public sealed class AIContoller : Component
         {
             // The player's form changes: the active one is the player (a stale, inactive form would
             // leave every distance measured from where the player used to be).
-            GameObject? active = GameManager.instance?.activePlayer;
+            GameObject? active = ActivePlayer.Form;
             if (active.Exists())
             {
                 player = active.Transform;

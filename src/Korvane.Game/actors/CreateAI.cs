@@ -130,7 +130,7 @@ public sealed class CreateAI : Component
         }
     }
 
-    private static bool InCareer => GameManager.instance is not { } game || (!game.isFreeMode && !game.isSurvivalMode);
+    private static bool InCareer => CityRun.InCareer;
 
     /// <summary>True when the countdown is at 0; otherwise it moves towards 0 and this population waits.</summary>
     private static bool Countdown(ref float timer, float t)
@@ -214,7 +214,7 @@ public sealed class CreateAI : Component
             return true;
         }
 
-        int wanted = GameManager.instance?.levelStats?.objectiveEnemies ?? 0;
+        int wanted = CityRun.ObjectiveEnemies;
         return ai.currentHumanEnemies + ai.defeatedHumanEnemies < wanted;
     }
 
