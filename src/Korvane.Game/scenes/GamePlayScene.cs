@@ -355,7 +355,7 @@ public static class GamePlayScene
         PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
         PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
-        CityPopulation.Build(game, cast);
+        game.aiController = CityPopulation.Build(cast, CityPopulation.CareerMaxima).GameObject;
         CityPopulation.Modes(game, cast, layout);
         var ambience = new GameObject("All Audio Sources");
         ambience.AddComponent<Object_on_off_handling>();

@@ -22,6 +22,9 @@ internal static class FreeRoamHud
 
     public const string CoinOffer = "A trail of coins runs down the streets from here. Grab every one before the clock runs out!";
 
+    /// <summary>Declines an offer (X is the robot's laser).</summary>
+    public const Key DeclineKey = Key.Backspace;
+
     /// <summary>Builds the HUD; returns the notice a marker shows while a mission runs.</summary>
     public static GameObject Build(FreeModeManager manager, UIManagerFreeMode flow)
     {
@@ -99,7 +102,7 @@ internal static class FreeRoamHud
         body.Wrap = true;
         body.BestFit = false;
         Ui.Button(panel, "AcceptButton", At(1f, 1f, -22f, -22f, 170f, 58f), "ACCEPT", Green, Key.Enter, UiIcon.Check, Call(manager, accept));
-        Ui.Button(panel, "DeclineButton", At(1f, 0f, -22f, 22f, 170f, 52f), "DECLINE", Slate, Key.X, UiIcon.Cross, Call(manager, decline));
+        Ui.Button(panel, "DeclineButton", At(1f, 0f, -22f, 22f, 170f, 52f), "DECLINE", Slate, DeclineKey, UiIcon.Cross, Call(manager, decline));
         return panel;
     }
 
