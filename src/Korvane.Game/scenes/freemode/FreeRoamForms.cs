@@ -122,10 +122,10 @@ internal static class FreeRoamForms
         return go;
     }
 
-    /// <summary>The robot's controls: its key hints, its switches and its five powers.</summary>
+    /// <summary>The robot's controls: its key hints (the power buttons take the hints' last place), its switches and its five powers.</summary>
     private static GameObject RobotCanvas(FreeModeManager manager, PlayerShooting shooting, RobotAttackLock attackLock)
     {
-        GameObject canvas = ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look")],
+        GameObject canvas = ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump")],
             ("ToCar", "CAR", FormControls.CarKey, UiIcon.Car, FreeModeManager.ToCar, Orange), ("ToBull", "BULL", BullKey, UiIcon.Paw, FreeModeManager.ToBull, Gold));
         PowerControls.RobotPowers(canvas, shooting, attackLock);
         return canvas;

@@ -91,10 +91,10 @@ internal static class FreeRoamHud
         return already;
     }
 
-    /// <summary>A mission offer: its title and text, accept (Enter) and decline (X).</summary>
+    /// <summary>A mission offer: its title and text, accept (Enter) and decline (Backspace); above the robot's power buttons.</summary>
     private static GameObject Offer(GameObject main, string name, string title, string text, Color accent, UiIcon icon, FreeModeManager manager, string accept, string decline)
     {
-        GameObject panel = Hidden(Ui.Panel(main, name, At(0.5f, 0f, 0f, 90f, 760f, 170f), HudPanel, 20f).GameObject);
+        GameObject panel = Hidden(Ui.Panel(main, name, At(0.5f, 0f, 0f, 150f, 760f, 170f), HudPanel, 20f).GameObject);
         panel.GetComponent<Image>()!.OutlineColor = accent;
         UiBuilder.Icon(panel, "Icon", At(0f, 0.5f, 26f, 0f, 86f, 86f), icon, Night, accent, 0.6f);
         Ui.Label(panel, "Title", At(0f, 1f, 130f, -16f, 380f, 38f), title, 30f, accent, TextAlignment.MiddleLeft);
