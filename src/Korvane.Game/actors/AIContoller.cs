@@ -47,6 +47,9 @@ public sealed class AIContoller : Component
     public int currentHumans;
     public int currentHumanEnemies;
 
+    /// <summary>How much tougher and harder-hitting than their templates the enemies spawned now are (1: as made; survival's waves raise it).</summary>
+    public float enemyStrength = 1f;
+
     /// <summary>Enemy humans killed in this run (a career level brings in as many as its objective asks).</summary>
     public int defeatedHumanEnemies;
 
