@@ -1,5 +1,4 @@
 using System.Globalization;
-using Korvane.Game.Core;
 using Korvane.Platform.Diagnostics;
 using Korvane.Platform.Input;
 using Korvane.Platform.Objects;
@@ -47,6 +46,9 @@ public sealed class AIContoller : Component
     public int currentVehiclesEnemies;
     public int currentHumans;
     public int currentHumanEnemies;
+
+    /// <summary>How much tougher and harder-hitting than their templates the enemies spawned now are (1: as made; survival's waves raise it).</summary>
+    public float enemyStrength = 1f;
 
     /// <summary>Enemy humans killed in this run (a career level brings in as many as its objective asks).</summary>
     public int defeatedHumanEnemies;
@@ -145,7 +147,7 @@ public sealed class AIContoller : Component
         {
             // The player's form changes: the active one is the player (a stale, inactive form would
             // leave every distance measured from where the player used to be).
-            GameObject? active = GameManager.instance?.activePlayer;
+            GameObject? active = ActivePlayer.Form;
             if (active.Exists())
             {
                 player = active.Transform;

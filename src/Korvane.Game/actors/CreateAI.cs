@@ -130,7 +130,7 @@ public sealed class CreateAI : Component
         }
     }
 
-    private static bool InCareer => GameManager.instance is not { } game || (!game.isFreeMode && !game.isSurvivalMode);
+    private static bool InCareer => CityRun.InCareer;
 
     /// <summary>True when the countdown is at 0; otherwise it moves towards 0 and this population waits.</summary>
     private static bool Countdown(ref float timer, float t)
@@ -167,6 +167,11 @@ public sealed class CreateAI : Component
 
         GameObject member = ObjectPool.Shared(template).Take(hit.Position, Quaternion.Identity);
         CountIn(ai, member, kind);
+        if (enemy)
+        {
+            Strengthen(member, ai.enemyStrength);
+        }
+
         if (career && member.GetComponent<EnemyDestroyer>() is { } destroyer)
         {
             destroyer.isObjectiveEnemy = true;
@@ -214,7 +219,7 @@ public sealed class CreateAI : Component
             return true;
         }
 
-        int wanted = GameManager.instance?.levelStats?.objectiveEnemies ?? 0;
+        int wanted = CityRun.ObjectiveEnemies;
         return ai.currentHumanEnemies + ai.defeatedHumanEnemies < wanted;
     }
 
@@ -289,6 +294,11 @@ public sealed class CreateAI : Component
         {
             vehicle = ObjectPool.Shared(AIVehicle).Take(hit.Point + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             CountIn(ai, vehicle, kind);
+            if (enemy)
+            {
+                Strengthen(vehicle, ai.enemyStrength);
+            }
+
             AiVehicleCreated = vehicle;
         }
         else if (AiVehicleCreated is { ActiveInHierarchy: true } last)
@@ -364,6 +374,19 @@ public sealed class CreateAI : Component
         }
 
         return !taken;
+    }
+
+    /// <summary>An enemy spawned now is as strong as the run has grown (a new use starts as its template made it).</summary>
+    private static void Strengthen(GameObject member, float factor)
+    {
+        if (factor == 1f)
+        {
+            return;
+        }
+
+        member.GetComponent<DamageManager>()?.Strengthen(factor);
+        member.GetComponent<EnemyMeleeAttack>()?.Strengthen(factor);
+        member.GetComponent<DestroySceneObject>()?.Strengthen(factor);
     }
 
     private static int CityNodeLayers(Node node) => 1 << node.GameObject.Layer;

@@ -38,6 +38,9 @@ public sealed class DamageManager : Component
 
     public bool IsDead => _dead;
 
+    /// <summary>This use starts with <paramref name="factor"/> times the configured hit points (a survival wave's tougher enemies).</summary>
+    public void Strengthen(float factor) => HP = Math.Max(1, (int)MathF.Round(_fullHp * factor));
+
     public void ApplyDamage(DamagePack damage)
     {
         LatestHit = damage.Owner;

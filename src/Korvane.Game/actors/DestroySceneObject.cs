@@ -68,6 +68,9 @@ public sealed class DestroySceneObject : Component
     [NonCloned]
     private int _enabledFrame;
 
+    /// <summary>This use starts with <paramref name="factor"/> times the configured vehicle hit points (a survival wave's tougher enemies).</summary>
+    public void Strengthen(float factor) => carHealth = Math.Max(1, (int)MathF.Round(_fullCarHealth * factor));
+
     /// <summary>Dead, or removed: it takes no more damage and pays nothing more.</summary>
     public bool IsDead => _dead;
 

@@ -29,6 +29,9 @@ public sealed class EnemyMeleeAttack : Component, IEnemyAttack
     private float _next;
 
     [NonCloned]
+    private int _configuredDamage = -1;
+
+    [NonCloned]
     private Transform? _target;
 
     [NonCloned]
@@ -43,6 +46,9 @@ public sealed class EnemyMeleeAttack : Component, IEnemyAttack
     public float Range => range;
 
     public bool Ready => Time.GameTime >= _next;
+
+    /// <summary>This use's blows deal <paramref name="factor"/> times the configured damage (a survival wave's harder hitters).</summary>
+    public void Strengthen(float factor) => damage = Math.Max(1, (int)MathF.Round(ConfiguredDamage * factor));
 
     public void Attack(Transform target)
     {
@@ -88,8 +94,12 @@ public sealed class EnemyMeleeAttack : Component, IEnemyAttack
 
     protected override void Awake() => _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
 
+    private int ConfiguredDamage => _configuredDamage < 0 ? _configuredDamage = damage : _configuredDamage;
+
     protected override void OnEnable()
     {
+        // Each use starts with the configured blow; a wave may strengthen it after the spawn.
+        damage = ConfiguredDamage;
         _next = 0f;
         _target = null;
     }

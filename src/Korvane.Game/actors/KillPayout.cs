@@ -1,4 +1,5 @@
 using Korvane.Game.Core;
+using Korvane.Game.Freemode;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Timing;
@@ -16,6 +17,9 @@ namespace Korvane.Game.Actors;
 /// </list>
 /// One death steps the objective once, however many of its parts report it: an enemy human that
 /// carries both a record marked as an enemy and an objective flag counts one objective.
+/// In free roam (no game manager; free roam's manager runs the scene) defeats pay free mode's
+/// points to free roam's score, and each enemy human or enemy vehicle down counts once towards a
+/// running simple mission.
 /// </summary>
 public sealed class KillPayout : Component
 {
@@ -54,9 +58,19 @@ public sealed class KillPayout : Component
 
     private void OnDefeated(EnemyDefeated e)
     {
-        GameManager? game = GameManager.instance;
-        if (!game.Exists() || e.Victim is null || !ReferenceEquals(e.Victim.Scene, GameObject.Scene))
+        if (e.Victim is null || !ReferenceEquals(e.Victim.Scene, GameObject.Scene))
         {
+            return;
+        }
+
+        GameManager? game = GameManager.instance;
+        if (!game.Exists())
+        {
+            if (FreeModeManager.instance is { } roam && roam.Exists())
+            {
+                PayFreeRoam(roam, e);
+            }
+
             return;
         }
 
@@ -117,6 +131,30 @@ public sealed class KillPayout : Component
                 if (game.isSurvivalMode)
                 {
                     game.ScoreText(VehicleSurvivalPoints);
+                }
+
+                break;
+        }
+    }
+
+    private static void PayFreeRoam(FreeModeManager roam, EnemyDefeated e)
+    {
+        switch (e.Kind)
+        {
+            case DefeatKind.HitPointRecord:
+                roam.ScoreText(RecordFreePoints);
+                break;
+
+            case DefeatKind.EnemyHuman:
+                roam.ScoreText(KillPoints);
+                roam.CountMissionKill();
+                break;
+
+            case DefeatKind.Vehicle:
+                roam.ScoreText(VehicleFreePoints);
+                if (e.Victim.GetComponent<DestroySceneObject>() is { isEnemyVehicle: true })
+                {
+                    roam.CountMissionKill();
                 }
 
                 break;

@@ -133,7 +133,7 @@ public static class GamePlayScene
         VoiceOverHandler voice = BuildVoiceOvers();
         BuildLevels(game, plans, voice, cast);
         yield return 0.78f;
-        BuildModes(game, layout, cast);
+        SurvivalEscalation escalation = BuildModes(game, layout, cast);
         ParkLife.Build(layout);
         foreach (float p in CityPopulation.Prewarm(cast))
         {
@@ -141,6 +141,7 @@ public static class GamePlayScene
         }
 
         GameplayHud.Build(game, flow);
+        escalation.waveNotice = GameUi.Notice(game.mainCanvas!, "WaveNotice", "WAVE 2", GameUi.Red, 190f, UiIcon.Lightning);
         flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
         CityLimits.Build(layout, city, game.mainCanvas);
         GameplayDialogs.Build(game, flow);
@@ -345,7 +346,8 @@ public static class GamePlayScene
         second.SetActive(false);
     }
 
-    private static void BuildModes(GameManager game, CityLayout layout, CityPopulation.Cast cast)
+    /// <summary>The free and survival contents; returns survival's escalation, whose notice the HUD gets.</summary>
+    private static SurvivalEscalation BuildModes(GameManager game, CityLayout layout, CityPopulation.Cast cast)
     {
         game.FreeMode = Inactive(null, "FreeMode");
         game.SurvivalMode = Inactive(null, "SurvivalMode");
@@ -355,10 +357,13 @@ public static class GamePlayScene
         PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
         PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
-        CityPopulation.Build(game, cast);
+        game.aiController = CityPopulation.Build(cast, CityPopulation.CareerMaxima).GameObject;
         CityPopulation.Modes(game, cast, layout);
         var ambience = new GameObject("All Audio Sources");
         ambience.AddComponent<Object_on_off_handling>();
+
+        // Survival's enemies keep coming, more of them and tougher as the run goes on.
+        return game.SurvivalMode.AddComponent<SurvivalEscalation>();
     }
 
     private static void BuildArrow()

@@ -116,7 +116,7 @@ internal sealed class GpuResidency(IGpuDevice device)
 
     /// <summary>
     /// Uploads now what the scene's renderers and particle systems use (on active objects or not:
-    /// a pool's stock, a hidden dialog), so nothing waits for its upload the first time it shows up
+    /// a pool's stock, a hidden dialog; every part a mesh may draw with), so nothing waits for its upload the first time it shows up
     /// in play.
     /// </summary>
     public void UploadUsedBy(Scene scene)
@@ -133,10 +133,7 @@ internal sealed class GpuResidency(IGpuDevice device)
                 switch (c)
                 {
                     case Renderer { Mesh: { } mesh } r:
-                        for (int i = 0; i < mesh.SubMeshCount; i++)
-                        {
-                            MeshFor(mesh.Part(i));
-                        }
+                        UploadDrawnParts(mesh);
 
                         foreach (Material m in r.Materials)
                         {
@@ -158,6 +155,19 @@ internal sealed class GpuResidency(IGpuDevice device)
                 _walk.Push(child.GameObject);
             }
         }
+    }
+
+    /// <summary>
+    /// Every part <paramref name="mesh"/> may draw with: its own, its joined parts and its coarse
+    /// version's (the joined ones made now, as a draw would make them), so neither its first far draw
+    /// nor its first batched one waits for a join or an upload — and a cache's mesh is on the GPU
+    /// from the first load that uses it, not from whichever later one first shows it from afar.
+    /// </summary>
+    private void UploadDrawnParts(Mesh mesh)
+    {
+        _ = mesh.Joined;
+        _ = mesh.Coarse?.Joined;
+        mesh.ForEachDrawnPart(this, static (part, residency) => residency.MeshFor(part));
     }
 
     /// <summary>Frees every copy: the window is closing.</summary>

@@ -93,6 +93,31 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void Enemies_spawned_after_the_run_grew_stronger_are_that_strong_and_a_reused_one_starts_as_made()
+    {
+        using var rig = new ActorRig(RunMode.Survival);
+        rig.Ai.maxHumanEnemies = 1;
+        Templates(rig);
+        rig.Ai.humansEnemyTemplates[0].AddComponent<EnemyMeleeAttack>();
+        Spawner();
+        rig.Begin();
+        rig.Seconds(5.5);
+
+        // Each enemy as it came, then the run's strength for the next one: as made, doubled, as made again.
+        var seen = new List<(int Hp, int Blow)>();
+        foreach (float next in (ReadOnlySpan<float>)[2f, 1f, 1f])
+        {
+            PopulationMember enemy = Assert.Single(rig.Ai.Members(PopulationKind.EnemyHuman));
+            seen.Add((enemy.GetComponent<DamageManager>()!.HP, enemy.GetComponent<EnemyMeleeAttack>()!.damage));
+            rig.Ai.enemyStrength = next;
+            enemy.GetComponent<DamageManager>()!.ApplyDamage(10000);
+            rig.Seconds(2.5);
+        }
+
+        Assert.Equal([(100, 6), (200, 12), (100, 6)], seen);
+    }
+
+    [Fact]
     public void A_career_level_brings_in_as_many_enemy_humans_as_its_objective_asks_for()
     {
         using var rig = new ActorRig(RunMode.Career);

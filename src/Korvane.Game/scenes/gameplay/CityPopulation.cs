@@ -5,6 +5,7 @@ using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.People;
 using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
+using Korvane.Game.Freemode;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.Movement;
 using Korvane.Platform.Objects;
@@ -15,10 +16,12 @@ using static Korvane.Platform.Ui.UiPlace;
 namespace Korvane.Game.Scenes.Gameplay;
 
 /// <summary>
-/// The living city of "GamePlay" as scene data: the population controller with its templates and
-/// maxima, the spawner that follows the player, the status display (F3), the pools of every member
-/// and of what they leave behind, warmed while the scene loads; each mode's population (its maxima
-/// and a patrol), and the career levels' patrols.
+/// The living city as scene data, for "GamePlay" and free roam alike: the population controller with
+/// its templates and maxima, the spawner that follows the player, the status display (F3), the pools
+/// of every member and of what they leave behind, warmed while the scene loads; each mode's
+/// population (its maxima and a patrol), the career levels' patrols, and free roam's guards at its
+/// spawn points. Nothing here needs the scene's manager: the actors find the player and the run
+/// through whichever manager runs the scene.
 /// </summary>
 internal static class CityPopulation
 {
@@ -35,8 +38,15 @@ internal static class CityPopulation
     /// <summary>Seconds between spawns of one population: quick enough to keep up with a player on the move.</summary>
     public const float SpawnSeconds = 0.5f;
 
+    /// <summary>Guards free roam keeps at its spawn points at once (each one killed comes back 7 s later).</summary>
+    public const int FreeRoamGuards = 4;
+
+    public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) CareerMaxima = (Vehicles, VehiclesEnemies, Humans, HumanEnemies);
     public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) FreeModeMaxima = (Vehicles, 2, Humans, 4);
     public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) SurvivalMaxima = (Vehicles, 2, Humans, 5);
+
+    /// <summary>Free roam's streets are as busy as a free run's.</summary>
+    public static readonly (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) FreeRoamMaxima = FreeModeMaxima;
 
     /// <summary>The templates the population and the levels use, made once per scene.</summary>
     public sealed class Cast
@@ -49,7 +59,8 @@ internal static class CityPopulation
             Cars = [CityTraffic.CivilianCar(0, Effects), CityTraffic.CivilianCar(1, Effects), CityTraffic.CivilianCar(2, Effects)];
             EnemyCars = [CityTraffic.EnemyCar(0, Effects), CityTraffic.EnemyCar(1, Effects)];
             Patrols = [CityTraffic.RouteEnemy(1, Effects), CityTraffic.RouteEnemy(0, Effects)];
-            foreach (GameObject t in Pedestrians.Concat(Soldiers).Concat(Cars).Concat(EnemyCars).Concat(Patrols))
+            Guards = [Guard(0, Effects), Guard(1, Effects)];
+            foreach (GameObject t in Pedestrians.Concat(Soldiers).Concat(Cars).Concat(EnemyCars).Concat(Patrols).Concat(Guards))
             {
                 OnActorLayer(t);
             }
@@ -66,21 +77,35 @@ internal static class CityPopulation
         public GameObject[] EnemyCars { get; }
 
         public GameObject[] Patrols { get; }
+
+        /// <summary>Soldiers who hold free roam's spawn points: they are never cleared for being far from the player.</summary>
+        public GameObject[] Guards { get; }
+
+        private static GameObject Guard(int variant, ActorEffects effects)
+        {
+            GameObject guard = CityPeople.Soldier(variant, effects);
+            guard.Name = "Guard" + variant;
+            guard.GetComponent<EnemyDestroyer>()!.clearDistance = float.MaxValue;
+            guard.AddComponent<SpawnLocation>();
+            return guard;
+        }
     }
 
-    /// <summary>The controller on the game manager's AI controller object, the spawner under it, and the status display.</summary>
-    public static AIContoller Build(GameManager game, Cast cast)
+    /// <summary>
+    /// The controller with <paramref name="maxima"/>, the spawner under it and the status display; its
+    /// object starts inactive, for the scene to switch on (the game manager does at its creation).
+    /// </summary>
+    public static AIContoller Build(Cast cast, (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies) maxima)
     {
         var root = new GameObject("AIController");
         root.SetActive(false);
-        game.aiController = root;
         AIContoller ai = root.AddComponent<AIContoller>(a =>
         {
             a.showStatus = false;
-            a.maxVehicles = Vehicles;
-            a.maxVehiclesEnemies = VehiclesEnemies;
-            a.maxHumans = Humans;
-            a.maxHumanEnemies = HumanEnemies;
+            a.maxVehicles = maxima.Vehicles;
+            a.maxVehiclesEnemies = maxima.VehiclesEnemies;
+            a.maxHumans = maxima.Humans;
+            a.maxHumanEnemies = maxima.HumanEnemies;
             a.vehiclesTemplates = cast.Cars;
             a.vehiclesEnemyTemplates = cast.EnemyCars;
             a.humansTemplates = cast.Pedestrians;
@@ -105,14 +130,16 @@ internal static class CityPopulation
     /// </summary>
     public static IEnumerable<float> Prewarm(Cast cast)
     {
-        int humans = Math.Max(Humans, Math.Max(FreeModeMaxima.Humans, SurvivalMaxima.Humans));
-        int enemies = Math.Max(HumanEnemies, Math.Max(FreeModeMaxima.HumanEnemies, SurvivalMaxima.HumanEnemies));
-        int cars = Math.Max(Vehicles, Math.Max(FreeModeMaxima.Vehicles, SurvivalMaxima.Vehicles));
-        int enemyCars = Math.Max(VehiclesEnemies, Math.Max(FreeModeMaxima.VehiclesEnemies, SurvivalMaxima.VehiclesEnemies));
+        (int Vehicles, int VehiclesEnemies, int Humans, int HumanEnemies)[] all = [CareerMaxima, FreeModeMaxima, SurvivalMaxima, FreeRoamMaxima];
+        int humans = all.Max(m => m.Humans);
+        int enemies = all.Max(m => m.HumanEnemies);
+        int cars = all.Max(m => m.Vehicles);
+        int enemyCars = all.Max(m => m.VehiclesEnemies);
         (GameObject[] Templates, int Count)[] sets =
         [
             (cast.Pedestrians, humans), (cast.Soldiers, enemies), (cast.Cars, cars), (cast.EnemyCars, enemyCars),
             (cast.Patrols, LevelTable.PatrolsOf(LevelTable.Count - 1) + 1),
+            (cast.Guards, FreeRoamGuards + 2),
         ];
         int done = 0;
         foreach ((GameObject[] templates, int count) in sets)
@@ -142,6 +169,15 @@ internal static class CityPopulation
     {
         Mode(game.FreeMode!, FreeModeMaxima, cast, layout, patrols: 2);
         Mode(game.SurvivalMode!, SurvivalMaxima, cast, layout, patrols: 1);
+    }
+
+    /// <summary>Free roam's city: its maxima, a patrol round the city's heart (under <paramref name="parent"/>) and the parks' animals.</summary>
+    public static AIContoller FreeRoam(GameObject parent, Cast cast, CityLayout layout)
+    {
+        AIContoller ai = Build(cast, FreeRoamMaxima);
+        Patrol(parent, "Patrol", RingRoad(layout), 1, cast);
+        ParkLife.Build(layout);
+        return ai;
     }
 
     /// <summary>A career level's patrols: a route spawner on the level, active with it.</summary>
