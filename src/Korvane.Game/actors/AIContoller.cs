@@ -126,19 +126,36 @@ public sealed class AIContoller : Component
 
     protected override void OnEnable() => ShowStatusPanel();
 
-    /// <summary>The members' pools wake on the scene's first frame, so no member's first use pays for its creation step in play.</summary>
+    /// <summary>
+    /// The members' pools wake together on the scene's first frame, so no member's first use pays for
+    /// its creation step in play, nor a crowd of them for the lists that grow with it; the lists of
+    /// members alive get room for as many as the pools keep.
+    /// </summary>
     protected override void Start()
     {
-        foreach (GameObject[] templates in (ReadOnlySpan<GameObject[]>)[humansTemplates, humansEnemyTemplates, vehiclesTemplates, vehiclesEnemyTemplates])
+        var pools = new List<ObjectPool>();
+        ReadOnlySpan<(PopulationKind, GameObject[])> populations =
+        [
+            (PopulationKind.Pedestrian, humansTemplates), (PopulationKind.EnemyHuman, humansEnemyTemplates),
+            (PopulationKind.Vehicle, vehiclesTemplates), (PopulationKind.EnemyVehicle, vehiclesEnemyTemplates),
+        ];
+        foreach ((PopulationKind kind, GameObject[] templates) in populations)
         {
+            int room = 0;
             foreach (GameObject t in templates)
             {
                 if (t is not null)
                 {
-                    ObjectPool.Shared(t).Wake();
+                    ObjectPool pool = ObjectPool.Shared(t);
+                    pools.Add(pool);
+                    room += pool.Capacity;
                 }
             }
+
+            MemberLists[(int)kind].EnsureCapacity(room);
         }
+
+        ObjectPool.WakeTogether(pools);
     }
 
     protected override void Update()

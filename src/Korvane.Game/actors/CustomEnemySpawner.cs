@@ -107,7 +107,21 @@ public sealed class CustomEnemySpawner : Component
 
     protected override void Awake() => instance = this;
 
-    protected override void Start() => SpawnEnemy();
+    /// <summary>Its enemies' pools wake together first, so the route's first enemies cost no more than later ones.</summary>
+    protected override void Start()
+    {
+        var pools = new List<ObjectPool>(Enemies.Length);
+        foreach (GameObject template in Enemies)
+        {
+            if (template is not null)
+            {
+                pools.Add(ObjectPool.Shared(template));
+            }
+        }
+
+        ObjectPool.WakeTogether(pools);
+        SpawnEnemy();
+    }
 
     protected override void Update()
     {

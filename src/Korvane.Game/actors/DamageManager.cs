@@ -90,6 +90,7 @@ public sealed class DamageManager : Component
     {
         objPool = GetComponent<PoolMember>();
         _fullHp = HP;
+        Messaging.PrepareMessage(GameObject, "OnDead");
     }
 
     protected override void OnEnable()

@@ -92,7 +92,12 @@ public sealed class EnemyMeleeAttack : Component, IEnemyAttack
         }
     }
 
-    protected override void Awake() => _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        _record = new DamageRecord(damage, hitReaction: true);
+        Messaging.PrepareCall(this, nameof(Strike));
+    }
 
     private int ConfiguredDamage => _configuredDamage < 0 ? _configuredDamage = damage : _configuredDamage;
 

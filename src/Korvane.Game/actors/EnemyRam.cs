@@ -41,7 +41,12 @@ public sealed class EnemyRam : Component
     /// <summary>Blows dealt since the object was made.</summary>
     public int Blows { get; private set; }
 
-    protected override void Awake() => _body = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>();
+        _record = new DamageRecord(0, hitReaction: true);
+        Messaging.PrepareMessage(GameObject, "Rammed");
+    }
 
     protected override void OnEnable()
     {

@@ -124,6 +124,13 @@ public sealed class MyAnimalController : Component
     /// <summary>The smoke of a hit goes out.</summary>
     public void ParticleOn() => smoke?.SetActive(false);
 
+    protected override void Awake()
+    {
+        // A hit schedules these: resolved while the park is built, not in the frame of the hit.
+        Messaging.PrepareCall(this, nameof(ParticleOn));
+        Messaging.PrepareCall(this, nameof(ResetAiSpeed));
+    }
+
     protected override void Start()
     {
         myanim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();

@@ -221,6 +221,10 @@ public sealed class Animator : Component
     // not in its first playing frame.
     protected override void Awake() => Runtime?.EnsureBound();
 
+    // A clone is complete when made (a pool's stock, while a scene loads): its renderers are found
+    // then, not in the first frame that asks where it is seen.
+    protected internal override void OnCloned(Component original) => _shownBy = GameObject.GetComponentsInChildren<Rendering.Renderer>(includeInactive: true);
+
     protected override void OnEnable()
     {
         if (_runtime is { ResetPending: true })

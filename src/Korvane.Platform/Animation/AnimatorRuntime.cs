@@ -521,6 +521,17 @@ internal sealed class AnimatorRuntime
 
     // ---- Pose ----
 
+    // What the clips' events call is resolved with the binding, while the object loads, not in the
+    // frame an event first fires (resolving an operation of a class costs kilobytes).
+    private void PrepareEvents(AnimationClip? clip)
+    {
+        ReadOnlySpan<AnimationEvent> events = clip is null ? default : clip.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            Messaging.PrepareMessage(_owner.GameObject, events[i].Operation, events[i].Argument?.GetType());
+        }
+    }
+
     private void Bind()
     {
         _bound = true;
@@ -557,6 +568,7 @@ internal sealed class AnimatorRuntime
                 }
 
                 _trackMap[l][s] = map;
+                PrepareEvents(states[s].Clip);
             }
         }
 

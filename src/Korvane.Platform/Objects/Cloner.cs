@@ -272,6 +272,7 @@ internal static class Cloner
         {
             private readonly Func<object, object?> _get;
             private readonly Action<object, object?> _set;
+            private readonly Func<object, int>? _capacity;
             private readonly FieldKind _kind;
             private readonly Type _type;
 
@@ -292,6 +293,13 @@ internal static class Cloner
                 {
                     _set = Expression.Lambda<Action<object, object?>>(
                         Expression.Assign(Expression.Field(typed, field), Expression.Convert(value, field.FieldType)), target, value).Compile();
+                }
+
+                if (kind == FieldKind.List)
+                {
+                    ParameterExpression list = Expression.Parameter(typeof(object), "list");
+                    _capacity = Expression.Lambda<Func<object, int>>(
+                        Expression.Property(Expression.Convert(list, field.FieldType), nameof(List<int>.Capacity)), list).Compile();
                 }
             }
 
@@ -329,7 +337,9 @@ internal static class Cloner
                         _set(copy, newArray);
                         break;
                     case FieldKind.List when value is IList list:
-                        var newList = (IList)Activator.CreateInstance(_type, list.Count)!;
+                        // The copy gets the original's room: a list sized up front for its working load
+                        // (a path's corners) must not grow in a pooled clone's first frames of play.
+                        var newList = (IList)Activator.CreateInstance(_type, Math.Max(list.Count, _capacity!(list)))!;
                         foreach (var item in list)
                         {
                             newList.Add(RemapValue(item, map));

@@ -131,6 +131,49 @@ public sealed class ObjectPool : IDisposable
         }
     }
 
+    /// <summary>
+    /// Wakes the stock of several pools as <see cref="Wake"/> does, but with every object that never
+    /// ran out at once before they all go back. What grows with the number of live objects (the
+    /// pools' records of what is out, the scene's finds by name, tag and class, the systems' lists of
+    /// bodies, agents and animators) then grows to that number now, on a scene's first frame, and not
+    /// in a frame that plays when the members first crowd round the player together.
+    /// </summary>
+    public static void WakeTogether(IReadOnlyList<ObjectPool> pools)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        var woken = new List<(ObjectPool Pool, GameObject Obj)>();
+        foreach (ObjectPool pool in pools)
+        {
+            pool.ThrowIfDisposed();
+            for (int i = pool._stock.Count - 1; i >= 0; i--)
+            {
+                GameObject obj = pool._stock[i];
+                if (obj.IsDestroyed || obj.IsDestroying || obj.GetComponent<PoolMember>() is not { Uses: 0, Woke: false } member)
+                {
+                    continue;
+                }
+
+                member.Woke = true;
+                pool._stock.RemoveAt(i);
+                pool._taken[obj] = ++pool._uses;
+                woken.Add((pool, obj));
+            }
+        }
+
+        foreach ((_, GameObject obj) in woken)
+        {
+            obj.SetActive(true);
+        }
+
+        foreach ((ObjectPool pool, GameObject obj) in woken)
+        {
+            if (!pool.IsDisposed && pool._taken.ContainsKey(obj))
+            {
+                pool.Return(obj);
+            }
+        }
+    }
+
     /// <summary>An object from the stock (or a fresh clone), at the world pose, under <paramref name="parent"/> if given, active.</summary>
     public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent = null)
     {

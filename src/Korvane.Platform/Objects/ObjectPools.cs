@@ -9,11 +9,26 @@ internal sealed class ObjectPools
     private readonly List<(ObjectPool Pool, GameObject Obj, int Use, double Due)> _later = new();
     private readonly Dictionary<GameObject, ObjectPool> _shared = new(ReferenceEqualityComparer.Instance);
 
+    // What the pools keep in stock at most: the delayed returns have room for all of it, so a crowd
+    // released together (a scene's members cleared at once) does not grow the list in play.
+    private int _stockRoom;
+
     public int Count => _pools.Count;
 
-    public void Add(ObjectPool pool) => _pools.Add(pool);
+    public void Add(ObjectPool pool)
+    {
+        _pools.Add(pool);
+        _stockRoom += pool.Capacity;
+        _later.EnsureCapacity(_stockRoom);
+    }
 
-    public void Remove(ObjectPool pool) => _pools.Remove(pool);
+    public void Remove(ObjectPool pool)
+    {
+        if (_pools.Remove(pool))
+        {
+            _stockRoom -= pool.Capacity;
+        }
+    }
 
     public ObjectPool? SharedOf(GameObject template) => _shared.TryGetValue(template, out ObjectPool? pool) && !pool.IsDisposed ? pool : null;
 

@@ -19,6 +19,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Vector3 _center;
+    private bool _moves;
 
     [NonCloned]
     private PhysicsWorld? _world;
@@ -37,6 +38,24 @@ public abstract class Collider : Component
             {
                 _isTrigger = value;
                 _world?.ColliderTriggerChanged(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A static collider its object carries about (a walker's, an animal's): it gets a static body of
+    /// its own from the start, so that moving it only sets that body's pose. Other static colliders
+    /// share bodies, and the first move of one costs a body of its own then.
+    /// </summary>
+    public bool Moves
+    {
+        get => _moves;
+        set
+        {
+            if (_moves != value)
+            {
+                _moves = value;
+                _world?.ColliderMovesChanged(this);
             }
         }
     }
