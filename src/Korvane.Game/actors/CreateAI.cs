@@ -5,6 +5,7 @@ using Korvane.Platform.Mathematics;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
+using Korvane.Platform.Rendering;
 using Korvane.Platform.Timing;
 using TrafficVehicle = Korvane.Platform.Kits.Traffic.AIVehicle;
 
@@ -29,6 +30,9 @@ public sealed class CreateAI : Component
     public const float CivilianVehicleNearest = 50f;
     public const float VehicleFarthest = 250f;
     public const float EnemiesAfter = 5f;
+
+    /// <summary>Nearer than this, a vehicle is not spawned where the player can see it appear.</summary>
+    public const float PopInDistance = 150f;
 
     public int nodeMask = Physics.AllLayers;
     public float InstantiateTime = 2f;
@@ -255,7 +259,7 @@ public sealed class CreateAI : Component
         {
             Collider c = _nodes[(first + k) % n];
             float d = Vector3.Distance(here, c.Transform.Position);
-            if (d > nearest && d < VehicleFarthest && c.GetComponent<Node>() is { } node)
+            if (d > nearest && d < VehicleFarthest && !(!enemy && d < PopInDistance && InView(c.Transform.Position)) && c.GetComponent<Node>() is { } node)
             {
                 SpawnVehicle(ai, node, enemy);
                 if (enemy)
@@ -270,6 +274,31 @@ public sealed class CreateAI : Component
         }
 
         Array.Clear(_nodes, 0, n);
+    }
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies in the view of the camera that draws: a car that
+    /// appears there pops in before the player's eyes (and, at speed, in the player's lane).
+    /// </summary>
+    private static bool InView(Vector3 point)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return false;
+        }
+
+        Transform eye = camera.Transform;
+        Vector3 to = point - eye.Position;
+        float ahead = Vector3.Dot(to, eye.Forward);
+        if (ahead <= 0f)
+        {
+            return false;
+        }
+
+        // A cone round the wider of the two view angles, with a margin for the car's size.
+        float halfVertical = camera.ViewFieldOfView * 0.5f * (MathF.PI / 180f);
+        float halfWide = MathF.Atan(MathF.Tan(halfVertical) * MathF.Max(1f, camera.Aspect)) + 0.1f;
+        return ahead >= to.Length() * MathF.Cos(MathF.Min(halfWide, 1.5f));
     }
 
     private void SpawnVehicle(AIContoller ai, Node node, bool enemy)

@@ -45,6 +45,34 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void A_civilian_vehicle_never_appears_in_the_players_view_nearer_than_150()
+    {
+        using var rig = new ActorRig(RunMode.Free);
+        rig.Ai.maxVehicles = 50;
+        rig.Ai.maxVehiclesEnemies = 0;
+        Templates(rig);
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 2f, 0f);
+        eye.AddComponent<Korvane.Platform.Rendering.Camera>();
+
+        // Ahead (in view) near and far, behind and to the side.
+        (float Distance, float Bearing)[] spots = [(60f, 0f), (120f, 20f), (200f, 0f), (60f, 180f), (60f, 90f)];
+        Node[] nodes = spots.Select(s => Node(Around(s.Distance, s.Bearing))).ToArray();
+        Spawner();
+        rig.Begin();
+        rig.Seconds(30);
+
+        var got = new List<(float, float)>();
+        foreach (DestroySceneObject v in GameObject.FindObjectsOfType<DestroySceneObject>().Where(d => d.vehicle))
+        {
+            int at = Array.FindIndex(nodes, n => Vector2.Distance(Flat(n.Transform.Position), Flat(v.Transform.Position)) < 0.1f);
+            got.Add(spots[at]);
+        }
+
+        Assert.Equal([(200f, 0f), (60f, 180f), (60f, 90f)], got.OrderBy(g => g.Item2 == 0f ? 0 : 1).ThenByDescending(g => g.Item2));
+    }
+
+    [Fact]
     public void The_tutorial_level_gets_civilian_vehicles_until_the_enemies_are_on_and_none_after()
     {
         using var rig = new ActorRig(RunMode.Career, level: 0);
