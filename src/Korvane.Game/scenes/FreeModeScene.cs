@@ -1,7 +1,9 @@
+using Korvane.Game.Actors;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Freemode;
+using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -13,8 +15,10 @@ namespace Korvane.Game.Scenes;
 /// <summary>
 /// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
 /// cameras, controls and transformation rigs, mission markers with their beams, coin routes,
-/// pickup spots and spawn points on the streets, the HUD and dialogs, and the free-roam manager and
-/// its flow. Built in chunks so the loading bar follows the real work.
+/// pickup spots and spawn points on the streets with their guards, the city's population (traffic,
+/// pedestrians, soldiers, enemy vehicles, a patrol, the parks' animals) around the active form, the
+/// HUD and dialogs, and the free-roam manager and its flow. Built in chunks so the loading bar
+/// follows the real work; every pool the population takes from is warmed while it loads.
 /// </summary>
 public static class FreeModeScene
 {
@@ -62,6 +66,8 @@ public static class FreeModeScene
             m.maxHealth = FreeRoamForms.FullHealth;
             m.deadOnce = true;
         });
+        // Defeats of the city's enemies pay free roam's score, in one place, from the event channel.
+        managerObject.AddComponent<KillPayout>();
         UIManagerFreeMode flow = new GameObject("UIManagerFreeMode").AddComponent<UIManagerFreeMode>(u =>
         {
             u.winAud = GameSounds.Get("Win");
@@ -74,7 +80,17 @@ public static class FreeModeScene
         GameObject alreadyAssigned = FreeRoamHud.Build(manager, flow);
         FreeRoamDialogs.Build(flow);
         yield return 0.85f;
-        FreeRoamWorld.Build(manager, plan, alreadyAssigned);
+        var cast = new CityPopulation.Cast();
+        var world = new GameObject("Population");
+        AIContoller population = CityPopulation.FreeRoam(world, cast, GamePlayScene.City);
+        FreeRoamWorld.Build(manager, plan, alreadyAssigned, cast.Guards, CityPopulation.FreeRoamGuards);
+        yield return 0.9f;
+        foreach (float p in CityPopulation.Prewarm(cast))
+        {
+            yield return 0.9f + (p * 0.09f);
+        }
+
+        population.GameObject.SetActive(true);
         yield return 1f;
     }
 }

@@ -40,7 +40,7 @@ internal static class GameplayHud
             game.objectiveImages[i].SetActive(false);
         }
 
-        Ui.Label(objectives, "ObjectiveTitle", At(0f, 0.5f, 68f, 14f, 150f, 22f), "CHECKPOINTS", 15f, Muted, TextAlignment.MiddleLeft);
+        Ui.Label(objectives, "ObjectiveTitle", At(0f, 0.5f, 68f, 14f, 150f, 22f), "OBJECTIVES", 15f, Muted, TextAlignment.MiddleLeft);
         game.objectCount = Ui.Label(objectives, "ObjectCount", At(0f, 0.5f, 68f, -10f, 150f, 34f), "0/0", 28f, Ink, TextAlignment.MiddleLeft);
 
         GameObject coins = Ui.Panel(main, "CoinImage", At(0f, 1f, 20f, -166f, 200f, 50f), HudPanel, 16f).GameObject;

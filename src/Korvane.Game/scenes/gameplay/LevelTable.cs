@@ -5,9 +5,25 @@ using Korvane.Platform.Mathematics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
-/// <summary>One career level as scene data: where the robot starts, its checkpoints in order, the time and the reward.</summary>
+/// <summary>
+/// One career level as scene data: where the robot starts, its checkpoints in order, the time and
+/// the reward, the enemy soldiers it brings in as objectives to defeat, and the armoured patrols
+/// that drive its route (from the far end to the spawn and back, keeping to their lanes).
+/// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
+    /// <summary>Enemy soldiers to defeat; each is one objective after the checkpoints.</summary>
+    public int ObjectiveEnemies { get; init; }
+
+    /// <summary>Armoured patrols on the route at once.</summary>
+    public int Patrols { get; init; }
+
+    /// <summary>The patrols' round: the level's streets from the far end back to the spawn in the lane to their right, and out again in the other lane.</summary>
+    public Vector3[] PatrolRoute { get; init; } = [];
+
+    /// <summary>Objectives in all: the checkpoints, then the soldiers.</summary>
+    public int ObjectiveCount => Checkpoints.Length + ObjectiveEnemies;
+
     /// <summary>Metres along the route from the spawn through every checkpoint.</summary>
     public float RouteLength
     {
@@ -30,12 +46,15 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
 /// The fourteen career levels (indices 0 to 13) laid over the city's streets. Every level starts on
 /// a north-south street facing north (+Z), where the robot and its camera face when the scene
 /// starts; its first checkpoints lie straight ahead. Later levels turn through the street grid with
-/// more checkpoints further apart and less time per metre. Enemies and targets join the tables
-/// with the issues that bring them.
+/// more checkpoints further apart and less time per metre, and bring more enemy soldiers to defeat
+/// (one at level 1, five at level 13) and more armoured patrols on their route (one to four).
 /// </summary>
 public static class LevelTable
 {
     public const int Count = 14;
+
+    /// <summary>Seconds a level gives for each soldier to defeat.</summary>
+    public const float SecondsPerEnemy = 25f;
 
     private static readonly string[] Missions =
     [
@@ -104,14 +123,97 @@ public static class LevelTable
             checkpoints[i] = Ground(PointAlong(route, firstGap + (spacing * i)));
         }
 
-        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)),
-            string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count), []);
+        int enemies = ObjectiveEnemiesOf(level);
+        int patrols = PatrolsOf(level);
+        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count) + " " + EnemyBriefing(enemies, patrols);
+        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)), mission, [])
+        {
+            ObjectiveEnemies = enemies,
+            Patrols = patrols,
+            PatrolRoute = PatrolRoute(route),
+        };
 
-        // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s).
+        // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s), and time for each soldier.
         float pace = 5f + ((level - 1) / 3f);
         float slack = MathF.Max(15f, 40f - (2f * (level - 1)));
-        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack) / 5f) * 5f);
+        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (enemies * SecondsPerEnemy)) / 5f) * 5f);
         return plan with { Time = time };
+    }
+
+    /// <summary>Soldiers to defeat at a career level: one at levels 1 to 3, then one more every three levels.</summary>
+    public static int ObjectiveEnemiesOf(int level) => level < 1 ? 0 : (level + 2) / 3;
+
+    /// <summary>Armoured patrols at a career level: one at levels 1 to 4, then one more every four levels.</summary>
+    public static int PatrolsOf(int level) => level < 1 ? 0 : 1 + ((level - 1) / 4);
+
+    private static string EnemyBriefing(int enemies, int patrols)
+    {
+        string soldiers = enemies == 1 ? "the enemy soldier" : string.Create(CultureInfo.InvariantCulture, $"the {enemies} enemy soldiers");
+        string trucks = patrols == 1 ? "the armoured patrol" : string.Create(CultureInfo.InvariantCulture, $"the {patrols} armoured patrols");
+        return $"Take down {soldiers} hunting you, and keep clear of {trucks} on the streets!";
+    }
+
+    /// <summary>How far beside a street's centre line patrols drive: clear of the checkpoints on it.</summary>
+    public const float PatrolLane = 3f;
+
+    // The round the patrols drive over the route's second half (the player meets them on the way,
+    // not at the start): from its far end back to the middle, then out again, each way in the lane to its right.
+    private static Vector3[] PatrolRoute(List<Vector2> whole)
+    {
+        List<Vector2> route = SecondHalf(whole);
+        var back = new List<Vector2>(route);
+        back.Reverse();
+        var points = new List<Vector3>();
+        foreach (Vector2 p in Lane(back, PatrolLane))
+        {
+            points.Add(Ground(p));
+        }
+
+        foreach (Vector2 p in Lane(route, PatrolLane))
+        {
+            points.Add(Ground(p));
+        }
+
+        return [.. points];
+    }
+
+    private static List<Vector2> SecondHalf(List<Vector2> route)
+    {
+        float length = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            length += Vector2.Distance(route[i - 1], route[i]);
+        }
+
+        var half = new List<Vector2> { PointAlong(route, length * 0.5f) };
+        float walked = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            walked += Vector2.Distance(route[i - 1], route[i]);
+            if (walked > (length * 0.5f) + 1f)
+            {
+                half.Add(route[i]);
+            }
+        }
+
+        return half.Count >= 2 ? half : route;
+    }
+
+    /// <summary>A line (a loop when <paramref name="closed"/>) moved <paramref name="offset"/> to its right, corners along their bisector.</summary>
+    public static List<Vector2> Lane(List<Vector2> line, float offset, bool closed = false)
+    {
+        int n = line.Count;
+        var lane = new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 next = closed ? line[(i + 1) % n] : line[Math.Min(i + 1, n - 1)];
+            Vector2 previous = closed ? line[(i + n - 1) % n] : line[Math.Max(i - 1, 0)];
+            Vector2 along = next - previous;
+            Vector2 dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitY;
+            lane.Add(line[i] + (new Vector2(dir.Y, -dir.X) * offset));
+        }
+
+        return lane;
     }
 
     private static (Vector2 South, Vector2 North) Ends(RoadSegment street) => street.A.Y <= street.B.Y ? (street.A, street.B) : (street.B, street.A);
