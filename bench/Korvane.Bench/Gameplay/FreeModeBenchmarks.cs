@@ -13,7 +13,9 @@ namespace Korvane.Bench.Gameplay;
 /// freemode.frame_ms: the free-roam scene headless over two minutes of a coin mission, against an
 /// empty engine frame. The robot walks up the street into the first coin run's marker, accepts it
 /// and takes its first coin (warm-up), then walks on through three more and paces across the street
-/// for the rest, the countdown running all along (given an hour, so the mission lasts the measurement).
+/// for the rest, the countdown running all along (given an hour, so the mission lasts the measurement),
+/// among free roam's whole population (traffic, people, soldiers and enemy vehicles that hunt the
+/// robot, the guards at the spawn points, the parks' animals); the robot is kept alive.
 /// </summary>
 public sealed class FreeModeFrameBenchmark : IBenchmark
 {
@@ -47,6 +49,9 @@ public sealed class FreeModeFrameBenchmark : IBenchmark
         }
 
         FreeModeManager manager = FreeModeManager.instance!;
+
+        // Two minutes among the city's enemies must not end the run.
+        manager.maxHealth = manager.playerHealth = 1e9f;
         if (!manager.missionCoinPanel!.ActiveSelf)
         {
             throw new InvalidOperationException("the robot did not reach the first coin run's marker");
@@ -85,12 +90,17 @@ public sealed class FreeModeFrameBenchmark : IBenchmark
         report.Figure("freemode.frame_alloc_bytes", allocated / (double)Frames, "bytes/frame after warm-up (goal 0)");
         report.Figure("freemode.frame_vs_empty_engine", median / (baseline * 1000.0), "x an empty engine frame");
         report.Note($"coins collected during the measurement: {collected}; mission still running: {manager.isMissionAssigned && !manager.stop}");
+        if (Korvane.Game.Actors.AIContoller.manager is { } ai)
+        {
+            report.Note($"population at the end: {ai.currentVehicles} cars, {ai.currentHumans} people, {ai.currentHumanEnemies} soldiers, {ai.currentVehiclesEnemies} enemy vehicles");
+        }
     }
 }
 
 /// <summary>
 /// gameplay.render_fps.freemode: the free-roam scene drawn in a 1280×720 window (under xvfb-run),
-/// HUD included, the first coin run accepted and the robot walking up its street.
+/// HUD included, the first coin run accepted and the robot walking up its street among free roam's
+/// population (kept alive).
 /// </summary>
 public sealed class FreeModeRenderBenchmark : IBenchmark
 {
@@ -119,6 +129,7 @@ public sealed class FreeModeRenderBenchmark : IBenchmark
         engine.RunFrame(GameplayRun.Frame);
         FreeModeManager manager = FreeModeManager.instance!;
         manager.currentCointController = 0;
+        manager.maxHealth = manager.playerHealth = 1e9f;
         manager.AcceptCoinMission();
         manager.timeLeft = 3600f;
         engine.GetSystem<InputSystem>().InjectAxis("Vertical", 1f, 60.0);

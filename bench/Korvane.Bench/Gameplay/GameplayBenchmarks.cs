@@ -40,8 +40,14 @@ internal static class GameplayRun
         GameManager game = GameManager.instance!;
         game.DeactiveMissionDialog();
 
-        // Two minutes of play must not end the run: a long clock (career), and pacing across the street.
+        // Two minutes of play must not end the run: a long clock (career), pacing across the street,
+        // and health enough for the level's soldier and patrol.
         game.timerRef?.StartTimer(3600f);
+        if (game.thirdPerson != null)
+        {
+            game.thirdPerson.MaxHealth = 1e9f;
+            game.thirdPerson.CurrentHealth = 1e9f;
+        }
         return engine;
     }
 

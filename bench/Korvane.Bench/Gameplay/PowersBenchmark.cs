@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Korvane.Game.Actors;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Core;
 using Korvane.Game.Weapons;
@@ -149,7 +150,7 @@ public sealed class PowersAreaHitBenchmark : IBenchmark
 }
 
 /// <summary>
-/// "GamePlay" drawn in a 1280×720 window (run under xvfb-run) while the robot kicks shock waves
+/// "GamePlay" (career level 1, its traffic and people about) drawn in a 1280×720 window (run under xvfb-run) while the robot kicks shock waves
 /// down the street one after another, then while the lion roars again and again: the frame rate of
 /// play with the powers' effects on screen.
 /// </summary>
@@ -230,7 +231,9 @@ public sealed class PowersRenderBenchmark : IBenchmark
 
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         cpu = ThreadCpu.MainMs() - cpu;
-        report.Note($"{what}: {Frames / seconds:0.0} frames/s, {cpu / Frames:0.00} ms cpu per frame on the game's thread, up to {particles} particles");
+        // Among the living city: its traffic, pedestrians and soldiers are drawn and think meanwhile.
+        string city = AIContoller.manager is { } ai ? $", among {ai.currentVehicles} cars, {ai.currentHumans} pedestrians, {ai.currentHumanEnemies} soldiers and {ai.currentVehiclesEnemies} enemy cars" : "";
+        report.Note($"{what}: {Frames / seconds:0.0} frames/s, {cpu / Frames:0.00} ms cpu per frame on the game's thread, up to {particles} particles{city}");
         return Frames / seconds;
     }
 }

@@ -22,4 +22,7 @@ public sealed class LevelStats : Component
 
     /// <summary>Coins for winning the level.</summary>
     public int reward = 500;
+
+    /// <summary>Enemy humans the population spawner brings into the level, each an objective to defeat (0: none).</summary>
+    public int objectiveEnemies;
 }

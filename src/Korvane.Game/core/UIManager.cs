@@ -3,6 +3,7 @@ using Korvane.Platform.Audio;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Analytics;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
 using Korvane.Platform.Scenes;
 using Korvane.Platform.Timing;
 using Korvane.Platform.Ui;
@@ -54,6 +55,10 @@ public sealed class UIManager : Component
 
     /// <summary>Sources muted with the scene's active ones while paused or after the run.</summary>
     public AudioSource[] stopAudios = [];
+
+    // Hiding the player for a pause takes its bodies out of the world; their motion comes back with it.
+    [NonCloned]
+    private readonly BodyMotion _playerMotion = new();
 
     [NonCloned]
     private Action<RunEnded>? _onRunEnded;
@@ -266,13 +271,19 @@ public sealed class UIManager : Component
 
     private void StopAllAudios()
     {
-        Game?.activePlayer?.SetActive(false);
+        if (Game?.activePlayer is { ActiveSelf: true } player)
+        {
+            _playerMotion.Take(player);
+            player.SetActive(false);
+        }
+
         SetMute(true);
     }
 
     private void ResumeAllAudios()
     {
         Game?.activePlayer?.SetActive(true);
+        _playerMotion.Restore();
         SetMute(false);
     }
 

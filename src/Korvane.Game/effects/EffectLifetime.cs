@@ -28,6 +28,9 @@ public sealed class EffectLifetime : Component
     [NonCloned]
     private bool _ending;
 
+    // A clone (a pooled effect, made while its scene loads) finds its systems at once.
+    protected override void OnCloned(Component original) => _systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+
     protected override void OnEnable()
     {
         _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);

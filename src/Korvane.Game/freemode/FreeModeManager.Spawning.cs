@@ -10,7 +10,7 @@ namespace Korvane.Game.Freemode;
 /// Enemies at the spawn points. <see cref="randomPoints"/> holds the point each slot used; a new
 /// enemy never takes a point a slot holds, and no point is used twice in a round: only when every
 /// point has had its enemy does a new round begin (never a search without end). Enemies come warm
-/// from one pool per template.
+/// from the shared pool of their template, which the scene warms while it loads.
 /// </summary>
 public sealed partial class FreeModeManager
 {
@@ -124,8 +124,9 @@ public sealed partial class FreeModeManager
         {
             if (enemies[i] is { } template)
             {
-                _enemyPools[i] = new ObjectPool(template.GameObject, capacity: Math.Max(4, alwaysActiveEnemies * 2));
-                _enemyPools[i]!.Prewarm(Math.Max(1, alwaysActiveEnemies));
+                ObjectPool pool = ObjectPool.Shared(template.GameObject, capacity: Math.Max(4, alwaysActiveEnemies * 2));
+                pool.Prewarm(Math.Max(1, alwaysActiveEnemies));
+                _enemyPools[i] = pool;
             }
         }
     }

@@ -1,3 +1,4 @@
+using Korvane.Game.Actors;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Freemode;
@@ -13,9 +14,12 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
-/// cameras, controls and transformation rigs, their weapons, a plane to take, mission markers with their beams, coin routes,
-/// pickup spots and spawn points on the streets, the HUD and dialogs, and the free-roam manager and
-/// its flow. Built in chunks so the loading bar follows the real work.
+/// cameras, controls, transformation rigs and weapons, mission markers with their beams, coin
+/// routes, pickup spots and spawn points on the streets with their guards, a plane to take, the
+/// city's population (traffic, pedestrians, soldiers, enemy vehicles, a patrol, the parks' animals)
+/// around the active form, the HUD and dialogs, and the free-roam manager and its flow. Built in
+/// chunks so the loading bar follows the real work; every pool the population takes from is warmed
+/// while it loads.
 /// </summary>
 public static class FreeModeScene
 {
@@ -63,6 +67,8 @@ public static class FreeModeScene
             m.maxHealth = FreeRoamForms.FullHealth;
             m.deadOnce = true;
         });
+        // Defeats of the city's enemies pay free roam's score, in one place, from the event channel.
+        managerObject.AddComponent<KillPayout>();
         UIManagerFreeMode flow = new GameObject("UIManagerFreeMode").AddComponent<UIManagerFreeMode>(u =>
         {
             u.winAud = GameSounds.Get("Win");
@@ -76,8 +82,18 @@ public static class FreeModeScene
         GameObject alreadyAssigned = FreeRoamHud.Build(manager, flow);
         FreeRoamDialogs.Build(flow);
         yield return 0.85f;
-        FreeRoamWorld.Build(manager, plan, alreadyAssigned);
+        var cast = new CityPopulation.Cast();
+        var world = new GameObject("Population");
+        AIContoller population = CityPopulation.FreeRoam(world, cast, GamePlayScene.City);
+        FreeRoamWorld.Build(manager, plan, alreadyAssigned, cast.Guards, CityPopulation.FreeRoamGuards);
         flow.Controls = [.. flow.Controls, PlaneStand.Build(new GameObject("Planes"), manager, PlaneStand.Spot(GamePlayScene.City, plan.Start))];
+        yield return 0.9f;
+        foreach (float p in CityPopulation.Prewarm(cast))
+        {
+            yield return 0.9f + (p * 0.09f);
+        }
+
+        population.GameObject.SetActive(true);
         yield return 1f;
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Korvane.Game.Actors;
 using Korvane.Game.Ads;
 using Korvane.Game.Content;
 using Korvane.Game.Content.City;
 using Korvane.Game.Content.Effects;
 using Korvane.Game.Content.Forms;
+using Korvane.Game.Content.People;
 using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Robots;
 using Korvane.Game.Content.Sounds;
@@ -14,6 +16,7 @@ using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Kits.MiniMap;
+using Korvane.Platform.Kits.Traffic;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
@@ -30,7 +33,7 @@ namespace Korvane.Game.Scenes;
 /// <summary>
 /// "GamePlay": the city, the robot with its camera and controls, the other forms present and
 /// inactive, the fourteen career levels under "Levels" (a plane parked in some), the free and
-/// survival contents (a plane parked in free mode's), the HUD
+/// survival contents, the HUD
 /// and dialogs, and the game manager and level flow that read the stored settings on their first
 /// frame. Built in chunks so the loading bar follows the real work.
 /// </summary>
@@ -114,6 +117,9 @@ public static class GamePlayScene
         AudioSource gameAudio = managerObject.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
         managerObject.AddComponent<Timer>();
         GameManager game = managerObject.AddComponent<GameManager>();
+
+        // Defeats of the city's enemies are paid out here, in one place, from the event channel.
+        managerObject.AddComponent<KillPayout>();
         UIManager flow = new GameObject("UIManager").AddComponent<UIManager>(u => u.winAud = GameSounds.Get("Win"));
         game.playerHealth = GameManager.FullHealth;
 
@@ -124,12 +130,19 @@ public static class GamePlayScene
         yield return 0.68f;
         FormsBuilder.Build(game, CityLimits.FlightArea(layout));
         yield return 0.75f;
+        var cast = new CityPopulation.Cast();
         VoiceOverHandler voice = BuildVoiceOvers();
-        List<GameObject> planeControls = BuildLevels(game, plans, voice, layout);
-        yield return 0.85f;
-        BuildModes(game);
-        planeControls.Add(PlaneStand.Build(game.FreeMode!, game, PlaneStand.Spot(layout, FreeModeScene.Layout.Start)));
+        List<GameObject> planeControls = BuildLevels(game, plans, voice, cast, layout);
+        yield return 0.78f;
+        SurvivalEscalation escalation = BuildModes(game, layout, cast);
+        ParkLife.Build(layout);
+        foreach (float p in CityPopulation.Prewarm(cast))
+        {
+            yield return 0.78f + (p * 0.07f);
+        }
+
         GameplayHud.Build(game, flow);
+        escalation.waveNotice = GameUi.Notice(game.mainCanvas!, "WaveNotice", "WAVE 2", GameUi.Red, 190f, UiIcon.Lightning);
         flow.Controls = [.. FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow), .. planeControls];
         CityLimits.Build(layout, city, game.mainCanvas);
         WeaponsBuilder.Build(game);
@@ -149,6 +162,9 @@ public static class GamePlayScene
         robot.Name = "Robot";
         // Its hits reach its vehicles through their HealthSync (see FormsBuilder).
         ThirdPersonController controller = robot.AddComponent<ThirdPersonController>(c => c.MaxHealth = GameManager.FullHealth);
+
+        // Traffic slows and stops for the robot as for any car ahead (it frightens no one on foot).
+        robot.AddComponent<RoadUser>(u => u.scaresPedestrians = false);
         robot.SetActive(false);
         game.robotPlayer = robot;
         game.thirdPerson = controller;
@@ -193,7 +209,7 @@ public static class GamePlayScene
         => button.OnClick.Add(new ActionBinding(voice, nameof(VoiceOverHandler.PlayRandomVoiceOver)));
 
     /// <summary>The career levels; returns the control canvases of the planes parked in some of them.</summary>
-    private static List<GameObject> BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice, CityLayout layout)
+    private static List<GameObject> BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice, CityPopulation.Cast cast, CityLayout layout)
     {
         var levels = new GameObject("Levels");
         var planeControls = new List<GameObject>();
@@ -203,13 +219,21 @@ public static class GamePlayScene
             var level = new GameObject("Level" + plan.Index, levels);
             var spawn = new GameObject("Spawn0", level);
             spawn.Transform.Position = plan.Spawn;
-            var objectives = new GameObject[plan.Checkpoints.Length];
-            for (int i = 0; i < objectives.Length; i++)
+            var objectives = new GameObject[plan.ObjectiveCount];
+            for (int i = 0; i < plan.Checkpoints.Length; i++)
             {
                 objectives[i] = plan.KindOf(i) == ObjectiveKind.Gunner
                     ? WeaponsBuilder.LevelGunner(level, plan, i)
                     : Checkpoint(level, plan, i, ding, game, voice);
             }
+
+            // After the rings, the soldiers the level brings in: each marker stands on the nearest one.
+            for (int i = plan.Checkpoints.Length; i < objectives.Length; i++)
+            {
+                objectives[i] = EnemyObjective(level, i - plan.Checkpoints.Length);
+            }
+
+            CityPopulation.LevelPatrols(level, plan, cast);
 
             level.AddComponent<LevelStats>(s =>
             {
@@ -219,6 +243,7 @@ public static class GamePlayScene
                 s.objectiveString = plan.ObjectiveStrings;
                 s.time = plan.Time;
                 s.reward = plan.Reward;
+                s.objectiveEnemies = plan.ObjectiveEnemies;
             });
             if (plan.HasPlane)
             {
@@ -286,6 +311,21 @@ public static class GamePlayScene
         return cp;
     }
 
+    private static GameObject EnemyObjective(GameObject level, int index)
+    {
+        var marker = new GameObject($"DefeatEnemy{index}", level);
+        marker.AddComponent<ObjectiveEnemyMarker>();
+        marker.AddComponent<MiniMapMarker>(m =>
+        {
+            m.Color = CityPeople.SoldierMarker;
+            m.Icon = UiIcon.Crosshair;
+            m.Size = 18f;
+            m.ClampToEdge = true;
+        });
+        marker.SetActive(false);
+        return marker;
+    }
+
     // The tutorial's objectives carry their own control canvases: a hint, then the controls.
     private static void TutorialCanvases(GameObject checkpoint, int index, GameManager game, VoiceOverHandler voice)
     {
@@ -318,7 +358,8 @@ public static class GamePlayScene
         second.SetActive(false);
     }
 
-    private static void BuildModes(GameManager game)
+    /// <summary>The free and survival contents; returns survival's escalation, whose notice the HUD gets.</summary>
+    private static SurvivalEscalation BuildModes(GameManager game, CityLayout layout, CityPopulation.Cast cast)
     {
         game.FreeMode = Inactive(null, "FreeMode");
         game.SurvivalMode = Inactive(null, "SurvivalMode");
@@ -328,9 +369,13 @@ public static class GamePlayScene
         PickupSpots.Build(game.FreeMode, FreeModeScene.Layout.Pickups);
         PickupSpots.Build(game.particlecollect, FreeModeScene.Layout.Pickups);
         game.FlyingVehicle = [Inactive(game.FreeMode, "FlyingVehicle0"), Inactive(game.FreeMode, "FlyingVehicle1")];
-        game.aiController = Inactive(null, "AIController");
+        game.aiController = CityPopulation.Build(cast, CityPopulation.CareerMaxima).GameObject;
+        CityPopulation.Modes(game, cast, layout);
         var ambience = new GameObject("All Audio Sources");
         ambience.AddComponent<Object_on_off_handling>();
+
+        // Survival's enemies keep coming, more of them and tougher as the run goes on.
+        return game.SurvivalMode.AddComponent<SurvivalEscalation>();
     }
 
     private static void BuildArrow()

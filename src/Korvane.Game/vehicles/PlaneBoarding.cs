@@ -148,6 +148,8 @@ public sealed class PlaneBoarding : Component
 
     private void SetFlying(bool on)
     {
+        // Only a plane the player flies is the player's: traffic and enemies leave a parked one be.
+        GameObject.Tag = on ? "Player" : "Untagged";
         foreach (Component part in flightParts)
         {
             if (part.Exists())

@@ -116,12 +116,15 @@ public sealed class Damage : DamageBase
             }
         }
 
-        count = Physics.OverlapSphereNonAlloc(at, DamageRadius, overlaps, HitMask, QueryTriggerInteraction.Ignore);
+        Array.Clear(overlaps, 0, count);
+
+        // The people of the city are walk-through triggers: a blast reaches them too.
+        count = Physics.OverlapSphereNonAlloc(at, DamageRadius, overlaps, HitMask, QueryTriggerInteraction.Collide);
         int hurt = 0;
         for (int i = 0; i < count; i++)
         {
             GameObject struck = HitRules.StruckObject(overlaps[i]);
-            if (ReferenceEquals(struck, Owner) || HasTag(IgnoreTag, struck.Tag) || !Once(reached, ref hurt, struck))
+            if (!HitRules.Reaches(overlaps[i]) || ReferenceEquals(struck, Owner) || HasTag(IgnoreTag, struck.Tag) || !Once(reached, ref hurt, struck))
             {
                 continue;
             }
@@ -238,7 +241,7 @@ public sealed class Damage : DamageBase
     /// <summary>
     /// The first thing on the way from <paramref name="from"/> to <paramref name="to"/> that is neither
     /// part of this projectile, nor of whoever fired it, nor spared: the sweep looks past those.
-    /// Triggers are not things a shot stops at.
+    /// A trigger stops it only when it stands for something that takes hits (a person of the city).
     /// </summary>
     private bool Sweep(Vector3 from, Vector3 to, out GameObject struck, out Vector3 point)
     {
@@ -258,14 +261,14 @@ public sealed class Damage : DamageBase
         for (int tries = 0; tries < 8 && travelled < length; tries++)
         {
             Vector3 start = from + (direction * travelled);
-            if (!Physics.Raycast(start, direction, out RaycastHit hit, length - travelled, HitMask, QueryTriggerInteraction.Ignore))
+            if (!Physics.Raycast(start, direction, out RaycastHit hit, length - travelled, HitMask, QueryTriggerInteraction.Collide))
             {
                 return false;
             }
 
             Transform hitTransform = hit.Collider!.Transform;
             GameObject candidate = HitRules.StruckObject(hit.Collider);
-            if (!hitTransform.IsChildOf(self) && (owner is null || !hitTransform.IsChildOf(owner)) && !Spares(candidate))
+            if (HitRules.Reaches(hit.Collider) && !hitTransform.IsChildOf(self) && (owner is null || !hitTransform.IsChildOf(owner)) && !Spares(candidate))
             {
                 struck = candidate;
                 point = hit.Point;

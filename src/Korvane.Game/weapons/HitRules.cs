@@ -8,7 +8,8 @@ using Korvane.Platform.Physics;
 namespace Korvane.Game.Weapons;
 
 /// <summary>
-/// How one projectile's hit reaches what it struck. Every receiver hears of a projectile once: the
+/// How one projectile's hit reaches what it struck (<see cref="Reaches"/> says what a shot can
+/// strike at all). Every receiver hears of a projectile once: the
 /// character kit's health takes one damage record (a walking character is a health holder too), the
 /// nearest vehicle or pedestrian record in the struck object or above it is told "ReduceHealth"
 /// once, the struck object is sent "ApplyDamage" with the <see cref="DamagePack"/>, and a struck
@@ -61,6 +62,25 @@ public static class HitRules
         {
             Engine.Current.Events.Publish(new WeaponHit(owner, struck, damage, point, Explosion: false));
         }
+    }
+
+    /// <summary>
+    /// Whether a shot at <paramref name="obj"/> lands on something that takes hits: a character-kit
+    /// health, a hit-point record ("ApplyDamage") on it, or a destructible record ("ReduceHealth")
+    /// on it or above it. People of the city are walk-through triggers and still take shots; other
+    /// triggers (checkpoints, pickups, hit volumes) do not stop one.
+    /// </summary>
+    public static bool TakesHits(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<HealthController>() is not null || Receives(obj, ApplyDamage) || NearestReceiver(obj, ReduceHealth) is not null;
+    }
+
+    /// <summary>Whether a shot or a blast reaches <paramref name="collider"/>: any solid one, and a trigger of something that <see cref="TakesHits"/>.</summary>
+    public static bool Reaches(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        return !collider.IsTrigger || TakesHits(StruckObject(collider));
     }
 
     /// <summary>Whether some component of <paramref name="obj"/> takes <paramref name="operation"/> with a <see cref="DamagePack"/>.</summary>

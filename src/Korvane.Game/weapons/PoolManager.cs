@@ -57,9 +57,7 @@ public sealed class PoolManager
         ObjectPool pool = PoolOf(template);
         GameObject obj = pool.Take(position, rotation, parent);
         obj.Transform.LocalScale = template.Transform.LocalScale;
-        PooledObject own = obj.GetComponent<PooledObject>()!;
-        own.TakenFrom(pool);
-        float life = lifeTime > 0f ? lifeTime : own.LifeTime;
+        float life = lifeTime > 0f ? lifeTime : obj.GetComponent<PooledObject>()!.LifeTime;
         if (life > 0f)
         {
             pool.Return(obj, life);

@@ -14,13 +14,11 @@ public sealed class PooledObject : Component
     public float LifeTime;
 
     [NonCloned]
-    private ObjectPool? _pool;
+    private PoolMember? _member;
 
-    /// <summary>Taken from a live pool, and not yet handed back.</summary>
-    public bool IsPooled => _pool is { IsDisposed: false } pool && pool.IsTaken(GameObject);
+    /// <summary>Taken from a live pool (the platform's mark on the pool's copies says so), and not yet handed back.</summary>
+    public bool IsPooled => (_member ??= GetComponent<PoolMember>()) is { IsOut: true };
 
     /// <summary>Ends this use through the platform's one way: back to the pool when pooled, else destroyed (after <paramref name="delaySeconds"/>).</summary>
     public void Release(float delaySeconds = 0f) => ObjectPool.Release(GameObject, delaySeconds);
-
-    internal void TakenFrom(ObjectPool pool) => _pool = pool;
 }

@@ -10,7 +10,7 @@ namespace Korvane.Game.Weapons;
 // Aiming and locking on.
 public sealed partial class WeaponLauncher
 {
-    /// <summary>The aiming ray: along the gun, or from the camera through the pointer; it sees past the firing hierarchy.</summary>
+    /// <summary>The aiming ray: along the gun, or from the camera through the pointer; it sees past the firing hierarchy and the triggers a shot passes.</summary>
     protected override void FixedUpdate()
     {
         if (!OnActive)
@@ -44,7 +44,7 @@ public sealed partial class WeaponLauncher
         float travelled = 0f;
         for (int tries = 0; tries < 8 && travelled < range; tries++)
         {
-            if (!Physics.Raycast(origin + (direction * travelled), direction, out hit, range - travelled, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (!Physics.Raycast(origin + (direction * travelled), direction, out hit, range - travelled, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide))
             {
                 return false;
             }
@@ -52,7 +52,7 @@ public sealed partial class WeaponLauncher
             Collider c = hit.Collider!;
             bool mine = own is not null && c.Transform.IsChildOf(own);
             bool ownKind = missileTag is not null && c.GameObject.CompareTag(missileTag);
-            if (!mine && !ownKind)
+            if (!mine && !ownKind && HitRules.Reaches(c))
             {
                 return true;
             }

@@ -217,6 +217,14 @@ public sealed class Animator : Component
 
     internal void RaiseStateFinished(int layer, string state) => StateFinished?.Invoke(this, layer, state);
 
+    // The runtime is made and bound to the parts with the object (a pooled one wakes during a load),
+    // not in its first playing frame.
+    protected override void Awake() => Runtime?.EnsureBound();
+
+    // A clone is complete when made (a pool's stock, while a scene loads): its renderers are found
+    // then, not in the first frame that asks where it is seen.
+    protected internal override void OnCloned(Component original) => _shownBy = GameObject.GetComponentsInChildren<Rendering.Renderer>(includeInactive: true);
+
     protected override void OnEnable()
     {
         if (_runtime is { ResetPending: true })

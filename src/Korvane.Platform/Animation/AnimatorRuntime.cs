@@ -106,6 +106,15 @@ internal sealed class AnimatorRuntime
 
     public void Unbind() => _bound = false;
 
+    /// <summary>Finds the animated parts now (else the first step does).</summary>
+    public void EnsureBound()
+    {
+        if (!_bound)
+        {
+            Bind();
+        }
+    }
+
     public void ResetStates()
     {
         ResetPending = false;
@@ -128,9 +137,11 @@ internal sealed class AnimatorRuntime
             _values[i] = 0f;
         }
 
-        foreach (var p in _controller.Parameters)
+        // By index: an interface's enumerator is an object, and a pooled animator resets at every use.
+        IReadOnlyList<AnimatorParameter> parameters = _controller.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
-            _values[_parameterIndex[p.Name]] = p.DefaultValue;
+            _values[_parameterIndex[parameters[i].Name]] = parameters[i].DefaultValue;
         }
     }
 
@@ -510,6 +521,17 @@ internal sealed class AnimatorRuntime
 
     // ---- Pose ----
 
+    // What the clips' events call is resolved with the binding, while the object loads, not in the
+    // frame an event first fires (resolving an operation of a class costs kilobytes).
+    private void PrepareEvents(AnimationClip? clip)
+    {
+        ReadOnlySpan<AnimationEvent> events = clip is null ? default : clip.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            Messaging.PrepareMessage(_owner.GameObject, events[i].Operation, events[i].Argument?.GetType());
+        }
+    }
+
     private void Bind()
     {
         _bound = true;
@@ -546,6 +568,7 @@ internal sealed class AnimatorRuntime
                 }
 
                 _trackMap[l][s] = map;
+                PrepareEvents(states[s].Clip);
             }
         }
 

@@ -12,7 +12,9 @@ internal sealed class ComponentRegistry
     private readonly StepList<FixedSlot> _fixed = new();
     private readonly StepList<UpdateSlot> _update = new();
     private readonly StepList<LateSlot> _late = new();
-    private readonly List<Component> _startQueue = new();
+
+    // Room for a crowd of pooled members enabled in one frame before their first steps.
+    private readonly List<Component> _startQueue = new(256);
     private readonly Engine _engine;
 
     public ComponentRegistry(Engine engine) => _engine = engine;

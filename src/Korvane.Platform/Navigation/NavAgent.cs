@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
 
 namespace Korvane.Platform.Navigation;
 
@@ -209,6 +210,19 @@ public sealed class NavAgent : Component
             if (i > 0)
             {
                 sum += Flat(Corners[i] - Corners[i - 1]);
+            }
+        }
+    }
+
+    // The agent carries its object about: the static colliders on it move with it.
+    protected override void Awake()
+    {
+        List<Component> components = GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                c.Moves = true;
             }
         }
     }

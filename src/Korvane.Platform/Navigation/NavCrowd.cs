@@ -57,6 +57,10 @@ internal sealed class NavCrowd
             Array.Resize(ref _velocity, size);
             Array.Resize(ref _next, size);
             Array.Resize(ref _stride, size);
+
+            // The hash the crowd steps through holds as many: it grows with the crowd, when agents
+            // join (a pool's wake, while its scene loads), not in the step that first hashes them all.
+            _hash.EnsureCapacity(size);
         }
 
         agent.Slot = _count;

@@ -33,8 +33,10 @@ public sealed class NavPathfinder
     private readonly int[] _parent;
     private readonly int[] _visitStamp;
     private readonly int[] _closedStamp;
-    private readonly PriorityQueue<int, float> _open = new();
-    private readonly List<int> _cells = new();
+    // Sized for the searches a city's walkers make (a few thousand cells open, a path of a few
+    // hundred), so planning in play does not grow them.
+    private readonly PriorityQueue<int, float> _open = new(4096);
+    private readonly List<int> _cells = new(1024);
     private int _stamp;
 
     private NavFilter _filter = NavFilter.Default;

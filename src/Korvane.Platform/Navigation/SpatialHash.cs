@@ -131,6 +131,15 @@ public sealed class SpatialHash
         return n;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> items now, so filling it later does not grow it.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        while (_ids.Length < capacity)
+        {
+            Grow();
+        }
+    }
+
     private void Grow()
     {
         int capacity = _ids.Length * 2;

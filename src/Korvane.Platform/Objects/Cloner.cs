@@ -11,8 +11,10 @@ namespace Korvane.Platform.Objects;
 /// <summary>
 /// Copies an object tree with every component and field. References that point inside the
 /// original tree are remapped to the copy; references outside stay. Collections are copied, so a
-/// clone never shares a list with its original; delegates and <see cref="NonClonedAttribute"/>
-/// fields start empty. The clone's lifecycle starts once the whole tree is in place.
+/// clone never shares a list with its original; delegates start empty, and
+/// <see cref="NonClonedAttribute"/> fields start as a new instance of the component starts them
+/// (their initializers: a sentinel of -1, a flag set, a list of its own). The clone's lifecycle
+/// starts once the whole tree is in place.
 /// </summary>
 internal static class Cloner
 {
@@ -181,6 +183,7 @@ internal static class Cloner
     private sealed class ClonePlan
     {
         private readonly FieldFix[] _fixes;
+        private readonly bool _hasReset;
 
         private ClonePlan(Type type)
         {
@@ -198,15 +201,19 @@ internal static class Cloner
             }
 
             _fixes = fixes.ToArray();
+            // A class without a parameterless constructor (a record copied by value) resets to defaults.
+            _hasReset = fixes.Exists(f => f.Resets) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
         }
 
         public static ClonePlan For(Type type) => Plans.GetOrAdd(type, static t => new ClonePlan(t));
 
         public void Remap(object copy, Dictionary<object, object> map)
         {
+            // Fields that are not copied take what a new instance's initializers give them.
+            object? fresh = _hasReset ? Activator.CreateInstance(copy.GetType(), nonPublic: true) : null;
             foreach (var fix in _fixes)
             {
-                fix.Apply(copy, map);
+                fix.Apply(copy, fresh, map);
             }
         }
 
@@ -265,6 +272,7 @@ internal static class Cloner
         {
             private readonly Func<object, object?> _get;
             private readonly Action<object, object?> _set;
+            private readonly Func<object, int>? _capacity;
             private readonly FieldKind _kind;
             private readonly Type _type;
 
@@ -286,15 +294,24 @@ internal static class Cloner
                     _set = Expression.Lambda<Action<object, object?>>(
                         Expression.Assign(Expression.Field(typed, field), Expression.Convert(value, field.FieldType)), target, value).Compile();
                 }
+
+                if (kind == FieldKind.List)
+                {
+                    ParameterExpression list = Expression.Parameter(typeof(object), "list");
+                    _capacity = Expression.Lambda<Func<object, int>>(
+                        Expression.Property(Expression.Convert(list, field.FieldType), nameof(List<int>.Capacity)), list).Compile();
+                }
             }
 
-            public void Apply(object copy, Dictionary<object, object> map)
+            public bool Resets => _kind == FieldKind.Reset;
+
+            public void Apply(object copy, object? fresh, Dictionary<object, object> map)
             {
                 object? value = _get(copy);
                 switch (_kind)
                 {
                     case FieldKind.Reset:
-                        _set(copy, _type.IsValueType ? Activator.CreateInstance(_type) : null);
+                        _set(copy, fresh is null ? (_type.IsValueType ? Activator.CreateInstance(_type) : null) : _get(fresh));
                         break;
                     case FieldKind.Reference:
                         _set(copy, RemapValue(value, map));
@@ -320,7 +337,9 @@ internal static class Cloner
                         _set(copy, newArray);
                         break;
                     case FieldKind.List when value is IList list:
-                        var newList = (IList)Activator.CreateInstance(_type, list.Count)!;
+                        // The copy gets the original's room: a list sized up front for its working load
+                        // (a path's corners) must not grow in a pooled clone's first frames of play.
+                        var newList = (IList)Activator.CreateInstance(_type, Math.Max(list.Count, _capacity!(list)))!;
                         foreach (var item in list)
                         {
                             newList.Add(RemapValue(item, map));

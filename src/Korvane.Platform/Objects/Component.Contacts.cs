@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Korvane.Platform.Physics;
 
@@ -14,8 +13,6 @@ namespace Korvane.Platform.Objects;
 /// </summary>
 public abstract partial class Component
 {
-    private static readonly ConcurrentDictionary<Type, ContactHandlers> HandlerCache = new();
-
     [Flags]
     internal enum ContactHandlers : byte
     {
@@ -24,10 +21,7 @@ public abstract partial class Component
         TriggerExit = 2,
         CollisionEnter = 4,
         CollisionExit = 8,
-        Known = 128,
     }
-
-    private ContactHandlers _contactHandlers;
 
     /// <summary>A solid or trigger collider began to overlap this object's trigger, or this object's collider entered a trigger.</summary>
     protected virtual void OnTriggerEnter(Collider other)
@@ -47,19 +41,8 @@ public abstract partial class Component
     {
     }
 
-    /// <summary>Which contact handlers this component's class overrides (worked out once per class).</summary>
-    internal ContactHandlers ContactHandlerMask
-    {
-        get
-        {
-            if (_contactHandlers == ContactHandlers.None)
-            {
-                _contactHandlers = HandlerCache.GetOrAdd(GetType(), static t => FindHandlers(t)) | ContactHandlers.Known;
-            }
-
-            return _contactHandlers;
-        }
-    }
+    /// <summary>Which contact handlers this component's class overrides (worked out with the class's other steps, when its first instance is made).</summary>
+    internal ContactHandlers ContactHandlerMask => TypeInfo.ContactHandlers;
 
     internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
 
@@ -69,7 +52,8 @@ public abstract partial class Component
 
     internal void InvokeCollisionExit(Collision collision) => OnCollisionExit(collision);
 
-    private static ContactHandlers FindHandlers(Type type)
+    /// <summary>The contact handlers <paramref name="type"/> overrides.</summary>
+    internal static ContactHandlers FindHandlers(Type type)
     {
         ContactHandlers found = ContactHandlers.None;
         if (Overrides(type, nameof(OnTriggerEnter), typeof(Collider)))

@@ -14,6 +14,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasLateUpdate = Overrides(type, "LateUpdate");
+        ContactHandlers = Component.FindHandlers(type);
     }
 
     public Type Type { get; }
@@ -23,6 +24,12 @@ internal sealed class ComponentTypeInfo
     public bool HasFixedUpdate { get; }
 
     public bool HasLateUpdate { get; }
+
+    /// <summary>
+    /// The contact handlers the class overrides. Worked out here, not at the first contact: looking
+    /// through a class's methods costs kilobytes, which a frame that plays must not pay.
+    /// </summary>
+    public Component.ContactHandlers ContactHandlers { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 

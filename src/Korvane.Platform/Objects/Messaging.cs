@@ -93,6 +93,24 @@ public static class Messaging
         return true;
     }
 
+    /// <summary>
+    /// Resolves now what a later <see cref="Send"/> of <paramref name="operation"/> to
+    /// <paramref name="target"/> reaches on each of its components. Resolving an operation of a class
+    /// for the first time costs kilobytes, so a component that sends a message in play (a blow, a
+    /// death) prepares it when it wakes, which for a pooled member is while its scene loads.
+    /// </summary>
+    public static void PrepareMessage(GameObject target, string operation, Type? argumentType = null)
+    {
+        List<Component> components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Resolve(components[i].GetType(), operation, argumentType, exact: false, publicOnly: true);
+        }
+    }
+
+    /// <summary>Resolves now a component's own operation that it will schedule in play (see <see cref="PrepareMessage"/>).</summary>
+    public static void PrepareCall(Component target, string operation) => Resolve(target.GetType(), operation, publicOnly: false);
+
     /// <summary>True when the class has a callable operation of that name (no parameters or one).</summary>
     public static bool Has(Type type, string operation, bool publicOnly = true) => Resolve(type, operation, null, exact: false, publicOnly) is not null;
 

@@ -24,6 +24,10 @@ namespace Korvane.Platform.Objects;
 /// <para><b>The cap.</b> <see cref="Capacity"/> bounds the stock the pool keeps. Taking never fails:
 /// with no stock left it clones the template at once (counted in <see cref="CreatedCount"/>;
 /// pre-warm to the peak to avoid that). Returning to a full stock destroys the object instead.</para>
+/// <para><b>Shared pools and release.</b> Every clone carries a <see cref="PoolMember"/> naming its
+/// pool. <see cref="Shared"/> gives the engine's one pool of a template (for effects and city
+/// members spawned from many places); <see cref="Release"/> ends a use of any object: a pooled one
+/// goes back to its pool, anything else is destroyed, so callers need not know which it is.</para>
 /// <para><b>Scope.</b> A pool belongs to the engine it was made on and to the scene being built or
 /// active then; it is disposed with that scene (its stock and what it had out go with the scene's
 /// objects). A persistent pool (of a template, not a scene object) keeps its stock across scene
@@ -102,6 +106,74 @@ public sealed class ObjectPool : IDisposable
         }
     }
 
+    /// <summary>
+    /// Wakes the stock that never ran: each such object is taken and returned at once, so its
+    /// creation step (and what its components make then) happens now — on a scene's first frame,
+    /// say — and not in the frame that first needs it. Objects whose components do something audible
+    /// or lasting when enabled (a sound that plays on enable) are better left to wake on their first use.
+    /// </summary>
+    public void Wake()
+    {
+        ThrowIfDisposed();
+        for (int i = _stock.Count - 1; i >= 0; i--)
+        {
+            GameObject obj = _stock[i];
+            if (obj.IsDestroyed || obj.IsDestroying || obj.GetComponent<PoolMember>() is not { Uses: 0, Woke: false } member)
+            {
+                continue;
+            }
+
+            member.Woke = true;
+            _stock.RemoveAt(i);
+            _taken[obj] = ++_uses;
+            obj.SetActive(true);
+            Return(obj);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the stock of several pools as <see cref="Wake"/> does, but with every object that never
+    /// ran out at once before they all go back. What grows with the number of live objects (the
+    /// pools' records of what is out, the scene's finds by name, tag and class, the systems' lists of
+    /// bodies, agents and animators) then grows to that number now, on a scene's first frame, and not
+    /// in a frame that plays when the members first crowd round the player together.
+    /// </summary>
+    public static void WakeTogether(IReadOnlyList<ObjectPool> pools)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        var woken = new List<(ObjectPool Pool, GameObject Obj)>();
+        foreach (ObjectPool pool in pools)
+        {
+            pool.ThrowIfDisposed();
+            for (int i = pool._stock.Count - 1; i >= 0; i--)
+            {
+                GameObject obj = pool._stock[i];
+                if (obj.IsDestroyed || obj.IsDestroying || obj.GetComponent<PoolMember>() is not { Uses: 0, Woke: false } member)
+                {
+                    continue;
+                }
+
+                member.Woke = true;
+                pool._stock.RemoveAt(i);
+                pool._taken[obj] = ++pool._uses;
+                woken.Add((pool, obj));
+            }
+        }
+
+        foreach ((_, GameObject obj) in woken)
+        {
+            obj.SetActive(true);
+        }
+
+        foreach ((ObjectPool pool, GameObject obj) in woken)
+        {
+            if (!pool.IsDisposed && pool._taken.ContainsKey(obj))
+            {
+                pool.Return(obj);
+            }
+        }
+    }
+
     /// <summary>An object from the stock (or a fresh clone), at the world pose, under <paramref name="parent"/> if given, active.</summary>
     public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
@@ -125,6 +197,11 @@ public sealed class ObjectPool : IDisposable
         }
 
         _taken[obj] = ++_uses;
+        if (obj.GetComponent<PoolMember>() is { } member)
+        {
+            member.Uses++;
+        }
+
         Transform t = obj.Transform;
         if (parent is not null)
         {
@@ -204,21 +281,49 @@ public sealed class ObjectPool : IDisposable
     }
 
     /// <summary>
-    /// Ends an object's use, whoever made it: an object out of one of the running engine's pools goes
-    /// back to that pool, any other is destroyed, either after <paramref name="delaySeconds"/> of game
-    /// time. So an effect that ends itself need not know whether it was taken or cloned.
+    /// The engine's shared pool of <paramref name="template"/> (made on the first ask, in the scene
+    /// being built or active then, with <paramref name="capacity"/>; later asks get the same pool
+    /// whatever capacity they give). Pre-warm it while the scene is built.
     /// </summary>
-    public static void Release(GameObject obj, float delaySeconds = 0f)
+    public static ObjectPool Shared(GameObject template, int capacity = 32)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        if (Engine.CurrentOrNull?.Pools.OwnerOf(obj) is { } pool)
+        ArgumentNullException.ThrowIfNull(template);
+        ObjectPools pools = Engine.Current.Pools;
+        return pools.SharedOf(template) ?? pools.AddShared(new ObjectPool(template, capacity));
+    }
+
+    /// <summary>An object of the shared pool of <paramref name="template"/>, placed and active.</summary>
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) => Shared(template).Take(position, rotation);
+
+    /// <summary>
+    /// Ends an object's use as a destruction would, whoever made it, at the end of the frame or after
+    /// <paramref name="delaySeconds"/> of game time: an object out of one of the running engine's
+    /// pools goes back to that pool (released again before then, it still goes back once), any other
+    /// is destroyed — so an effect or a city member that ends itself need not know whether it was
+    /// taken or cloned. One already back in its pool's stock stays there: a second release is harmless.
+    /// </summary>
+    public static void Release(GameObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
         {
-            pool.Return(obj, delaySeconds);
+            return;
         }
-        else
+
+        if (obj.GetComponent<PoolMember>() is { Pool: { } pool })
         {
-            obj.Destroy(delaySeconds);
+            if (pool._taken.TryGetValue(obj, out int use))
+            {
+                pool._engine.Pools.ReturnLater(pool, obj, use, pool._engine.Clock.FrameGameTime + Math.Max(0f, delaySeconds));
+                return;
+            }
+
+            if (pool._stock.Contains(obj))
+            {
+                return;
+            }
         }
+
+        obj.Destroy(delaySeconds);
     }
 
     /// <summary>True while <paramref name="obj"/> is out of this pool.</summary>
@@ -295,7 +400,9 @@ public sealed class ObjectPool : IDisposable
 
         // The stock can always take back every copy made, so a return never grows it.
         _stock.EnsureCapacity(CreatedCount);
-        return Cloner.CloneInactive(Template, Scene);
+        GameObject clone = Cloner.CloneInactive(Template, Scene);
+        (clone.GetComponent<PoolMember>() ?? clone.AddComponent<PoolMember>()).Owner = this;
+        return clone;
     }
 
     private void ForgetDestroyed()
@@ -322,6 +429,7 @@ public sealed class ObjectPool : IDisposable
         _stock.Clear();
         _taken.Clear();
         _engine.Pools.Remove(this);
+        _engine.Pools.DropShared(this);
     }
 
     private void ThrowIfDisposed()

@@ -7,25 +7,43 @@ internal sealed class ObjectPools
 {
     private readonly List<ObjectPool> _pools = new();
     private readonly List<(ObjectPool Pool, GameObject Obj, int Use, double Due)> _later = new();
+    private readonly Dictionary<GameObject, ObjectPool> _shared = new(ReferenceEqualityComparer.Instance);
+
+    // What the pools keep in stock at most: the delayed returns have room for all of it, so a crowd
+    // released together (a scene's members cleared at once) does not grow the list in play.
+    private int _stockRoom;
 
     public int Count => _pools.Count;
 
-    public void Add(ObjectPool pool) => _pools.Add(pool);
-
-    public void Remove(ObjectPool pool) => _pools.Remove(pool);
-
-    /// <summary>The live pool that has <paramref name="obj"/> out, if any.</summary>
-    public ObjectPool? OwnerOf(GameObject obj)
+    public void Add(ObjectPool pool)
     {
-        for (int i = 0; i < _pools.Count; i++)
-        {
-            if (_pools[i].IsTaken(obj))
-            {
-                return _pools[i];
-            }
-        }
+        _pools.Add(pool);
+        _stockRoom += pool.Capacity;
+        _later.EnsureCapacity(_stockRoom);
+    }
 
-        return null;
+    public void Remove(ObjectPool pool)
+    {
+        if (_pools.Remove(pool))
+        {
+            _stockRoom -= pool.Capacity;
+        }
+    }
+
+    public ObjectPool? SharedOf(GameObject template) => _shared.TryGetValue(template, out ObjectPool? pool) && !pool.IsDisposed ? pool : null;
+
+    public ObjectPool AddShared(ObjectPool pool)
+    {
+        _shared[pool.Template] = pool;
+        return pool;
+    }
+
+    public void DropShared(ObjectPool pool)
+    {
+        if (_shared.TryGetValue(pool.Template, out ObjectPool? shared) && ReferenceEquals(shared, pool))
+        {
+            _shared.Remove(pool.Template);
+        }
     }
 
     public void ReturnLater(ObjectPool pool, GameObject obj, int use, double due) => _later.Add((pool, obj, use, due));

@@ -19,6 +19,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Vector3 _center;
+    private bool _moves;
 
     [NonCloned]
     private PhysicsWorld? _world;
@@ -37,6 +38,24 @@ public abstract class Collider : Component
             {
                 _isTrigger = value;
                 _world?.ColliderTriggerChanged(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A static collider its object carries about (a walker's, an animal's): it gets a static body of
+    /// its own from the start, so that moving it only sets that body's pose. Other static colliders
+    /// share bodies, and the first move of one costs a body of its own then.
+    /// </summary>
+    public bool Moves
+    {
+        get => _moves;
+        set
+        {
+            if (_moves != value)
+            {
+                _moves = value;
+                _world?.ColliderMovesChanged(this);
             }
         }
     }
@@ -117,6 +136,24 @@ public abstract class Collider : Component
     [NonCloned]
     internal int IgnoreCount;
 
+    // What the collider's last stay in the world made, kept for its next one (a pooled object comes
+    // back through a disable and an enable): its primitive at a scale, its offset wrapper, and the
+    // static body of its own a moved static collider gets, parked empty in the world meanwhile.
+    [NonCloned]
+    internal RigidBodyShape? KeptPrimitive;
+
+    [NonCloned]
+    internal Vector3 KeptScale;
+
+    [NonCloned]
+    internal bool KeptStale = true;
+
+    [NonCloned]
+    internal OffsetColliderShape? KeptOffset;
+
+    [NonCloned]
+    internal JRigidBody? ParkedBody;
+
     /// <summary>The Jitter body that carries the shape.</summary>
     internal JRigidBody? JBody => Body is not null ? Body.JBody : StaticBody;
 
@@ -137,6 +174,20 @@ public abstract class Collider : Component
     /// <summary>The primitive for the given lossy scale, centred on the collider's origin.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 lossyScale);
 
+    /// <summary>The primitive for a scale: the one made last when nothing about it changed and it is free, else a new one.</summary>
+    internal RigidBodyShape Primitive(Vector3 lossyScale)
+    {
+        if (!KeptStale && KeptPrimitive is { RigidBody: null } kept && KeptScale == lossyScale && !Wraps(Shape, kept))
+        {
+            return kept;
+        }
+
+        KeptStale = false;
+        KeptScale = lossyScale;
+        KeptOffset = null;
+        return KeptPrimitive = CreatePrimitive(lossyScale);
+    }
+
     /// <summary>The primitive's turn within the collider's frame (a capsule's axis).</summary>
     internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
 
@@ -148,6 +199,15 @@ public abstract class Collider : Component
 
     protected sealed override void OnDisable() => _world?.RemoveCollider(this);
 
+    protected sealed override void OnDestroy() => _world?.Unpark(this);
+
     /// <summary>A size, radius or centre changed: the shape is rebuilt at once.</summary>
-    protected void ShapeChanged() => _world?.ColliderShapeChanged(this);
+    protected void ShapeChanged()
+    {
+        KeptStale = true;
+        _world?.ColliderShapeChanged(this);
+    }
+
+    private static bool Wraps(RigidBodyShape? shape, RigidBodyShape primitive)
+        => ReferenceEquals(shape, primitive) || (shape is OffsetColliderShape offset && ReferenceEquals(offset.Inner, primitive));
 }

@@ -60,10 +60,21 @@ internal sealed class OffsetColliderShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     private readonly RigidBodyShape _inner = inner;
-    private readonly JVector _translation = translation;
-    private readonly JMatrix _rotation = rotation;
+    private JVector _translation = translation;
+    private JMatrix _rotation = rotation;
 
     public Collider Owner { get; } = owner;
+
+    public RigidBodyShape Inner => _inner;
+
+    /// <summary>Places the primitive anew (only while the wrapper is in no body).</summary>
+    public void Move(JVector translation, JMatrix rotation)
+    {
+        _translation = translation;
+        _rotation = rotation;
+        Translation = translation;
+        Transformation = rotation;
+    }
 
     public bool LocalOverlapsSphere(in JVector centre, float radius)
     {

@@ -144,9 +144,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == c.Id || (int)key == c.Id);
+        ForgetIgnoresOf(c.Id);
         c.IgnoreCount = 0;
     }
+
+    // Apart from ForgetIgnores: a lambda's captures are made on entry to the method that holds it,
+    // so every collider leaving the world would pay for them, ignored pairs or not.
+    private void ForgetIgnoresOf(int id) => _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
 
     /// <summary>Called by Jitter's narrow phase for each colliding shape pair; false drops the contact.</summary>
     private bool OnNarrowPhase(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal, float penetration)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -45,6 +46,18 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     /// <summary>Static colliders per shared static body (see <see cref="BuildStatic"/>).</summary>
     private const int StaticShapesPerBody = 32;
 
+    /// <summary>
+    /// Touching pairs a body of its own has room for from the start, and pairs the whole world has:
+    /// a city's worth of traffic, people and props in contact at once, with room to spare. Jitter
+    /// grows both from nothing as contacts come, which would allocate in play.
+    /// </summary>
+    private const int ContactsPerBody = 8;
+    private const int ContactsInWorld = 1024;
+
+    /// <summary>Islands (bodies resting on or pushing each other) a world keeps ready, each with room for a queue of cars.</summary>
+    private const int IslandsInWorld = 128;
+    private const int BodiesPerIsland = 64;
+
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _statics = new();
@@ -72,7 +85,21 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
             AllowDeactivation = true,
         };
         _world.NarrowPhaseFilter = new ContactFilter(this);
+        JitterInternals.ReserveWorld(_world, ContactsInWorld, IslandsInWorld, BodiesPerIsland);
+        WarmNarrowPhase();
         InitialiseQueries();
+    }
+
+    /// <summary>
+    /// Jitter's deep-contact solver makes its working buffers (some 35 KB, once per thread) the first
+    /// time two shapes sink well into each other: two boxes half inside each other make them now.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        SupportPrimitives.Box box = SupportPrimitives.CreateBox(new JVector(0.5f));
+        JQuaternion turn = JQuaternion.Identity;
+        JVector near = new(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(in box, in box, in turn, in near, out _, out _, out _, out _, epaThreshold: 0f);
     }
 
     /// <summary>Runs before other systems' fixed steps, so they see this step's poses.</summary>
@@ -158,6 +185,14 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     internal void ColliderShapeChanged(Collider c)
     {
         if (c.InWorld && !_disposed)
+        {
+            Rehome(c);
+        }
+    }
+
+    internal void ColliderMovesChanged(Collider c)
+    {
+        if (c.InWorld && !_disposed && c.SharesStatic)
         {
             Rehome(c);
         }
@@ -274,7 +309,10 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
     /// A new static collider's shape joins a shared static body at the origin, carrying its whole
     /// world pose: one Jitter body per collider costs a body's creation, island and removal each,
     /// about a fifth of the time a city takes to register. Bodies hold a few dozen shapes each, so taking
-    /// one out (a list search) stays cheap.
+    /// one out (a list search) stays cheap. A collider that moves (<see cref="Collider.Moves"/>), moved
+    /// in an earlier stay, or belongs to a pooled object (which comes and goes, and mostly moves) gets a
+    /// body of its own at once: its use then neither makes a body when it first moves nor churns the
+    /// shared ones.
     /// </summary>
     private void BuildStatic(Collider c)
     {
@@ -282,33 +320,57 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         Vector3 scale = t.LossyScale;
         Vector3 position = t.Position;
         Quaternion rotation = t.Rotation;
-        RigidBodyShape primitive = c.CreatePrimitive(scale);
-        RigidBodyShape shape = Place(c, primitive, position + Vector3.Transform(c.Center * scale, rotation), rotation * c.PrimitiveRotation);
-        if (_openStatic is null || _openStatic.Shapes.Count >= StaticShapesPerBody)
+        c.BuiltScale = scale;
+        if (c.Moves || c.ParkedBody is not null || IsPooled(t))
         {
-            _openStatic = NewStaticBody();
+            BuildOwnStatic(c, position, rotation);
+        }
+        else
+        {
+            RigidBodyShape primitive = c.Primitive(scale);
+            RigidBodyShape shape = Place(c, primitive, position + Vector3.Transform(c.Center * scale, rotation), rotation * c.PrimitiveRotation);
+            if (_openStatic is null || _openStatic.Shapes.Count >= StaticShapesPerBody)
+            {
+                _openStatic = NewStaticBody(StaticShapesPerBody);
+            }
+
+            _openStatic.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.StaticBody = _openStatic;
+            c.SharesStatic = true;
+            c.Shape = shape;
+            c.BuiltPosition = position;
+            c.BuiltRotation = rotation;
         }
 
-        _openStatic.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.StaticBody = _openStatic;
-        c.SharesStatic = true;
-        c.Shape = shape;
-        c.BuiltPosition = position;
-        c.BuiltRotation = rotation;
-        c.BuiltScale = scale;
         c.Slot = _statics.Count;
         _statics.Add(c);
         _freshStatics.Add(c);
+
+        // Every static may move in one step (a new scene's all read as moved in its first): the step's
+        // lists of them grow here, as colliders join while their scene loads, not in that step.
+        _changedStatics.EnsureCapacity(_statics.Count);
+        _movedStatics.EnsureCapacity(_statics.Count);
     }
 
     /// <summary>A static collider that moved gets a body of its own, so its later moves only set that body's pose.</summary>
     private void BuildMovedStatic(Collider c, Vector3 position, Quaternion rotation)
     {
         ReleaseStatic(c);
-        RigidBodyShape shape = Place(c, c.CreatePrimitive(c.BuiltScale), c.Center * c.BuiltScale, c.PrimitiveRotation);
+        BuildOwnStatic(c, position, rotation);
+    }
+
+    private void BuildOwnStatic(Collider c, Vector3 position, Quaternion rotation)
+    {
+        RigidBodyShape shape = Place(c, c.Primitive(c.BuiltScale), c.Center * c.BuiltScale, c.PrimitiveRotation);
 
         // Posed before the shape goes in, so the shape enters the broadphase once, where it belongs.
-        JRigidBody body = NewStaticBody();
+        JRigidBody? body = c.ParkedBody;
+        c.ParkedBody = null;
+        if (body is null)
+        {
+            body = NewStaticBody(ContactsPerBody);
+        }
+
         body.Position = position.ToJ();
         body.Orientation = rotation.ToJ();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -318,11 +380,23 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         c.BuiltRotation = rotation;
     }
 
-    private JRigidBody NewStaticBody()
+    private static bool IsPooled(Transform t)
+    {
+        Transform root = t;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        return root.GameObject.GetComponent<PoolMember>() is not null;
+    }
+
+    private JRigidBody NewStaticBody(int contacts)
     {
         JRigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Friction = DefaultFriction;
+        JitterInternals.ReserveContacts(body, contacts, 1);
         return body;
     }
 
@@ -334,15 +408,18 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         {
             body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
         }
+        else
+        {
+            // A body of its own stays in the world, empty, for the collider's next stay (a pooled object's next use).
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.ParkedBody = body;
+        }
 
-        // A body of its own goes with its shape, or the shape would stay behind where the collider last stood.
-        if (!c.SharesStatic || body.Shapes.Count == 0)
+        // An emptied shared body goes, unless it is the one taking new shapes (static colliders that
+        // come and go, pooled ones, would otherwise make and drop a body each time).
+        if (c.SharesStatic && body.Shapes.Count == 0 && !ReferenceEquals(body, _openStatic))
         {
             _world.Remove(body);
-            if (ReferenceEquals(body, _openStatic))
-            {
-                _openStatic = null;
-            }
         }
 
         c.StaticBody = null;
@@ -350,12 +427,44 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         c.Shape = null;
     }
 
-    /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare.</summary>
+    /// <summary>A collider or body that goes for good takes its parked Jitter body with it.</summary>
+    internal void Unpark(Collider c)
+    {
+        if (c.ParkedBody is { } body && !_disposed)
+        {
+            _world.Remove(body);
+        }
+
+        c.ParkedBody = null;
+    }
+
+    internal void Unpark(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { } body && !_disposed)
+        {
+            _world.Remove(body);
+        }
+
+        rb.ParkedBody = null;
+    }
+
+    /// <summary>A primitive where it sits in its body's frame; centred, unturned ones go in bare (the wrapper made last is reused when free).</summary>
     private static RigidBodyShape Place(Collider c, RigidBodyShape primitive, Vector3 translation, Quaternion rotation)
     {
         bool centred = translation.LengthSquared() < 1e-12f;
         bool unturned = MathF.Abs(rotation.W) > 1f - 1e-7f;
-        return centred && unturned ? primitive : new OffsetColliderShape(c, primitive, translation.ToJ(), rotation.ToJMatrix());
+        if (centred && unturned)
+        {
+            return primitive;
+        }
+
+        if (c.KeptOffset is { RigidBody: null } kept && ReferenceEquals(kept.Inner, primitive) && !ReferenceEquals(c.Shape, kept))
+        {
+            kept.Move(translation.ToJ(), rotation.ToJMatrix());
+            return kept;
+        }
+
+        return c.KeptOffset = new OffsetColliderShape(c, primitive, translation.ToJ(), rotation.ToJMatrix());
     }
 
     // ---- Bodies ----
@@ -372,9 +481,27 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         _bodies.Add(rb);
         rb.Colliders ??= new List<Collider>();
 
-        JRigidBody body = _world.CreateRigidBody();
+        // The Jitter body of the component's last stay, parked empty in the world, serves again,
+        // with the time it spent still forgotten (else it could fall asleep the moment it is back).
+        JRigidBody? body = rb.ParkedBody;
+        if (body is not null)
+        {
+            JitterInternals.ForgetStillTime(body);
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            JitterInternals.ReserveContacts(body, ContactsPerBody, BodiesPerIsland);
+        }
+
+        rb.ParkedBody = null;
         body.Tag = rb;
         body.MotionType = rb.MotionType;
+        if (rb.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         body.AffectedByGravity = false;
         body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         body.AllowedMotion = ToAxes(rb.Constraints);
@@ -420,15 +547,31 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
         _bodies.RemoveAt(last);
 
         List<Collider> colliders = rb.Colliders!;
+        JRigidBody? parked = _disposed ? null : rb.JBody;
         foreach (Collider c in colliders)
         {
+            if (parked is not null && c.Shape is not null)
+            {
+                parked.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
             c.Body = null;
             c.Shape = null;
         }
 
-        if (!_disposed && rb.JBody is not null)
+        if (parked is not null)
         {
-            _world.Remove(rb.JBody);
+            // Empty and still, it waits in the world for the component's next stay (left to fall
+            // asleep by itself, with its motion type: Jitter does not bring a body made static, or
+            // sent to sleep by hand, back to life cleanly).
+            if (parked.MotionType != MotionType.Static)
+            {
+                parked.Velocity = JVector.Zero;
+                parked.AngularVelocity = JVector.Zero;
+            }
+
+            parked.Tag = null;
+            rb.ParkedBody = parked;
         }
 
         rb.JBody = null;
@@ -541,7 +684,7 @@ public sealed partial class PhysicsWorld : Hosting.EngineSystem, IRenderPoseSour
             c.BuiltScale = scale;
             c.BuiltPosition = Vector3.Transform(ct.TransformPoint(c.Center) - origin, inverse);
             c.BuiltRotation = Quaternion.Normalize(inverse * ct.Rotation);
-            RigidBodyShape primitive = c.CreatePrimitive(scale);
+            RigidBodyShape primitive = c.Primitive(scale);
             _scratchPrimitives.Add(primitive);
             if (!c.IsTrigger)
             {

@@ -199,6 +199,10 @@ public sealed class Rigidbody : Component
     [NonCloned]
     internal JRigidBody? JBody;
 
+    /// <summary>The Jitter body of its last stay in the world, empty and static, kept for its next one.</summary>
+    [NonCloned]
+    internal JRigidBody? ParkedBody;
+
     [NonCloned]
     internal int Slot;
 
@@ -425,6 +429,8 @@ public sealed class Rigidbody : Component
     }
 
     protected override void OnDisable() => _world?.RemoveBody(this);
+
+    protected override void OnDestroy() => _world?.Unpark(this);
 
     private bool CanTakeForces() => JBody is not null && !_isKinematic;
 

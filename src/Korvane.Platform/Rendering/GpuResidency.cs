@@ -114,6 +114,62 @@ internal sealed class GpuResidency(IGpuDevice device)
         return new GpuSweep(meshes - MeshCount, textures - TextureCount);
     }
 
+    /// <summary>
+    /// Uploads now what the scene's renderers and particle systems use (on active objects or not:
+    /// a pool's stock, a hidden dialog; every part a mesh may draw with), so nothing waits for its upload the first time it shows up
+    /// in play.
+    /// </summary>
+    public void UploadUsedBy(Scene scene)
+    {
+        foreach (GameObject root in scene.Roots)
+        {
+            _walk.Push(root);
+        }
+
+        while (_walk.TryPop(out GameObject? obj))
+        {
+            foreach (Component c in obj.ComponentList)
+            {
+                switch (c)
+                {
+                    case Renderer { Mesh: { } mesh } r:
+                        UploadDrawnParts(mesh);
+
+                        foreach (Material m in r.Materials)
+                        {
+                            if (m?.Texture is { } texture)
+                            {
+                                TextureFor(texture);
+                            }
+                        }
+
+                        break;
+                    case ParticleSystem { Texture: { } texture }:
+                        TextureFor(texture);
+                        break;
+                }
+            }
+
+            foreach (Transform child in obj.Transform.Children)
+            {
+                _walk.Push(child.GameObject);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every part <paramref name="mesh"/> may draw with: its own, its joined parts and its coarse
+    /// version's (the joined ones made now, as a draw would make them), so neither its first far draw
+    /// nor its first batched one waits for a join or an upload — and a cache's mesh is on the GPU
+    /// from the first load that uses it, not from whichever later one first shows it from afar.
+    /// </summary>
+    private void UploadDrawnParts(Mesh mesh)
+    {
+        _ = mesh.Joined;
+        _ = mesh.Coarse?.Joined;
+        mesh.ForEachDrawnPart(this, static (part, residency) => residency.MeshFor(part));
+    }
+
     /// <summary>Frees every copy: the window is closing.</summary>
     public void FreeAll()
     {

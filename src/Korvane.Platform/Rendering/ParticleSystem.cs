@@ -169,6 +169,10 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // A clone (a pooled effect, made while its scene loads) gets its particles' room at once, not
+    // in the frame it first plays.
+    protected internal override void OnCloned(Component original) => EnsureBuffer();
+
     protected override void OnEnable() => Engine.Current.GetSystem<RenderSystem>().Add(this);
 
     protected override void OnDisable() => Engine.CurrentOrNull?.TryGetSystem<RenderSystem>()?.Remove(this);

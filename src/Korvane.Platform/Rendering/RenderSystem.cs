@@ -318,6 +318,13 @@ public sealed partial class RenderSystem : EngineSystem
         int meshes = _residency.MeshCount;
         int textures = _residency.TextureCount;
         GpuSweep freed = _residency.Sweep(current);
+
+        // What the new scene may show (its pools' stock too) goes up now, during the load, not mid-play.
+        if (Graphics.IsAvailable)
+        {
+            _residency.UploadUsedBy(current);
+        }
+
         if (meshes + textures > 0)
         {
             Log.Info($"GPU after the switch to '{current.Name}': {_residency.MeshCount} mesh parts and {_residency.TextureCount} textures kept, {freed.FreedMeshes} and {freed.FreedTextures} freed.");

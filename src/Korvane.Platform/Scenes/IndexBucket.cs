@@ -17,8 +17,24 @@ internal abstract class IndexBucket<T>
     private bool _sorted = true;
     private readonly List<T> _ordered = new();
     private bool _orderedValid;
+    private int _expected;
 
     public int Count => _count;
+
+    /// <summary>Counts one more member to make room for (see <see cref="MakeRoom"/>).</summary>
+    public void Expect() => _expected++;
+
+    /// <summary>Grows the bucket once to hold every member counted by <see cref="Expect"/>.</summary>
+    public void MakeRoom()
+    {
+        if (_expected > _items.Length)
+        {
+            Array.Resize(ref _items, _expected);
+        }
+
+        _ordered.EnsureCapacity(_expected);
+        _expected = 0;
+    }
 
     public void Add(T item)
     {

@@ -269,7 +269,12 @@ internal sealed class SceneIndex(Scene scene)
         if (!_names)
         {
             _names = true;
+            ForEachInScene(static (index, o) => index.ExpectName(o));
             ForEachIndexed(static (index, o) => index.AddName(o));
+            foreach (ObjectBucket bucket in _byName.Values)
+            {
+                bucket.MakeRoom();
+            }
         }
     }
 
@@ -278,7 +283,49 @@ internal sealed class SceneIndex(Scene scene)
         if (!_tags)
         {
             _tags = true;
+            ForEachInScene(static (index, o) => index.ExpectTag(o));
             ForEachIndexed(static (index, o) => index.AddTag(o));
+            foreach (ObjectBucket bucket in _byTag.Values)
+            {
+                bucket.MakeRoom();
+            }
+        }
+    }
+
+    // An entry is made with room for every object of the scene that may join it, the inactive ones
+    // too: a pool's stock waits inactive in the scene, and its members joining in play, more of them
+    // at once than ever before, must not grow the entry then.
+    private void ExpectName(GameObject obj)
+    {
+        ObjectBucket bucket = Bucket(_byName, obj.NameBucket, obj.Name, byTag: false);
+        obj.NameBucket = bucket;
+        bucket.Expect();
+    }
+
+    private void ExpectTag(GameObject obj)
+    {
+        ObjectBucket bucket = Bucket(_byTag, obj.TagBucket, obj.Tag, byTag: true);
+        obj.TagBucket = bucket;
+        bucket.Expect();
+    }
+
+    // Visits every object of the scene, active or not.
+    private void ForEachInScene(Action<SceneIndex, GameObject> visit)
+    {
+        IReadOnlyList<GameObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            VisitAll(roots[i], visit);
+        }
+    }
+
+    private void VisitAll(GameObject obj, Action<SceneIndex, GameObject> visit)
+    {
+        visit(this, obj);
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            VisitAll(children[i].GameObject, visit);
         }
     }
 
@@ -372,17 +419,18 @@ internal sealed class SceneIndex(Scene scene)
         return found;
     }
 
-    // The first find of a class in this scene: one walk files every component that is one.
+    // The first find of a class in this scene: one walk files every component that is one (with room
+    // for those of inactive objects too, as for names).
     private void TrackClass(Type type)
     {
         _asked.Add(type);
-        ForEachIndexed((index, o) =>
+        ForEachInScene((index, o) =>
         {
             List<Component> components = o.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 Component c = components[i];
-                if (c.IsDestroyed || c.IndexSlot >= 0)
+                if (c.IsDestroyed)
                 {
                     continue;
                 }
@@ -392,9 +440,25 @@ internal sealed class SceneIndex(Scene scene)
                 if (type.IsAssignableFrom(bucket.Type))
                 {
                     bucket.Tracked = true;
+                    bucket.Expect();
+                }
+            }
+        });
+        ForEachIndexed((index, o) =>
+        {
+            List<Component> components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (!c.IsDestroyed && c.IndexSlot < 0 && c.IndexBucket is { Tracked: true } bucket && type.IsAssignableFrom(bucket.Type))
+                {
                     bucket.Add(c);
                 }
             }
         });
+        foreach (ComponentBucket bucket in _byClass.Values)
+        {
+            bucket.MakeRoom();
+        }
     }
 }

@@ -34,7 +34,10 @@ public sealed class Canvas : Component
 
     public CanvasScaleMode ScaleMode = CanvasScaleMode.FitInside;
 
-    /// <summary>Keyboard shortcuts of buttons on lower canvases do nothing while this one is up.</summary>
+    /// <summary>
+    /// While anything on it shows, the canvases below it are out of reach: no pointer, no keyboard or
+    /// pad shortcuts, and a press anywhere belongs to the interface (a dialog, a full-window ad).
+    /// </summary>
     public bool Modal;
 
     /// <summary>Pixels per reference unit at the current window size.</summary>

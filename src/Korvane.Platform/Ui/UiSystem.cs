@@ -16,7 +16,10 @@ namespace Korvane.Platform.Ui;
 /// control above) gets down, held and up, and a click when released over it. While the pointer is
 /// over the interface, or a press that began there lasts, the game sees its mouse buttons up and
 /// no mouse look (<see cref="InputSystem.ConsumedByUi"/>). Keyboard shortcuts of visible buttons
-/// are handled here too, the topmost button first. All of this works without a window.</para>
+/// are handled here too, the topmost button first. While a modal canvas shows anything (a dialog,
+/// a full-window ad), it is the floor of the interface: the canvases below it get neither the
+/// pointer nor their shortcuts, a press anywhere belongs to the interface, and a press or a held
+/// shortcut that began on them lets go. All of this works without a window.</para>
 /// <para>Drawing: at order 200 of the draw phase, after the 3D world, canvases are drawn in
 /// order, each element in hierarchy order (parents under children). Without a window nothing is drawn.</para>
 /// </summary>
@@ -29,6 +32,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
     private readonly List<PadButton> _padShortcutsUsed = new();
     private readonly List<Button> _heldByShortcut = new();
     private int _enableSerial;
+    private int _modalFrom;
     private UiControl? _hovered;
     private UiControl? _pressed;
     private bool _uiOwnsPress;
@@ -43,6 +47,9 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 
     /// <summary>The topmost blocking element under the pointer, if any.</summary>
     public UiElement? ElementUnderPointer { get; private set; }
+
+    /// <summary>The topmost modal canvas that shows anything (as of the last layout), if any.</summary>
+    public Canvas? ModalLayer { get; private set; }
 
     /// <summary>The control holding the current press, if any.</summary>
     public UiControl? PressedControl => _pressed;
@@ -71,20 +78,29 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
         SortCanvases();
         _elements.Clear();
         _paintOrder.Clear();
+        _modalFrom = 0;
+        ModalLayer = null;
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas canvas = _canvases[i];
             if (canvas.IsActiveAndEnabled)
             {
+                // A canvas's elements are laid out together (a nested canvas is a layer of its own).
+                int first = _elements.Count;
                 Visit(canvas.GameObject, canvas.Rect, canvas.Scale, canvas, isRoot: true);
+                if (canvas.Modal && _elements.Count > first)
+                {
+                    _modalFrom = first;
+                    ModalLayer = canvas;
+                }
             }
         }
     }
 
-    /// <summary>The topmost blocking element at a screen point (drawable pixels, Y down).</summary>
+    /// <summary>The topmost blocking element at a screen point (drawable pixels, Y down); nothing below a showing modal canvas.</summary>
     public UiElement? HitTest(Vector2 point)
     {
-        for (int i = _elements.Count - 1; i >= 0; i--)
+        for (int i = _elements.Count - 1; i >= _modalFrom; i--)
         {
             UiElement e = _elements[i];
             if (e.BlocksPointer && e.HitTest(point))
@@ -178,7 +194,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
 
         UiElement? hit = HitTest(pointer);
         ElementUnderPointer = hit;
-        PointerOverUi = hit is not null;
+        PointerOverUi = hit is not null || ModalLayer is not null;
         UiControl? control = hit is null ? null : ControlFor(hit);
         if (!ReferenceEquals(control, _hovered))
         {
@@ -195,9 +211,14 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
         }
 
         bool releasedThisFrame = false;
+        if (_pressed is not null && IsUnderModalLayer(_pressed))
+        {
+            CancelPress(_pressed);
+        }
+
         if (input.GetRawMouseButtonDown(MouseButton.Left))
         {
-            if (hit is not null)
+            if (PointerOverUi)
             {
                 _uiOwnsPress = true;
                 if (control is { IsInteractive: true })
@@ -401,21 +422,10 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
         ReleaseShortcuts(input);
         _shortcutsUsed.Clear();
         _padShortcutsUsed.Clear();
-        Canvas? modal = null;
-        for (int i = _elements.Count - 1; i >= 0; i--)
+
+        // Keys, like the pointer, stop at a modal layer (a full-window ad, a dialog).
+        for (int i = _elements.Count - 1; i >= _modalFrom; i--)
         {
-            // Keys, like the pointer, stop at a modal layer (a full-window ad, a dialog).
-            Canvas? layer = _elements[i].Canvas;
-            if (modal is not null && !ReferenceEquals(layer, modal))
-            {
-                break;
-            }
-
-            if (layer is { Modal: true })
-            {
-                modal = layer;
-            }
-
             if (_elements[i] is not Button b)
             {
                 continue;
@@ -456,7 +466,7 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
         {
             Button b = _heldByShortcut[i];
             bool held = (b.Shortcut != Key.None && input.GetKey(b.Shortcut)) || (b.PadShortcut != PadButton.None && input.GetPadButton(b.PadShortcut));
-            if (held && b.IsInteractive)
+            if (held && b.IsInteractive && !IsUnderModalLayer(b))
             {
                 continue;
             }
@@ -468,6 +478,18 @@ public sealed class UiSystem : EngineSystem, IPointerRouter, IScriptUi
                 b.Release();
             }
         }
+    }
+
+    /// <summary>The element's canvas is below the showing modal canvas.</summary>
+    private bool IsUnderModalLayer(UiElement element)
+    {
+        if (ModalLayer is null || element.Canvas is not { } canvas || ReferenceEquals(canvas, ModalLayer))
+        {
+            return false;
+        }
+
+        // Canvases are kept in drawing order.
+        return _canvases.IndexOf(canvas) < _canvases.IndexOf(ModalLayer);
     }
 
     private void SortCanvases()

@@ -1,9 +1,11 @@
+using Korvane.Game.Actors;
 using Korvane.Game.Core;
 using Korvane.Game.Scenes;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.Aeroplane;
 using Korvane.Platform.Kits.CarPhysics;
+using Korvane.Platform.Objects;
 using Korvane.Platform.Settings;
 
 namespace Korvane.Game.Tests.Forms;
@@ -61,6 +63,25 @@ public sealed class FormsAllocationTests
         Run(engine, 120);
         game.TransformToCar();
         Run(engine, 300);
+        // Its lane is cleared of traffic, which a bus at top speed would only crash into; the
+        // people, soldiers and the other forms' runs keep the city's life in the measurement.
+        AIContoller city = AIContoller.manager!;
+        city.maxVehicles = 0;
+        city.maxVehiclesEnemies = 0;
+        foreach (PopulationKind kind in (ReadOnlySpan<PopulationKind>)[PopulationKind.Vehicle, PopulationKind.EnemyVehicle])
+        {
+            for (int i = city.Members(kind).Count - 1; i >= 0; i--)
+            {
+                ObjectPool.Release(city.Members(kind)[i].GameObject);
+            }
+        }
+
+        if (CustomEnemySpawner.instance is { } patrols)
+        {
+            patrols.GameObject.SetActive(false);
+        }
+
+        Run(engine, 2);
         car.Transform.SetPositionAndRotation(new System.Numerics.Vector3(2f, 0.05f, -560f), System.Numerics.Quaternion.Identity);
         car.speed = car.maxSpeed;
         input.InjectKey(Key.W, 14);

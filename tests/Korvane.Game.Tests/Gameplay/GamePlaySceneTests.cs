@@ -18,7 +18,20 @@ public sealed class GamePlaySceneTests
         {
             Assert.True(levels[i].RouteLength > levels[i - 1].RouteLength, $"level {i} is not longer");
             Assert.True(levels[i].Checkpoints.Length >= levels[i - 1].Checkpoints.Length);
-            Assert.True(levels[i].Time / levels[i].RouteLength < levels[i - 1].Time / levels[i - 1].RouteLength, $"level {i} is not tighter");
+            Assert.True(RouteTime(levels[i]) / levels[i].RouteLength < RouteTime(levels[i - 1]) / levels[i - 1].RouteLength, $"level {i} is not tighter");
+        }
+
+        // The tutorial has no enemies; from level 1 they grow, each soldier an objective after the rings.
+        Assert.Equal((0, 0), (levels[0].ObjectiveEnemies, levels[0].Patrols));
+        Assert.Equal((1, 1), (levels[1].ObjectiveEnemies, levels[1].Patrols));
+        Assert.Equal((5, 4), (levels[13].ObjectiveEnemies, levels[13].Patrols));
+        for (int i = 2; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].ObjectiveEnemies >= levels[i - 1].ObjectiveEnemies && levels[i].Patrols >= levels[i - 1].Patrols);
+            Assert.Contains("enemy soldier", levels[i].MissionText, StringComparison.Ordinal);
+            Assert.Contains("armoured patrol", levels[i].MissionText, StringComparison.Ordinal);
+            Assert.Equal(levels[i].Checkpoints.Length + levels[i].ObjectiveEnemies, levels[i].ObjectiveCount);
+            Assert.True(levels[i].PatrolRoute.Length >= 4);
         }
 
         // Level 1 is a straight walk north from its spawn.
@@ -44,6 +57,9 @@ public sealed class GamePlaySceneTests
         Assert.Contains("\"name\":\"Level 1 Won\"", lines[1], StringComparison.Ordinal);
         Assert.Contains("\"status\":\"start\"", lines[1], StringComparison.Ordinal);
     }
+
+    // The time a level gives its route, besides what it gives for its soldiers.
+    private static float RouteTime(Korvane.Game.Scenes.Gameplay.LevelPlan plan) => plan.Time - (plan.ObjectiveEnemies * Korvane.Game.Scenes.Gameplay.LevelTable.SecondsPerEnemy);
 
     private static string ScenarioFolder()
     {

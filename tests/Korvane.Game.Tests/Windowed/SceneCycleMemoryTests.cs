@@ -32,6 +32,8 @@ public sealed class SceneCycleMemoryTests
                 script.AppendLine($"load \"{scene}\"").AppendLine("wait 0.25");
             }
 
+            // Counted in the menu: what a scene spawned in its last moments differs from run to run.
+            script.AppendLine($"load \"{MainMenuScene.Name}\"").AppendLine("wait 0.25");
             script.AppendLine($"dump \"{Path.Combine(dir, $"cycle-{c}.json")}\"");
         }
 

@@ -213,10 +213,11 @@ public sealed class ObjectPoolTests
         Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
         Assert.True(plainLater.IsDestroyed);
 
-        // A returned object is no pool's any more: releasing it again destroys it rather than double-returning.
+        // Released again once back in stock, it stays there: neither destroyed nor counted twice.
         ObjectPool.Release(taken);
         engine.Frames(1);
-        Assert.True(taken.IsDestroyed);
+        Assert.False(taken.IsDestroyed);
+        Assert.Equal((2, 0), (pool.StockCount, pool.TakenCount));
     }
 
     [Fact]

@@ -198,6 +198,70 @@ public sealed class ClickRoutingTests
     }
 
     [Fact]
+    public void A_showing_modal_canvas_keeps_pointer_shortcuts_and_holds_from_the_canvases_below_until_it_hides()
+    {
+        using var engine = TestEngine.Create();
+        var game = new GameObject("player").AddComponent<GameMouse>();
+        GameObject hud = UiKit.Canvas("HUD", order: 0);
+        GameObject dialogs = UiKit.Canvas("Dialogs", order: 12);
+        dialogs.GetComponent<Canvas>()!.Modal = true;
+        Button smash = UiKit.Button(hud, "Smash", new Vector2(-300, 0));
+        smash.Shortcut = Key.Q;
+        Button nitro = UiKit.Button(hud, "Nitro", new Vector2(300, 0));
+        nitro.Shortcut = Key.N;
+        nitro.PadShortcut = PadButton.FaceLeft;
+        int nitroUps = 0;
+        nitro.Released += _ => nitroUps++;
+        Button resume = UiKit.Button(dialogs, "Resume", Vector2.Zero);
+        resume.Shortcut = Key.Escape;
+        resume.GameObject.SetActive(false);
+        InputSystem input = engine.GetSystem<InputSystem>();
+        UiSystem ui = UiSystem.Of(engine);
+        engine.Frames(1);
+        Assert.Null(ui.ModalLayer);
+
+        // Nothing shows on the modal canvas: it is no floor.
+        engine.ClickAt(UiKit.Screen(-300, 0));
+        Assert.Equal(1, smash.ClickCount);
+
+        // A held nitro (pad) and a press held on the smash button when the dialog comes up both let go.
+        input.GamepadButtons[(int)PadButton.FaceLeft] = true;
+        engine.Pointer(UiKit.Screen(-300, 0), true);
+        Assert.True(smash.IsPressed && nitro.HeldByShortcut);
+        resume.GameObject.SetActive(true);
+        engine.Pointer(UiKit.Screen(-300, 0), true);
+        engine.Pointer(UiKit.Screen(-300, 0), false);
+        Assert.Same(dialogs.GetComponent<Canvas>(), ui.ModalLayer);
+        Assert.False(smash.IsPressed || nitro.HeldByShortcut);
+        Assert.Equal((1, 1), (smash.ClickCount, nitroUps));
+        input.GamepadButtons[(int)PadButton.FaceLeft] = false;
+        engine.Frames(1);
+
+        // Up: a click where only the HUD is, its keys and pad buttons do nothing, and the game sees no press.
+        engine.ClickAt(UiKit.Screen(-300, 0));
+        engine.ClickAt(UiKit.Screen(500, 300));
+        input.InjectKey(Key.Q, 0.05);
+        engine.Frames(5);
+        input.GamepadButtons[(int)PadButton.FaceLeft] = true;
+        engine.Frames(2);
+        input.GamepadButtons[(int)PadButton.FaceLeft] = false;
+        Assert.Equal((1, 1, 0), (smash.ClickCount, nitro.ClickCount, game.Presses));
+        Assert.True(ui.PointerOverUi);
+
+        // The dialog's own key works; once it hides the HUD answers again.
+        input.InjectKey(Key.Escape, 0.05);
+        engine.Frames(5);
+        Assert.Equal(1, resume.ClickCount);
+        resume.GameObject.SetActive(false);
+        engine.Frames(1);
+        input.InjectKey(Key.Q, 0.05);
+        engine.Frames(5);
+        engine.ClickAt(UiKit.Screen(500, 300));
+        Assert.Equal((2, 1), (smash.ClickCount, game.Presses));
+        Assert.Null(ui.ModalLayer);
+    }
+
+    [Fact]
     public void Bindings_pass_their_fixed_argument_and_a_missing_operation_is_not_fatal()
     {
         using var engine = TestEngine.Create();

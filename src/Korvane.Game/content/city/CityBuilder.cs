@@ -20,9 +20,17 @@ public static class CityLayers
     /// <summary>Traffic path nodes (small triggers), found with <c>Physics.OverlapSphere(p, r, 1 &lt;&lt; Node)</c>.</summary>
     public const int Node = 10;
 
+    /// <summary>
+    /// The city's people, animals and traffic: off the default layer, so the follow camera's line cast
+    /// does not dive in front of every passer-by.
+    /// </summary>
+    public const int Actors = 11;
+
     public const string GroundName = "Ground";
 
     public const string NodeName = "Node";
+
+    public const string ActorsName = "Actors";
 
     public static int NodeMask => 1 << Node;
 
@@ -31,6 +39,7 @@ public static class CityLayers
     {
         LayerMask.SetLayerName(Ground, GroundName);
         LayerMask.SetLayerName(Node, NodeName);
+        LayerMask.SetLayerName(Actors, ActorsName);
     }
 }
 

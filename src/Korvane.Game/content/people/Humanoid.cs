@@ -11,7 +11,8 @@ namespace Korvane.Game.Content.People;
 /// People (about 1.8 m): the same joints for everyone — "Hips", "Hips/Spine", "Hips/Spine/Head",
 /// arms "Hips/Spine/ArmL/ForearmL" …, legs "Hips/LegL/ShinL" … — and one controller: "Idle",
 /// "Walk", "Run" (float "Forward"; a wanderer's default is "Walk"), "Shoot" (flag "Shoot"),
-/// "Death" (trigger "Dead"), "React" (trigger "React"), "Hit" (trigger "Hit"). Material slots: 0
+/// "Death" (trigger "Dead"), "React" (trigger "React"), "Hit" (trigger "Hit"), "Melee" (trigger
+/// "Melee": a lunging blow with the right arm). Material slots: 0
 /// top, 1 trousers, 2 skin, 3 hair and shoes, 4 accent, 5 glow.
 /// </summary>
 public static class Humanoid
@@ -30,7 +31,7 @@ public static class Humanoid
 
     public static readonly string[] Joints = [Hips, Spine, Head, ArmL, ArmR, ForearmL, ForearmR, LegL, LegR, ShinL, ShinR];
 
-    public static readonly string[] States = ["Idle", "Walk", "Run", "Shoot", "Death", "React", "Hit"];
+    public static readonly string[] States = ["Idle", "Walk", "Run", "Shoot", "Death", "React", "Hit", "Melee"];
 
     internal static readonly Vector3 HipsPos = new(0, 0.95f, 0);
 
@@ -175,7 +176,7 @@ public static class Humanoid
     private static AnimatorController MakeController(string name, string start)
     {
         var c = new AnimatorController(name);
-        c.AddFloat("Forward", start == "Walk" ? 0.4f : 0f).AddBool("Shoot").AddTrigger("Dead").AddTrigger("React").AddTrigger("Hit");
+        c.AddFloat("Forward", start == "Walk" ? 0.4f : 0f).AddBool("Shoot").AddTrigger("Dead").AddTrigger("React").AddTrigger("Hit").AddTrigger("Melee");
         AnimatorLayer l = c.BaseLayer;
         (string, Vector3)[] stride(float leg, float arm, float knee, float lean) =>
         [
@@ -191,6 +192,7 @@ public static class Humanoid
         l.AddState("Death", Clip("Death", false).Key(0f).Key(0.25f, J(Spine, -20), J(Head, -25), J(ArmL, -40, 0, -50), J(ArmR, -40, 0, 50), Off(Hips, 0, -0.05f, -0.1f)).Key(0.6f, J(Hips, -30), J(LegL, -70), J(LegR, -60), J(ShinL, 90), J(ShinR, 80), J(ArmL, -90, 0, -40), J(ArmR, -90, 0, 40), Off(Hips, 0, -0.5f, -0.2f)).Key(1.1f, J(Hips, -88), J(LegL, 10), J(LegR, 20), J(ArmL, -150, 0, -30), J(ArmR, -160, 0, 30), J(Head, -10), Off(Hips, 0, -0.8f, -0.5f)).Build());
         l.AddState("React", Clip("React", false).Key(0f).Key(0.15f, J(Spine, -18), J(Head, -20), J(ArmL, -150, 0, -30), J(ArmR, -150, 0, 30), Off(Hips, 0, 0.15f, 0)).Key(0.45f, J(Spine, 10), J(Head, 15), J(ArmL, -30, 0, -60), J(ArmR, -30, 0, 60), J(LegL, -30), J(ShinL, 50)).Key(0.8f, J(Spine, -10), J(ArmL, -160, 0, -20), J(ArmR, -160, 0, 20), Off(Hips, 0, 0.1f, 0)).Key(1.2f).Build());
         l.AddState("Hit", Clip("Hit", false).Key(0f).Key(0.1f, J(Spine, -25), J(Head, -20), J(ArmL, -40, 0, -30), J(ArmR, -40, 0, 30), Off(Hips, 0, 0, -0.1f)).Key(0.5f).Build());
+        l.AddState("Melee", Clip("Melee", false).Key(0f).Key(0.18f, J(ArmR, -40, 0, 20), J(ForearmR, -110), J(Spine, 8, 25), J(LegL, -20), J(LegR, 15)).Key(0.32f, J(ArmR, -100, 0, 5), J(ForearmR, -10), J(Spine, -6, -20), J(LegL, -35), J(LegR, 20), J(ShinR, 30), Off(Hips, 0, -0.04f, 0.12f)).Key(0.6f).Build());
         l.DefaultState = start;
         l.FindState("Idle")!.To("Walk").When("Forward", ConditionMode.Greater, 0.1f).BlendOver(0.2f);
         l.FindState("Walk")!.To("Idle").When("Forward", ConditionMode.Less, 0.1f).BlendOver(0.2f);
@@ -203,6 +205,8 @@ public static class Humanoid
         l.FromAnyState("Hit").OnTrigger("Hit").BlendOver(0.05f);
         l.FindState("React")!.To(start).AfterExitTime(1f).BlendOver(0.2f);
         l.FindState("Hit")!.To(start).AfterExitTime(1f).BlendOver(0.2f);
+        l.FromAnyState("Melee").OnTrigger("Melee").BlendOver(0.05f);
+        l.FindState("Melee")!.To(start).AfterExitTime(1f).BlendOver(0.15f);
         return c;
     }
 }

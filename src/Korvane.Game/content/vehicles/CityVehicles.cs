@@ -146,15 +146,29 @@ public static class CityVehicles
     public static GameObject Wreck(int index)
     {
         int i = ((index % 3) + 3) % 3;
+        return Wreck($"Wreck{i}", CivilianBodies[i].Value, 0.28f, 0.85f, 1.3f, new Vector3(1.9f, 1.4f, 4.2f));
+    }
+
+    /// <summary>The wreck of enemy vehicle <paramref name="index"/> (the jeep, or the truck for odd indices).</summary>
+    public static GameObject EnemyWreck(int index)
+    {
+        bool truck = index % 2 == 1;
+        return truck
+            ? Wreck("EnemyTruckWreck", TruckBody.Value, 0.45f, 1.0f, 2.1f, new Vector3(2.5f, 2.2f, 6.2f))
+            : Wreck("EnemyJeepWreck", JeepBody.Value, 0.4f, 1.0f, 1.45f, new Vector3(2.2f, 1.8f, 4.5f));
+    }
+
+    private static GameObject Wreck(string name, Mesh bodyMesh, float rimRadius, float rimX, float rimZ, Vector3 size)
+    {
         Material charred = Palette.Solid("charred", Color.FromHex("#2A2624"));
         Material rust = Palette.Solid("rust", Color.FromHex("#6B3A1E"));
-        var root = GameObject.NewTemplate($"Wreck{i}");
+        var root = GameObject.NewTemplate(name);
         root.Tag = "Vehicle";
-        GameObject body = Part(root, "Body", new Vector3(0, -0.15f, 0), CivilianBodies[i].Value, charred, rust, Palette.Black, Palette.Black, Palette.Black, Palette.Black, Palette.Black);
+        GameObject body = Part(root, "Body", new Vector3(0, -0.15f, 0), bodyMesh, charred, rust, Palette.Black, Palette.Black, Palette.Black, Palette.Black, Palette.Black);
         body.Transform.LocalRotation = Rot(3, 8, -6);
-        Mesh rim = RoadVehicle.WheelMesh(0.28f, 0.22f);
-        Part(root, "RimFL", new Vector3(-0.85f, 0.2f, 1.3f), rim, rust, charred, charred).Transform.LocalRotation = Rot(0, 0, 12);
-        Part(root, "RimRR", new Vector3(0.85f, 0.2f, -1.3f), rim, rust, charred, charred).Transform.LocalRotation = Rot(0, 20, -10);
+        Mesh rim = RoadVehicle.WheelMesh(rimRadius, 0.22f);
+        Part(root, "RimFL", new Vector3(-rimX, rimRadius * 0.7f, rimZ), rim, rust, charred, charred).Transform.LocalRotation = Rot(0, 0, 12);
+        Part(root, "RimRR", new Vector3(rimX, rimRadius * 0.7f, -rimZ), rim, rust, charred, charred).Transform.LocalRotation = Rot(0, 20, -10);
         GameObject smoke = EffectTemplates.SmokePuff();
         smoke.Name = "Smoke";
         foreach (var ps in smoke.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
@@ -167,8 +181,8 @@ public static class CityVehicles
 
         smoke.GetComponent<EffectLifetime>()!.DestroyWhenDone = false;
         smoke.Transform.SetParent(root.Transform, worldPositionStays: false);
-        smoke.Transform.LocalPosition = new Vector3(0, 1.2f, 0.8f);
-        Box(root, new Vector3(1.9f, 1.4f, 4.2f), new Vector3(0, 0.7f, 0));
+        smoke.Transform.LocalPosition = new Vector3(0, size.Y * 0.85f, size.Z * 0.2f);
+        Box(root, size, new Vector3(0, size.Y * 0.5f, 0));
         return root;
     }
 

@@ -13,7 +13,8 @@ internal static class FreeRoamDialogs
 {
     public static void Build(UIManagerFreeMode flow)
     {
-        GameObject canvas = UiBuilder.Canvas("FreeRoamDialogs", 10);
+        // Modal: while a dialog shows, the HUD and the control canvases below take neither keys nor clicks.
+        GameObject canvas = UiBuilder.Canvas("FreeRoamDialogs", 10, modal: true);
         flow.PauseDialouge = Pause(canvas, flow);
         flow.LoseDialouge = Lose(canvas, flow);
         flow.WinDialouge = Win(canvas, flow);

@@ -6,6 +6,7 @@ using Korvane.Game.Core;
 using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Game.Vehicles;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
 using Korvane.Platform.Kits.CarPhysics;
@@ -49,6 +50,9 @@ internal static class FreeRoamForms
 
         GameObject robotCamera = Camera(root, "RobotCamera", start);
         robotCamera.AddComponent<ThirdPersonCamera>(c => c.Target = robot.Transform);
+
+        // The robot fights free roam's enemies with the gameplay scene's powers.
+        (PlayerShooting shooting, _) = RobotPowers.Add(robot, robotCamera);
         GameObject bullCamera = Camera(root, "BullCamera", start);
         BullForm.FollowCamera(bullCamera.AddComponent<ThirdPersonCamera>(), bull.Transform);
         GameObject carCamera = Camera(root, "CarCamera", start);
@@ -62,12 +66,22 @@ internal static class FreeRoamForms
             c.LookHeight = 2f;
         });
 
+        // Blows and rams on any form lower free roam's health.
+        if (car.GetComponent<HealthController>() is null)
+        {
+            car.AddComponent<HealthComponent>(h => h.MaxHealth = FullHealth);
+        }
+
+        foreach (GameObject form in (ReadOnlySpan<GameObject>)[robot, bull, car])
+        {
+            form.AddComponent<FreeRoamHits>();
+        }
+
         manager.players = [robot, bull, car];
         manager.playerCameras = [robotCamera, bullCamera, carCamera];
         manager.controlsCanvas =
         [
-            ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "aim"), ("CLICK", "fire")],
-                ("ToCar", "CAR", FormControls.CarKey, UiIcon.Car, FreeModeManager.ToCar, Orange), ("ToBull", "BULL", BullKey, UiIcon.Paw, FreeModeManager.ToBull, Gold)),
+            RobotCanvas(manager, shooting, robot.GetComponent<RobotAttackLock>()!),
             ControlCanvas("BullControls", manager, [("W A S D", "trot"), ("SHIFT", "charge"), ("MOUSE", "look")],
                 ("ToRobot", "ROBOT", FormControls.RobotKey, UiIcon.Robot, FreeModeManager.ToRobotFromBull, Blue)),
             CarCanvas(manager, car, follow),
@@ -106,6 +120,15 @@ internal static class FreeRoamForms
         go.AddComponent<AudioListener>();
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>The robot's controls: its key hints (the power buttons take the hints' last place), its switches and its five powers.</summary>
+    private static GameObject RobotCanvas(FreeModeManager manager, PlayerShooting shooting, RobotAttackLock attackLock)
+    {
+        GameObject canvas = ControlCanvas("RobotControls", manager, [("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump")],
+            ("ToCar", "CAR", FormControls.CarKey, UiIcon.Car, FreeModeManager.ToCar, Orange), ("ToBull", "BULL", BullKey, UiIcon.Paw, FreeModeManager.ToBull, Gold));
+        PowerControls.RobotPowers(canvas, shooting, attackLock);
+        return canvas;
     }
 
     /// <summary>The car's controls: its key hints and switch, the pedals, and the nitro button a nitro pickup brings out.</summary>

@@ -22,6 +22,9 @@ internal static class FreeRoamHud
 
     public const string CoinOffer = "A trail of coins runs down the streets from here. Grab every one before the clock runs out!";
 
+    /// <summary>Declines an offer (X is the robot's laser).</summary>
+    public const Key DeclineKey = Key.Backspace;
+
     /// <summary>Builds the HUD; returns the notice a marker shows while a mission runs.</summary>
     public static GameObject Build(FreeModeManager manager, UIManagerFreeMode flow)
     {
@@ -88,10 +91,10 @@ internal static class FreeRoamHud
         return already;
     }
 
-    /// <summary>A mission offer: its title and text, accept (Enter) and decline (X).</summary>
+    /// <summary>A mission offer: its title and text, accept (Enter) and decline (Backspace); above the robot's power buttons.</summary>
     private static GameObject Offer(GameObject main, string name, string title, string text, Color accent, UiIcon icon, FreeModeManager manager, string accept, string decline)
     {
-        GameObject panel = Hidden(Ui.Panel(main, name, At(0.5f, 0f, 0f, 90f, 760f, 170f), HudPanel, 20f).GameObject);
+        GameObject panel = Hidden(Ui.Panel(main, name, At(0.5f, 0f, 0f, 150f, 760f, 170f), HudPanel, 20f).GameObject);
         panel.GetComponent<Image>()!.OutlineColor = accent;
         UiBuilder.Icon(panel, "Icon", At(0f, 0.5f, 26f, 0f, 86f, 86f), icon, Night, accent, 0.6f);
         Ui.Label(panel, "Title", At(0f, 1f, 130f, -16f, 380f, 38f), title, 30f, accent, TextAlignment.MiddleLeft);
@@ -99,7 +102,7 @@ internal static class FreeRoamHud
         body.Wrap = true;
         body.BestFit = false;
         Ui.Button(panel, "AcceptButton", At(1f, 1f, -22f, -22f, 170f, 58f), "ACCEPT", Green, Key.Enter, UiIcon.Check, Call(manager, accept));
-        Ui.Button(panel, "DeclineButton", At(1f, 0f, -22f, 22f, 170f, 52f), "DECLINE", Slate, Key.X, UiIcon.Cross, Call(manager, decline));
+        Ui.Button(panel, "DeclineButton", At(1f, 0f, -22f, 22f, 170f, 52f), "DECLINE", Slate, DeclineKey, UiIcon.Cross, Call(manager, decline));
         return panel;
     }
 

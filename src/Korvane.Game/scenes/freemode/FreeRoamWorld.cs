@@ -15,7 +15,7 @@ namespace Korvane.Game.Scenes.Freemode;
 /// <summary>
 /// What free roam puts in the city: the simple-mission markers and the coin-mission markers (each a
 /// beam of light and a mark on the mini-map's rim), the coin missions along their routes, the
-/// pickup spots, and the enemy spawn points.
+/// pickup spots, and the enemy spawn points with the guards the manager puts there.
 /// </summary>
 internal static class FreeRoamWorld
 {
@@ -23,7 +23,10 @@ internal static class FreeRoamWorld
 
     public static readonly Color CoinColour = Palette.GlowYellow;
 
-    public static void Build(FreeModeManager manager, FreeRoamPlan plan, GameObject alreadyAssigned)
+    /// <summary>Seconds into the run before the spawn points get their guards (as the city's enemies come after 5 s).</summary>
+    public const float GuardsAfter = 5f;
+
+    public static void Build(FreeModeManager manager, FreeRoamPlan plan, GameObject alreadyAssigned, GameObject[] guards, int guardsAtOnce)
     {
         var root = new GameObject("FreeRoamWorld");
         var markers = new List<GameObject>();
@@ -59,6 +62,13 @@ internal static class FreeRoamWorld
         }
 
         manager.spawnPoints = spawnPoints.Transform;
+        manager.enemies = [.. guards.Select(g => g.Transform)];
+        manager.counterEnemy = guards.Length;
+        manager.alwaysActiveEnemies = Math.Min(guardsAtOnce, plan.SpawnPoints.Length);
+        manager.num = 0;
+        manager.spawnedEnemy = new Transform?[Math.Max(manager.alwaysActiveEnemies, guards.Length)];
+        manager.randomPoints = new int[manager.spawnedEnemy.Length];
+        spawnPoints.AddComponent<StartSpawning>(s => s.delay = GuardsAfter);
     }
 
     private static GameObject Marker(GameObject root, GameObject template, string name, Vector3 at, Color colour, UiIcon icon, Action<CollectPickup> flags, GameObject alreadyAssigned)

@@ -14,7 +14,8 @@ internal static class GameplayDialogs
     public static void Build(GameManager game, UIManager flow)
     {
         // Above the HUD even when the helicopter's joystick lifts the HUD to 10.
-        GameObject canvas = UiBuilder.Canvas("Dialogs", 12);
+        // Modal: while a dialog shows, the HUD and the control canvases below take neither keys nor clicks.
+        GameObject canvas = UiBuilder.Canvas("Dialogs", 12, modal: true);
 
         flow.PauseDialouge = Pause(canvas, game, flow);
         (flow.victory_band_bg, flow.victory_band) = VictoryBand(canvas);

@@ -5,7 +5,7 @@ using Korvane.Platform.Mathematics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
-/// <summary>What an objective of a career level asks.</summary>
+/// <summary>What an objective on a career level's route asks.</summary>
 public enum ObjectiveKind
 {
     /// <summary>Walk or drive into a glowing ring.</summary>
@@ -16,21 +16,35 @@ public enum ObjectiveKind
 }
 
 /// <summary>
-/// One career level as scene data: where the robot starts, the places of its objectives in order
-/// (<see cref="Checkpoints"/>; what each asks is in <see cref="Kinds"/>, a checkpoint unless it
-/// says otherwise), the time and the reward.
+/// One career level as scene data: where the robot starts, the places of its route's objectives in
+/// order (<see cref="Checkpoints"/>; what each asks is in <see cref="Kinds"/>, a ring unless it says
+/// otherwise), the time and the reward, the enemy soldiers it brings in as objectives to defeat, the
+/// armoured patrols that drive its route (from the far end to the spawn and back, keeping to their
+/// lanes), and whether a plane is parked by the start.
 /// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
     /// <summary>A plane is parked on a street beside the start, for the player to take.</summary>
     public bool HasPlane { get; init; }
 
-    /// <summary>What each objective asks, by index; missing entries are checkpoints.</summary>
+    /// <summary>What each objective of the route asks, by index; missing entries are rings.</summary>
     public ObjectiveKind[] Kinds { get; init; } = [];
+
+    /// <summary>Enemy soldiers to defeat; each is one objective after the route's.</summary>
+    public int ObjectiveEnemies { get; init; }
+
+    /// <summary>Armoured patrols on the route at once.</summary>
+    public int Patrols { get; init; }
+
+    /// <summary>The patrols' round: the level's streets from the far end back to the spawn in the lane to their right, and out again in the other lane.</summary>
+    public Vector3[] PatrolRoute { get; init; } = [];
+
+    /// <summary>Objectives in all: the route's, then the soldiers.</summary>
+    public int ObjectiveCount => Checkpoints.Length + ObjectiveEnemies;
 
     public ObjectiveKind KindOf(int index) => index < Kinds.Length ? Kinds[index] : ObjectiveKind.Checkpoint;
 
-    /// <summary>How many objectives ask <paramref name="kind"/>.</summary>
+    /// <summary>How many of the route's objectives ask <paramref name="kind"/>.</summary>
     public int CountOf(ObjectiveKind kind)
     {
         int n = 0;
@@ -64,9 +78,11 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
 /// The fourteen career levels (indices 0 to 13) laid over the city's streets. Every level starts on
 /// a north-south street facing north (+Z), where the robot and its camera face when the scene
 /// starts; its first checkpoints lie straight ahead. Later levels turn through the street grid with
-/// more objectives further apart and less time per metre; from level 2 on, enemy gunners guard the
-/// way and are objectives themselves, one in level 2 up to four in level 13, the last objective a
-/// gunner from level 4 on.
+/// more objectives further apart and less time per metre; from level 2 on, enemy gunners in
+/// armoured turrets guard the way and are objectives themselves (one in level 2 up to four in
+/// level 13, the last objective of the route a gunner from level 4 on), and every level brings
+/// enemy soldiers to defeat after the route (one at level 1, five at level 13) and armoured patrols
+/// on its streets (one to four).
 /// </summary>
 public static class LevelTable
 {
@@ -75,7 +91,10 @@ public static class LevelTable
     /// <summary>Extra seconds a gunner objective gives: closing in and bringing it down.</summary>
     public const float SecondsPerGunner = 10f;
 
-    // {0}: checkpoints, {1}: what to destroy ("the enemy gunner" / "the 3 enemy gunners").
+    /// <summary>Seconds a level gives for each soldier to defeat.</summary>
+    public const float SecondsPerEnemy = 25f;
+
+    // {0}: rings, {1}: what to destroy ("the enemy gunner" / "the 3 enemy gunners").
     private static readonly string[] Missions =
     [
         "Alien scouts were seen downtown. Reach the {0} checkpoints before the clock runs out!",
@@ -157,18 +176,23 @@ public static class LevelTable
             1 => "the enemy gunner",
             _ => string.Format(CultureInfo.InvariantCulture, "the {0} enemy gunners", gunners),
         };
+        int enemies = ObjectiveEnemiesOf(level);
+        int patrols = PatrolsOf(level);
         bool plane = PlaneLevel(level);
-        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets);
+        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets) + " " + EnemyBriefing(enemies, patrols);
         var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)), plane ? mission + PlaneHint : mission, [])
         {
             Kinds = kinds,
             HasPlane = plane,
+            ObjectiveEnemies = enemies,
+            Patrols = patrols,
+            PatrolRoute = PatrolRoute(route),
         };
 
-        // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s).
+        // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s), and time for each soldier.
         float pace = 5f + ((level - 1) / 3f);
         float slack = MathF.Max(15f, 40f - (2f * (level - 1)));
-        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (gunners * SecondsPerGunner)) / 5f) * 5f);
+        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (gunners * SecondsPerGunner) + (enemies * SecondsPerEnemy)) / 5f) * 5f);
         return plan with { Time = time };
     }
 
@@ -194,6 +218,82 @@ public static class LevelTable
         }
 
         return kinds;
+    }
+
+    /// <summary>Soldiers to defeat at a career level: one at levels 1 to 3, then one more every three levels.</summary>
+    public static int ObjectiveEnemiesOf(int level) => level < 1 ? 0 : (level + 2) / 3;
+
+    /// <summary>Armoured patrols at a career level: one at levels 1 to 4, then one more every four levels.</summary>
+    public static int PatrolsOf(int level) => level < 1 ? 0 : 1 + ((level - 1) / 4);
+
+    private static string EnemyBriefing(int enemies, int patrols)
+    {
+        string soldiers = enemies == 1 ? "the enemy soldier" : string.Create(CultureInfo.InvariantCulture, $"the {enemies} enemy soldiers");
+        string trucks = patrols == 1 ? "the armoured patrol" : string.Create(CultureInfo.InvariantCulture, $"the {patrols} armoured patrols");
+        return $"Take down {soldiers} hunting you, and keep clear of {trucks} on the streets!";
+    }
+
+    /// <summary>How far beside a street's centre line patrols drive: clear of the checkpoints on it.</summary>
+    public const float PatrolLane = 3f;
+
+    // The round the patrols drive over the route's second half (the player meets them on the way,
+    // not at the start): from its far end back to the middle, then out again, each way in the lane to its right.
+    private static Vector3[] PatrolRoute(List<Vector2> whole)
+    {
+        List<Vector2> route = SecondHalf(whole);
+        var back = new List<Vector2>(route);
+        back.Reverse();
+        var points = new List<Vector3>();
+        foreach (Vector2 p in Lane(back, PatrolLane))
+        {
+            points.Add(Ground(p));
+        }
+
+        foreach (Vector2 p in Lane(route, PatrolLane))
+        {
+            points.Add(Ground(p));
+        }
+
+        return [.. points];
+    }
+
+    private static List<Vector2> SecondHalf(List<Vector2> route)
+    {
+        float length = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            length += Vector2.Distance(route[i - 1], route[i]);
+        }
+
+        var half = new List<Vector2> { PointAlong(route, length * 0.5f) };
+        float walked = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            walked += Vector2.Distance(route[i - 1], route[i]);
+            if (walked > (length * 0.5f) + 1f)
+            {
+                half.Add(route[i]);
+            }
+        }
+
+        return half.Count >= 2 ? half : route;
+    }
+
+    /// <summary>A line (a loop when <paramref name="closed"/>) moved <paramref name="offset"/> to its right, corners along their bisector.</summary>
+    public static List<Vector2> Lane(List<Vector2> line, float offset, bool closed = false)
+    {
+        int n = line.Count;
+        var lane = new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 next = closed ? line[(i + 1) % n] : line[Math.Min(i + 1, n - 1)];
+            Vector2 previous = closed ? line[(i + n - 1) % n] : line[Math.Max(i - 1, 0)];
+            Vector2 along = next - previous;
+            Vector2 dir = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitY;
+            lane.Add(line[i] + (new Vector2(dir.Y, -dir.X) * offset));
+        }
+
+        return lane;
     }
 
     private static (Vector2 South, Vector2 North) Ends(RoadSegment street) => street.A.Y <= street.B.Y ? (street.A, street.B) : (street.B, street.A);

@@ -31,6 +31,13 @@ internal static class PowerControls
     /// <summary>The robot's five powers and its joystick (the one the level flow hides while a power plays).</summary>
     public static void Robot(GameObject canvas, PlayerShooting shooting, RobotAttackLock attackLock, UIManager flow)
     {
+        RobotPowers(canvas, shooting, attackLock);
+        flow.joyStick = Joystick(canvas, "RobotJoystick", withRig: false);
+    }
+
+    /// <summary>The robot's five power buttons alone (free roam's HUD has the joystick).</summary>
+    public static void RobotPowers(GameObject canvas, PlayerShooting shooting, RobotAttackLock attackLock)
+    {
         (string Name, string Caption, UiIcon Icon, Color Color, Key Key, PadButton Pad, string Operation)[] powers =
         [
             ("SmashButton", "SMASH", UiIcon.Robot, Orange, SmashKey, PadButton.FaceLeft, nameof(PlayerShooting.TriggerPunch)),
@@ -56,7 +63,6 @@ internal static class PowerControls
             d.wipes = wipes;
             d.lockButtons = true;
         });
-        flow.joyStick = Joystick(canvas, "RobotJoystick", withRig: false);
     }
 
     /// <summary>The lion's claw strike and roaring strike, and its joystick, which the attacks lock.</summary>

@@ -240,7 +240,8 @@ public sealed class SplineMover : Component
         bool closed = path.closed || loopType == RouteEnd.Loop;
         int segments = n < 2 ? 0 : closed ? n : n - 1;
         int needed = 2 + (segments * SamplesPerSegment) + 1;
-        if (_samples.Length < needed)
+        // A clone starts without the buffers (they are per instance, not copied).
+        if (_samples is null || _samples.Length < needed)
         {
             _samples = new Vector3[needed];
             _lengths = new float[needed];

@@ -216,8 +216,6 @@ public sealed class AIVehicle : Component
     [NonCloned]
     private float _stillAnchor;
 
-    private static int _nextId;
-
     private enum DriveState
     {
         Driving,
@@ -325,7 +323,8 @@ public sealed class AIVehicle : Component
 
     protected override void Awake()
     {
-        _id = Interlocked.Increment(ref _nextId);
+        // Numbered per engine, so two runs of one scene step their vehicles alike whatever ran before.
+        _id = Engine.Current.GetSystem<TrafficSystem>().NextVehicleId();
         _route = new LaneRoute();
         _seen = new int[MaxSeen];
         _walkers = new NavAgent[MaxSeen];

@@ -28,6 +28,7 @@ public sealed class TrafficSystem : EngineSystem
     private readonly int[] _found = new int[64];
     private TrafficMover[] _movers = new TrafficMover[64];
     private int _moverCount;
+    private int _vehicleIds;
 
     /// <summary>After the physics step, so movers are seen where the step left them.</summary>
     public override int Order => 50;
@@ -133,6 +134,8 @@ public sealed class TrafficSystem : EngineSystem
 
     /// <summary>Movers within <paramref name="radius"/> of a point as of the last step (indices for <see cref="Mover"/>).</summary>
     internal int QueryMovers(Vector2 centre, float radius, Span<int> results) => _hash.Query(centre, radius, results);
+
+    internal int NextVehicleId() => ++_vehicleIds;
 
     internal void Add(AIVehicle vehicle)
     {
