@@ -3,6 +3,7 @@ using Korvane.Game.Core;
 using Korvane.Game.Weapons;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Movement;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
@@ -91,10 +92,9 @@ public sealed class EnemyFireGrounded : Component
         }
 
         Transform.SetParent(null, worldPositionStays: true);
-        if (GameManager.instance.Exists())
-        {
-            GameManager.instance.UpdateObjective();
-        }
+
+        // Its one objective step, paid where every defeat is paid.
+        Engine.Current.Events.Publish(new EnemyDefeated(GameObject, DefeatKind.Gunner, Objective: true));
 
         if (useBlastOnDeath && blast is not null)
         {

@@ -5,6 +5,7 @@ using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
@@ -86,7 +87,13 @@ public static class FreeModeScene
         var world = new GameObject("Population");
         AIContoller population = CityPopulation.FreeRoam(world, cast, GamePlayScene.City);
         FreeRoamWorld.Build(manager, plan, alreadyAssigned, cast.Guards, CityPopulation.FreeRoamGuards);
-        flow.Controls = [.. flow.Controls, PlaneStand.Build(new GameObject("Planes"), manager, PlaneStand.Spot(GamePlayScene.City, plan.Start))];
+        var planes = new GameObject("Planes");
+        flow.Controls = [.. flow.Controls, PlaneStand.Build(planes, manager, PlaneStand.Spot(GamePlayScene.City, plan.Start))];
+
+        // Shots at the plane lower free roam's health, as on any form.
+        GameObject plane = planes.Transform.Find("PlaneStand/Plane")!.GameObject;
+        plane.AddComponent<HealthComponent>(h => h.MaxHealth = FreeRoamForms.FullHealth);
+        plane.AddComponent<FreeRoamHits>();
         yield return 0.9f;
         foreach (float p in CityPopulation.Prewarm(cast))
         {

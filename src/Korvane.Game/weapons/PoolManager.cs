@@ -66,13 +66,21 @@ public sealed class PoolManager
         return obj;
     }
 
-    /// <summary>Fills the stock of a pooled template up to <paramref name="count"/> copies, so shots never clone in play.</summary>
+    /// <summary>
+    /// Makes sure the pool of a pooled template has <paramref name="count"/> copies, in stock or out,
+    /// so shots never clone in play: guns that share a round (a street of riflemen) warm it once
+    /// between them, not again for every gun that starts while others' rounds are in flight.
+    /// </summary>
     public void Prewarm(GameObject? template, int count)
     {
         if (template is not null && template.GetComponent<PooledObject>() is not null)
         {
             ObjectPool pool = PoolOf(template);
-            pool.Prewarm(Math.Min(count, StockLimit));
+            int wanted = Math.Min(count, StockLimit) - pool.TakenCount;
+            if (pool.StockCount < wanted)
+            {
+                pool.Prewarm(wanted);
+            }
         }
     }
 

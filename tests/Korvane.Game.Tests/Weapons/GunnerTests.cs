@@ -93,6 +93,9 @@ public class GunnerTests
 
         gunner.ReduceEnemyHealth(damage);
         Assert.Equal(dies, gunner.dead);
+
+        // The objective step is paid on the event channel's next delivery.
+        rig.Frames(1);
         Assert.Equal(dies ? 1 : 0, rig.Game.objectiveCount);
         if (!dies)
         {
@@ -105,6 +108,7 @@ public class GunnerTests
 
         // A second lethal hit only lowers the hit points.
         gunner.ReduceEnemyHealth(50f);
+        rig.Frames(1);
         Assert.Equal(health - damage - 50f, gunner.enemyHealth);
         Assert.Equal(1, rig.Game.objectiveCount);
         Assert.Single(GameObject.FindGameObjectsWithTag("Untagged"), o => o.Name.StartsWith("GunnerBlast", StringComparison.Ordinal));

@@ -506,6 +506,46 @@ public static class Arsenal
         return bullet;
     }
 
+    /// <summary>Damage of one round of an enemy rifleman's rifle.</summary>
+    public const int EnemyRifleDamage = 4;
+
+    /// <summary>
+    /// Makes <paramref name="muzzle"/> an enemy rifle of the weapon kit: red tracers from the kit's
+    /// pool, a little wide, endless, with a flash and a crack; it spares its own kind.
+    /// </summary>
+    public static WeaponLauncher EnemyRifle(GameObject muzzle)
+    {
+        ArgumentNullException.ThrowIfNull(muzzle);
+        var spec = new GunSpec("enemy rifle", 0f, Damage: 0f, Range: 0.45f) { Round = GunRound.Tracer, ProjectileSpeed = 90f };
+        GameObject round = Slug("EnemyRound", spec, Palette.GlowRed, 1.3f, explosive: false, stretch: 3f);
+        round.GetComponent<Damage>()!.Damage = EnemyRifleDamage;
+
+        // Its own voice, made with it: a rifleman that starts in play adds nothing.
+        muzzle.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.SpatialBlend = 1f;
+            a.MinDistance = 6f;
+            a.MaxDistance = 90f;
+        });
+        return muzzle.AddComponent<WeaponLauncher>(l =>
+        {
+            l.Missile = round;
+            l.FireRate = 0.06f;
+            l.Spread = 2.5f;
+            l.InfinityAmmo = true;
+            l.Ammo = 1;
+            l.AmmoMax = 1;
+            l.ShowHUD = false;
+            l.ShowCrosshair = false;
+            l.Muzzle = MuzzleFlash();
+            l.MuzzleLifeTime = MuzzleLifeTime;
+            l.ShakeForce = new Vector3(0f, 0.3f, 0f);
+            l.SoundGun = [GameSounds.Get("Gunshot1")];
+            l.IgnoreTag = ["Enemy", "Bullet"];
+        });
+    }
+
     /// <summary>An enemy's missile: pushed once, it flies under physics and explodes at its first contact.</summary>
     public static GameObject EnemyMissile() => PhysicalMissile<MissileMover>("EnemyMissile", m =>
     {
