@@ -81,6 +81,59 @@ internal static class GameplayRun
     }
 }
 
+/// <summary>
+/// A firefight in "GamePlay": career level 2 with the robot holding its rocket launcher and firing
+/// all the time at four enemy gunners placed round it, who fire back: rockets, explosions, tracers,
+/// impacts, hit marks and damage arrows on screen.
+/// </summary>
+internal static class FirefightRun
+{
+    public static Engine Start(bool window)
+    {
+        var settings = SettingsStore.InMemory();
+        settings.SetInt("CurrentLevel", 2);
+        settings.SetInt("currentRobotGun", 1);
+        var engine = new Engine(new EngineOptions { Scenes = GameScenes.CreateCatalog(), Settings = settings });
+        if (window)
+        {
+            engine.GetSystem<RenderSystem>();
+            engine.GetSystem<UiSystem>();
+            engine.GetSystem<FramePresenter>();
+        }
+
+        engine.Scenes.Load(GamePlayScene.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            engine.RunFrame(GameplayRun.Frame);
+        }
+
+        GameManager game = GameManager.instance!;
+        game.DeactiveMissionDialog();
+        game.timerRef!.StartTimer(3600f);
+        var robot = game.robotPlayer!;
+        robot.GetComponent<Korvane.Platform.Kits.Character.ThirdPersonController>()!.MaxHealth = 1e6f;
+        robot.GetComponent<Korvane.Platform.Kits.Character.ThirdPersonController>()!.ResetHealth();
+        game.playerHealth = 1e6f;
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = (i - 1.5f) * 0.35f;
+            var at = robot.Transform.Position + new System.Numerics.Vector3(MathF.Sin(angle) * 40f, 0f, MathF.Cos(angle) * 40f);
+            Korvane.Game.Content.Props.Arsenal.Gunner(health: 1e9f).Clone(at, System.Numerics.Quaternion.Identity);
+        }
+
+        return engine;
+    }
+
+    /// <summary>Holds the fire button the whole time.</summary>
+    public static void Fire(Engine engine, int frame)
+    {
+        if (frame % 60 == 0)
+        {
+            engine.GetSystem<InputSystem>().InjectButton("Fire1", 1.1);
+        }
+    }
+}
+
 /// <summary>A career level headless: frame time over two minutes of play, and what a frame allocates, against an empty engine frame.</summary>
 public sealed class GameplayFrameBenchmark : IBenchmark
 {
@@ -220,6 +273,70 @@ internal static class RenderRun
     }
 
     private static string Named(string name, string figure) => name.Replace("render_fps", figure, StringComparison.Ordinal);
+}
+
+/// <summary>The firefight of <see cref="FirefightRun"/> drawn in a 1280×720 window (run under xvfb-run), HUD included.</summary>
+public sealed class GameplayFirefightRenderBenchmark : IBenchmark
+{
+    private const int Frames = 600;
+
+    public string Name => "gameplay.render_fps.firefight";
+
+    public void Run(Report report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            report.Note(Name + " skipped: no display (run under xvfb-run)");
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(RenderQuality.WantMsaaBeforeWindow(Korvane.Platform.Settings.SettingsStore.InMemory(), Environment.GetEnvironmentVariable) ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(1280, 720, "Korvane firefight bench");
+        if (!Raylib.IsWindowReady())
+        {
+            report.Note(Name + " skipped: the window did not open");
+            return;
+        }
+
+        Graphics.IsAvailable = true;
+        try
+        {
+            using Engine engine = FirefightRun.Start(window: true);
+            for (int i = 0; i < 240; i++)
+            {
+                FirefightRun.Fire(engine, i);
+                engine.RunFrame(GameplayRun.Frame);
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            double mainCpu = ThreadCpu.MainMs();
+            TimeSpan allCpu = Process.GetCurrentProcess().TotalProcessorTime;
+            int particles = 0;
+            RenderSystem rs = engine.GetSystem<RenderSystem>();
+            for (int i = 0; i < Frames; i++)
+            {
+                FirefightRun.Fire(engine, i + 240);
+                engine.RunFrame(GameplayRun.Frame);
+                particles = Math.Max(particles, rs.LastFrame.Particles);
+            }
+
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            mainCpu = ThreadCpu.MainMs() - mainCpu;
+            double totalCpu = (Process.GetCurrentProcess().TotalProcessorTime - allCpu).TotalMilliseconds;
+            var launcher = GameManager.instance!.robotPlayer!.GetComponent<Korvane.Game.Weapons.RobotGuns>()!.Launcher!;
+            report.Note($"{launcher.ShotCount} rockets fired, up to {particles} particles on screen; cpu per frame: {mainCpu / Frames:0.00} ms on the game's thread, {(totalCpu - mainCpu) / Frames:0.00} ms on the others (the rasteriser's)");
+            report.Figure(Name, Frames / seconds, "frames/s at 1280x720 during the firefight (goal >= 60)");
+            report.Figure("gameplay.render_frame_ms.firefight", seconds * 1000.0 / Frames, "ms");
+            report.Figure("gameplay.draw_calls.firefight", rs.LastFrame.DrawCalls, "calls/frame");
+            report.Note("renderer: " + (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "as the display provides"));
+        }
+        finally
+        {
+            Graphics.IsAvailable = false;
+            Raylib.CloseWindow();
+        }
+    }
 }
 
 /// <summary>CPU time of the calling thread, from the kernel's per-thread accounting (Linux).</summary>

@@ -87,7 +87,7 @@ public sealed class TrafficBenchmark : IBenchmark
         return engine;
     }
 
-    private static GameObject Car(int kind)
+    internal static GameObject Car(int kind)
     {
         GameObject car = CityVehicles.Civilian(kind);
         car.AddComponent<Rigidbody>(b => b.Mass = 1200f);
@@ -96,7 +96,7 @@ public sealed class TrafficBenchmark : IBenchmark
     }
 
     /// <summary>As the population spawner places a car: a ray down from the node, half a metre up, turned and moved into its lane.</summary>
-    private static AIVehicle Place(GameObject template, Node node)
+    internal static AIVehicle Place(GameObject template, Node node)
     {
         Vector3 n = node.Transform.Position;
         Vector3 at = PhysicsQueries.Raycast(n, -Vector3.UnitY, out RaycastHit hit, 10f, ~CityLayers.NodeMask) ? hit.Point + new Vector3(0f, 0.5f, 0f) : n;

@@ -13,6 +13,9 @@ public enum DefeatKind
 
     /// <summary>A vehicle of the city was destroyed (<see cref="DestroySceneObject"/>).</summary>
     Vehicle,
+
+    /// <summary>An enemy gunner's hit points ran out (<see cref="EnemyFireGrounded"/>): an objective step in every mode.</summary>
+    Gunner,
 }
 
 /// <summary>

@@ -13,7 +13,8 @@ namespace Korvane.Game.Actors;
 /// <item>a hit-point record: career, an objective step; free, 300 points; survival, 400;</item>
 /// <item>an enemy human: free, a kill towards the ad countdown and 200 points; survival, the same
 /// and a streak step; an objective enemy also steps the objective;</item>
-/// <item>a vehicle: an objective target steps the objective; free, 100 points; survival, 250.</item>
+/// <item>a vehicle: an objective target steps the objective; free, 100 points; survival, 250;</item>
+/// <item>an enemy gunner: an objective step, in every mode.</item>
 /// </list>
 /// One death steps the objective once, however many of its parts report it: an enemy human that
 /// carries both a record marked as an enemy and an objective flag counts one objective.
@@ -115,6 +116,10 @@ public sealed class KillPayout : Component
                     StepObjective(game, e.Victim);
                 }
 
+                break;
+
+            case DefeatKind.Gunner:
+                StepObjective(game, e.Victim);
                 break;
 
             case DefeatKind.Vehicle:

@@ -11,7 +11,7 @@ namespace Korvane.Game.Core;
 /// The player's forms as the game manager names them: one is active at a time with its camera and
 /// control canvas. The switches are <see cref="PlayerForms"/>'.
 /// </summary>
-public sealed partial class GameManager
+public sealed partial class GameManager : IFormHost
 {
     public bool vehiclePlayerActive;
     public bool flyingCarActive;
@@ -69,4 +69,38 @@ public sealed partial class GameManager
 
     /// <summary>Robot or flying vehicle to the road vehicle.</summary>
     public void TransformToCar() => Forms.ToCar();
+
+    GameObject? IFormHost.ActiveForm => activePlayer;
+
+    GameObject? IFormHost.ActiveFormCamera => activeCamera;
+
+    GameObject? IFormHost.ActiveFormCanvas => activeCanvas;
+
+    /// <summary>A switch shows the new form's canvas last, so a shown canvas means no switch is playing.</summary>
+    bool IFormHost.CanHandOver => !gameOver && activePlayer is { ActiveInHierarchy: true } && activeCanvas is { ActiveSelf: true };
+
+    void IFormHost.HandOver(GameObject body, GameObject? camera, GameObject? canvas, bool leaveBodyOut)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!leaveBodyOut)
+        {
+            activePlayer?.SetActive(false);
+        }
+
+        activeCamera?.SetActive(false);
+        activeCanvas?.SetActive(false);
+        if (body.GetComponent<HealthController>() is { } health)
+        {
+            // The player's health went on while another body carried it.
+            health.CurrentHealth = Math.Clamp(playerHealth, 0f, health.MaxHealth);
+        }
+
+        body.SetActive(true);
+        camera?.SetActive(true);
+        canvas?.SetActive(true);
+        activePlayer = body;
+        activeCamera = camera;
+        activeCanvas = canvas;
+        Forms.PointMap();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Aeroplane;
@@ -79,7 +80,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>Launchers found by the last <see cref="Replacebullet"/>.</summary>
     [NonCloned]
-    public Component[] _array = [];
+    public WeaponLauncher[] _array = [];
 
     // ---- Configured: level content and modes ----
     public GameObject? Levels;
@@ -198,11 +199,34 @@ public sealed partial class GameManager : Component
     /// <summary>Re-reads the active form's health from the character kit; at 0 the run ends once.</summary>
     public void UpdateHealth() => Health.Update();
 
-    /// <summary>Swaps the projectile of every replaceable launcher; there are none until the weapon kit's launchers exist.</summary>
+    /// <summary>
+    /// Hands projectile <paramref name="_id"/> of <see cref="DifferentBullets"/> to every launcher
+    /// of the scene that may have its bullets swapped, the guns of forms not in use included (so the
+    /// pickup holds whichever form fires next); an id with no projectile swaps nothing.
+    /// </summary>
     public void Replacebullet(int _id)
     {
-        // TODO(weapon-kit): hand DifferentBullets[_id] to every replaceable launcher and keep them in _array.
-        _array = [];
+        var found = new List<WeaponLauncher>();
+        foreach (GameObject root in GameObject.Scene!.Roots)
+        {
+            root.GetComponentsInChildren(found, includeInactive: true);
+        }
+
+        _array = found.ToArray();
+        GameObject? bullet = _id >= 0 && _id < DifferentBullets.Length ? DifferentBullets[_id] : null;
+        if (bullet is null)
+        {
+            return;
+        }
+
+        foreach (WeaponLauncher launcher in _array)
+        {
+            if (launcher.CanHaveBullets)
+            {
+                launcher.Missile = bullet;
+                launcher.WarmPools();
+            }
+        }
     }
 
     public void ShakeCamera()

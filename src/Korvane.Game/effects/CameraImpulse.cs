@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -24,15 +23,12 @@ public sealed class CameraImpulse : Component
 
     protected override void OnEnable()
     {
-        Camera? camera = Camera.Main;
-        if (!camera.Exists() || camera.GetComponent<CameraShake>() is not { } shake)
+        if (CameraShake.OnMainCamera() is not { } shake)
         {
             return;
         }
 
-        float distance = Vector3.Distance(camera.Transform.Position, Transform.Position);
-        float near = 1f - Math.Clamp(distance / MathF.Max(Reach, 0.01f), 0f, 1f);
-        shake.Shake(Strength * near);
+        float near = shake.ShakeFrom(Transform.Position, Strength, Reach);
         if (ZoomAmount != 0f && near > 0f)
         {
             shake.Zoom(ZoomAmount * near, ZoomSeconds);

@@ -1,3 +1,4 @@
+using Korvane.Platform.Audio;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 
@@ -5,8 +6,9 @@ namespace Korvane.Game.Effects;
 
 /// <summary>
 /// Makes an effect object tidy: every time it is enabled its particle systems start again, and a
-/// one-shot effect (<see cref="DestroyWhenDone"/>) ends once none of them is alive, or after
-/// <see cref="MaxSeconds"/> at the latest: back to its pool when one handed it out, else destroyed.
+/// one-shot effect (<see cref="DestroyWhenDone"/>) ends once none of them is alive and its sound is
+/// over, or after <see cref="MaxSeconds"/> at the latest: back to its pool when one handed it out
+/// (however long its spawner gave it), else destroyed.
 /// </summary>
 public sealed class EffectLifetime : Component
 {
@@ -21,6 +23,9 @@ public sealed class EffectLifetime : Component
     private float _age;
 
     [NonCloned]
+    private AudioSource[]? _sounds;
+
+    [NonCloned]
     private bool _ending;
 
     // A clone (a pooled effect, made while its scene loads) finds its systems at once.
@@ -29,6 +34,7 @@ public sealed class EffectLifetime : Component
     protected override void OnEnable()
     {
         _systems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        _sounds ??= GetComponentsInChildren<AudioSource>(includeInactive: true);
         _age = 0f;
         _ending = false;
         foreach (var p in _systems)
@@ -50,6 +56,11 @@ public sealed class EffectLifetime : Component
         foreach (var p in _systems!)
         {
             alive |= p.IsAlive;
+        }
+
+        foreach (var s in _sounds!)
+        {
+            alive |= s.IsPlaying;
         }
 
         if (!alive || _age >= MaxSeconds)

@@ -14,7 +14,7 @@ namespace Korvane.Game.Freemode;
 /// stood, and 2.5 s later the new form stands there (2 units up), with its canvas and camera.
 /// During the switch no form is controllable; a second request waits for it to end.
 /// </summary>
-public sealed partial class FreeModeManager
+public sealed partial class FreeModeManager : Core.IFormHost
 {
     public const float ConversionSeconds = 2.5f;
 
@@ -133,4 +133,34 @@ public sealed partial class FreeModeManager
     }
 
     private static Quaternion Heading(Transform t) => Orientation.Euler(0f, t.EulerAngles.Y, 0f);
+
+    GameObject? Core.IFormHost.ActiveForm => activePlayer;
+
+    GameObject? Core.IFormHost.ActiveFormCamera => activeCamera;
+
+    GameObject? Core.IFormHost.ActiveFormCanvas => activeCanvas;
+
+    bool Core.IFormHost.CanHandOver => !IsTransforming && playerHealth > 0f && activePlayer is { ActiveInHierarchy: true };
+
+    void Core.IFormHost.HandOver(GameObject body, GameObject? camera, GameObject? canvas, bool leaveBodyOut)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!leaveBodyOut)
+        {
+            activePlayer?.SetActive(false);
+        }
+
+        activeCamera?.SetActive(false);
+        activeCanvas?.SetActive(false);
+        body.SetActive(true);
+        camera?.SetActive(true);
+        canvas?.SetActive(true);
+        activePlayer = body;
+        activeCamera = camera;
+        activeCanvas = canvas;
+        if (minimap is not null)
+        {
+            minimap.playerTransform = body.Transform;
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
 using Korvane.Platform.Audio;
+using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
@@ -14,11 +15,12 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "FreeMode", the free-roam scene: the gameplay scene's city, the robot, bull and car with their
-/// cameras, controls and transformation rigs, mission markers with their beams, coin routes,
-/// pickup spots and spawn points on the streets with their guards, the city's population (traffic,
-/// pedestrians, soldiers, enemy vehicles, a patrol, the parks' animals) around the active form, the
-/// HUD and dialogs, and the free-roam manager and its flow. Built in chunks so the loading bar
-/// follows the real work; every pool the population takes from is warmed while it loads.
+/// cameras, controls, transformation rigs and weapons, mission markers with their beams, coin
+/// routes, pickup spots and spawn points on the streets with their guards, a plane to take, the
+/// city's population (traffic, pedestrians, soldiers, enemy vehicles, a patrol, the parks' animals)
+/// around the active form, the HUD and dialogs, and the free-roam manager and its flow. Built in
+/// chunks so the loading bar follows the real work; every pool the population takes from is warmed
+/// while it loads.
 /// </summary>
 public static class FreeModeScene
 {
@@ -75,6 +77,7 @@ public static class FreeModeScene
             u.stopAudios = [audio];
         });
         FreeRoamForms.Build(manager, plan.Start);
+        FreeRoamWeapons.Build(manager);
         yield return 0.75f;
 
         GameObject alreadyAssigned = FreeRoamHud.Build(manager, flow);
@@ -84,6 +87,13 @@ public static class FreeModeScene
         var world = new GameObject("Population");
         AIContoller population = CityPopulation.FreeRoam(world, cast, GamePlayScene.City);
         FreeRoamWorld.Build(manager, plan, alreadyAssigned, cast.Guards, CityPopulation.FreeRoamGuards);
+        var planes = new GameObject("Planes");
+        flow.Controls = [.. flow.Controls, PlaneStand.Build(planes, manager, PlaneStand.Spot(GamePlayScene.City, plan.Start))];
+
+        // Shots at the plane lower free roam's health, as on any form.
+        GameObject plane = planes.Transform.Find("PlaneStand/Plane")!.GameObject;
+        plane.AddComponent<HealthComponent>(h => h.MaxHealth = FreeRoamForms.FullHealth);
+        plane.AddComponent<FreeRoamHits>();
         yield return 0.9f;
         foreach (float p in CityPopulation.Prewarm(cast))
         {

@@ -32,7 +32,8 @@ namespace Korvane.Game.Scenes;
 
 /// <summary>
 /// "GamePlay": the city, the robot with its camera and controls, the other forms present and
-/// inactive, the fourteen career levels under "Levels", the free and survival contents, the HUD
+/// inactive, the fourteen career levels under "Levels" (a plane parked in some), the free and
+/// survival contents, the HUD
 /// and dialogs, and the game manager and level flow that read the stored settings on their first
 /// frame. Built in chunks so the loading bar follows the real work.
 /// </summary>
@@ -131,7 +132,7 @@ public static class GamePlayScene
         yield return 0.75f;
         var cast = new CityPopulation.Cast();
         VoiceOverHandler voice = BuildVoiceOvers();
-        BuildLevels(game, plans, voice, cast);
+        List<GameObject> planeControls = BuildLevels(game, plans, voice, cast, layout);
         yield return 0.78f;
         SurvivalEscalation escalation = BuildModes(game, layout, cast);
         ParkLife.Build(layout);
@@ -142,8 +143,9 @@ public static class GamePlayScene
 
         GameplayHud.Build(game, flow);
         escalation.waveNotice = GameUi.Notice(game.mainCanvas!, "WaveNotice", "WAVE 2", GameUi.Red, 190f, UiIcon.Lightning);
-        flow.Controls = FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow);
+        flow.Controls = [.. FormControls.Build(game, game.mainCanvas!.Transform.Parent!.GameObject.GetComponent<Canvas>()!, flow), .. planeControls];
         CityLimits.Build(layout, city, game.mainCanvas);
+        WeaponsBuilder.Build(game);
         GameplayDialogs.Build(game, flow);
         RadioAnswers(game.missionInstructionBox!.Transform.FindDeep("MissionOk")!.GameObject.GetComponent<Button>()!, voice);
         flow.stopAudios = [gameAudio];
@@ -206,9 +208,11 @@ public static class GamePlayScene
     private static void RadioAnswers(Button button, VoiceOverHandler voice)
         => button.OnClick.Add(new ActionBinding(voice, nameof(VoiceOverHandler.PlayRandomVoiceOver)));
 
-    private static void BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice, CityPopulation.Cast cast)
+    /// <summary>The career levels; returns the control canvases of the planes parked in some of them.</summary>
+    private static List<GameObject> BuildLevels(GameManager game, LevelPlan[] plans, VoiceOverHandler voice, CityPopulation.Cast cast, CityLayout layout)
     {
         var levels = new GameObject("Levels");
+        var planeControls = new List<GameObject>();
         AudioClip ding = GameSounds.Get("Checkpoint");
         foreach (LevelPlan plan in plans)
         {
@@ -218,7 +222,9 @@ public static class GamePlayScene
             var objectives = new GameObject[plan.ObjectiveCount];
             for (int i = 0; i < plan.Checkpoints.Length; i++)
             {
-                objectives[i] = Checkpoint(level, plan, i, ding, game, voice);
+                objectives[i] = plan.KindOf(i) == ObjectiveKind.Gunner
+                    ? WeaponsBuilder.LevelGunner(level, plan, i)
+                    : Checkpoint(level, plan, i, ding, game, voice);
             }
 
             // After the rings, the soldiers the level brings in: each marker stands on the nearest one.
@@ -239,10 +245,16 @@ public static class GamePlayScene
                 s.reward = plan.Reward;
                 s.objectiveEnemies = plan.ObjectiveEnemies;
             });
+            if (plan.HasPlane)
+            {
+                planeControls.Add(PlaneStand.Build(level, game, PlaneStand.Spot(layout, plan.Spawn)));
+            }
+
             level.SetActive(false);
         }
 
         game.Levels = levels;
+        return planeControls;
     }
 
     private static GameObject Checkpoint(GameObject level, LevelPlan plan, int index, AudioClip ding, GameManager game, VoiceOverHandler voice)

@@ -31,11 +31,11 @@ public sealed class PlayerShooting : Component
     /// <summary>The camera that carries the punch's <see cref="CameraSmoothFollow"/>.</summary>
     public GameObject? Player_camera;
 
-    /// <summary>The weapon kit's controller of the beam (its <c>LaunchWeapon</c> is called).</summary>
-    public Component? laserBeam;
+    /// <summary>The weapon kit's controller of the beam.</summary>
+    public WeaponController? laserBeam;
 
     /// <summary>The weapon kit's controller of the stomach beam.</summary>
-    public Component? laserStomachBeam;
+    public WeaponController? laserStomachBeam;
 
     public AudioSource? Footsteps;
 
@@ -44,8 +44,6 @@ public sealed class PlayerShooting : Component
     public AudioSource? Long_Jump_Land;
 
     public AudioSource? Player_Death_SOund;
-
-    private const string LaunchOperation = "LaunchWeapon";
 
     [NonCloned]
     private readonly List<Collider> _inReach = new();
@@ -200,11 +198,11 @@ public sealed class PlayerShooting : Component
         return pool;
     }
 
-    private static void Launch(Component? weapon)
+    private static void Launch(WeaponController? weapon)
     {
         if (weapon.Exists())
         {
-            Messaging.Call(weapon, LaunchOperation);
+            weapon.LaunchWeapon();
         }
     }
 

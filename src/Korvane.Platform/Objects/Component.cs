@@ -125,6 +125,9 @@ public abstract partial class Component
 
     public void SendMessage(string operation, object? argument = null) => GameObject.SendMessage(operation, argument);
 
+    public void SendMessage<T>(string operation, T argument)
+        where T : struct => GameObject.SendMessage(operation, argument);
+
     // ---- Timed sequences ----
 
     /// <summary>

@@ -275,6 +275,10 @@ public sealed class GameObject
     /// </summary>
     public void SendMessage(string operation, object? argument = null) => Messaging.Send(this, operation, argument);
 
+    /// <summary>As <see cref="SendMessage(string, object?)"/> with a value argument, which is not boxed on its way to a receiver of its type.</summary>
+    public void SendMessage<T>(string operation, T argument)
+        where T : struct => Messaging.Send(this, operation, argument);
+
     /// <summary>Marks the object and its subtree for destruction at the end of the frame, or after a delay of game time.</summary>
     public void Destroy(float delaySeconds = 0f) => Lifecycle.Destroy(this, delaySeconds);
 

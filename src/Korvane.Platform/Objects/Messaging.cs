@@ -45,6 +45,41 @@ public static class Messaging
         }
     }
 
+    /// <summary>
+    /// As <see cref="Send(GameObject, string, object?)"/> for a value argument, without boxing it: a
+    /// receiver whose parameter is of type <typeparamref name="T"/> (or that takes none) gets it through
+    /// a typed call, so a hit delivered every frame allocates nothing. Receivers that take the value
+    /// as something else (a number of another kind, an object) get it as the untyped send gives it.
+    /// </summary>
+    public static void Send<T>(GameObject target, string operation, T argument)
+        where T : struct
+    {
+        List<Component> components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            Receiver? receiver = Resolve(c.GetType(), operation, typeof(T), exact: false, publicOnly: true);
+            if (receiver is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                receiver.Invoke(c, argument);
+            }
+            catch (Exception e) when (Hosting.Engine.CurrentOrNull is not { RethrowComponentExceptions: true })
+            {
+                Hosting.Engine.ReportComponentException(c, operation, e);
+            }
+        }
+    }
+
     /// <summary>Calls the operation on one component; returns false when the component has no such operation.</summary>
     public static bool Call(Component target, string operation, object? argument = null, bool publicOnly = true)
     {
@@ -168,9 +203,14 @@ public static class Messaging
     internal sealed class Receiver
     {
         private readonly Action<Component, object?> _call;
+        private readonly MethodInfo _method;
+
+        // Made on the first typed call: every call through this receiver passes the same argument type.
+        private object? _typed;
 
         public Receiver(MethodInfo method)
         {
+            _method = method;
             IsPublic = method.IsPublic;
             ParameterInfo[] parameters = method.GetParameters();
             ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
@@ -191,6 +231,39 @@ public static class Messaging
         public Type Returns { get; }
 
         public void Invoke(Component target, object? argument) => _call(target, argument);
+
+        /// <summary>Calls with a value argument, typed when the operation takes exactly that type (or nothing).</summary>
+        public void Invoke<T>(Component target, T argument)
+            where T : struct
+        {
+            _typed ??= BuildTyped<T>();
+            if (_typed is Action<Component, T> typed)
+            {
+                typed(target, argument);
+            }
+            else
+            {
+                _call(target, argument);
+            }
+        }
+
+        // The typed call, or this receiver itself when the parameter needs the untyped conversions.
+        private object BuildTyped<T>()
+        {
+            Type? parameter = ParameterType;
+            if (parameter is not null && parameter != typeof(T) && Nullable.GetUnderlyingType(parameter) != typeof(T))
+            {
+                return this;
+            }
+
+            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
+            ParameterExpression arg = Expression.Parameter(typeof(T), "arg");
+            Expression instance = Expression.Convert(target, _method.DeclaringType!);
+            Expression call = parameter is null
+                ? Expression.Call(instance, _method)
+                : Expression.Call(instance, _method, parameter == typeof(T) ? arg : Expression.Convert(arg, parameter));
+            return Expression.Lambda<Action<Component, T>>(call, target, arg).Compile();
+        }
 
         private static MethodCallExpression ConvertArgument(ParameterExpression arg, Type type)
         {

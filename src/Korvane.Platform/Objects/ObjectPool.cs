@@ -397,6 +397,9 @@ public sealed class ObjectPool : IDisposable
         }
 
         CreatedCount++;
+
+        // The stock can always take back every copy made, so a return never grows it.
+        _stock.EnsureCapacity(CreatedCount);
         GameObject clone = Cloner.CloneInactive(Template, Scene);
         (clone.GetComponent<PoolMember>() ?? clone.AddComponent<PoolMember>()).Owner = this;
         return clone;

@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Speculative (swept) contacts closer than this count as touching.</summary>
     private const float TouchSlop = 0.005f;
 
+    // Bodies that met stay touching while the solver holds them this close (a stopped body rests a
+    // little short of what stopped it).
+    private const float StaySlop = 0.05f;
+
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly uint[] _layerCollides = CreateLayerMatrix();
@@ -166,12 +170,33 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (penetration >= -TouchSlop)
+        // A contact the solver uses to stop two bodies before they overlap (a speculative one) is a
+        // meeting too: without this, a body without gravity that is stopped dead never touches.
+        if (penetration >= -TouchSlop || Closes(a, b, normal, -penetration) || (penetration >= -StaySlop && Touching(a, b)))
         {
             Touch(a, b, trigger: false, pointA, pointB, normal);
         }
 
         return true;
+    }
+
+    /// <summary>Whether two colliders touched in the last step (a solid pair, in their current stay in the world).</summary>
+    private bool Touching(Collider a, Collider b)
+    {
+        if (!_pairIndex.TryGetValue(PairKey(a, b), out int index))
+        {
+            return false;
+        }
+
+        ref PairEntry e = ref _pairs[index];
+        return !e.Trigger && e.Stamp >= _step - 1 && IsCurrent(e.A, e.GenerationA) && IsCurrent(e.B, e.GenerationB);
+    }
+
+    /// <summary>Whether two colliders <paramref name="gap"/> apart close it within this step (<paramref name="normal"/> from a to b).</summary>
+    private bool Closes(Collider a, Collider b, in JVector normal, float gap)
+    {
+        float closing = Vector3.Dot(VelocityOf(a) - VelocityOf(b), normal.ToV());
+        return closing > 0f && closing * _stepLength >= gap;
     }
 
     /// <summary>Records that two colliders touch in this step; <paramref name="normal"/> points from <paramref name="x"/> to <paramref name="y"/>.</summary>
@@ -365,12 +390,27 @@ public sealed partial class PhysicsWorld
 
             ulong lo = Math.Min(sa.ShapeId, sb.ShapeId);
             ulong hi = Math.Max(sa.ShapeId, sb.ShapeId);
-            return _world.GetArbiter(lo, hi, out _);
+            return _world.GetArbiter(lo, hi, out _) || WithinStay(sa, sb);
         }
 
         // A trigger pair the step (or the mover pass) tested and did not report has come apart;
         // one between bodies nothing tested (asleep, static, or woken only by this step) stays.
         return !WasTested(e.A) && !WasTested(e.B);
+    }
+
+    /// <summary>
+    /// Whether two shapes rest within <see cref="StaySlop"/> of each other: a body the solver
+    /// stopped short of another stays in touch with it, though the solver keeps no contact there.
+    /// </summary>
+    private static bool WithinStay(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        Jitter2.Dynamics.RigidBody ba = sa.RigidBody;
+        Jitter2.Dynamics.RigidBody bb = sb.RigidBody;
+        JQuaternion qa = ba.Orientation;
+        JQuaternion qb = bb.Orientation;
+        JVector pa = ba.Position;
+        JVector pb = bb.Position;
+        return !NarrowPhase.Distance(in sa, in sb, in qa, in qb, in pa, in pb, out _, out _, out _, out float distance) || distance <= StaySlop;
     }
 
     /// <summary>Whether this step's narrow phase or mover pass looked at the collider's pairs.</summary>

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
 
     private int _step;
 
+    // The length of the step being taken (contacts judge what closes within it).
+    private float _stepLength;
+
     protected internal override void FixedStep(float deltaTime)
     {
         if (_disposed || deltaTime <= 0f)
@@ -22,6 +25,7 @@ public sealed partial class PhysicsWorld
         }
 
         _step++;
+        _stepLength = deltaTime;
         Sync(deltaTime, drive: true);
         _world.Step(deltaTime, multiThread: false);
         if (_triggerCount > 0)

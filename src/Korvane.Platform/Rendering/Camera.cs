@@ -71,6 +71,21 @@ public sealed class Camera : Component
         return new Vector3((nx * 0.5f + 0.5f) * Graphics.ScreenWidth, (0.5f - (ny * 0.5f)) * Graphics.ScreenHeight, v.Z);
     }
 
+    /// <summary>
+    /// The ray from the eye through a screen pixel (origin top-left): its origin on the near plane and
+    /// its unit direction, for aiming at what lies under the pointer.
+    /// </summary>
+    public void ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        GetViewPose(out Vector3 eye, out Quaternion turn);
+        float tan = MathF.Tan(ViewFieldOfView * 0.5f * Mathf.Deg2Rad);
+        float nx = ((screenPoint.X / Math.Max(1, Graphics.ScreenWidth)) * 2f) - 1f;
+        float ny = 1f - ((screenPoint.Y / Math.Max(1, Graphics.ScreenHeight)) * 2f);
+        Vector3 local = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
+        direction = Vector3.Transform(local, turn);
+        origin = eye + (direction * (NearClip / local.Z));
+    }
+
     /// <summary>The world-space view volume (for culling and "is this on screen" tests).</summary>
     public Frustum GetFrustum()
     {

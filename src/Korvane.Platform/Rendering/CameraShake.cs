@@ -52,6 +52,22 @@ public sealed class CameraShake : Component
         }
     }
 
+    /// <summary>The shake of the camera drawing the frame, when it has one.</summary>
+    public static CameraShake? OnMainCamera() => Camera.Main is { } main && main.GetComponent<CameraShake>() is { IsActiveAndEnabled: true } shake ? shake : null;
+
+    /// <summary>
+    /// Adds <paramref name="trauma"/> from something that happened at <paramref name="at"/>: the
+    /// nearer to the camera, the more of it; nothing from <paramref name="reach"/> metres on.
+    /// Returns the share felt (0..1), for a response of the caller's own (a zoom, say).
+    /// </summary>
+    public float ShakeFrom(Vector3 at, float trauma, float reach)
+    {
+        float distance = Vector3.Distance(Transform.Position, at);
+        float near = 1f - Math.Clamp(distance / MathF.Max(reach, 0.01f), 0f, 1f);
+        Shake(trauma * near);
+        return near;
+    }
+
     /// <summary>Narrows the view by <paramref name="amount"/> (0.1 = a tenth) and eases back over <paramref name="seconds"/>.</summary>
     public void Zoom(float amount, float seconds)
     {

@@ -28,6 +28,14 @@ public sealed class Button : UiControl
 
     public bool ShowShortcut = true;
 
+    /// <summary>
+    /// A virtual input button held down while the pointer holds this one, and for the frame of any
+    /// other press (a shortcut, a script's click), "" for none, as an <see cref="OnScreenButton"/>
+    /// does: game code reading that button with <c>GetButton</c> or <c>GetButtonDown</c> answers the
+    /// on-screen press as it answers its key.
+    /// </summary>
+    public string HoldsButton = "";
+
     [NonCloned]
     private InputSystem? _input;
 
@@ -45,10 +53,13 @@ public sealed class Button : UiControl
 
     protected internal override void PointerDown(in PointerEvent e) => Press();
 
+    protected internal override void PointerHeld(in PointerEvent e) => Hold();
+
     protected internal override void PointerUp(in PointerEvent e, bool inside) => Release();
 
     internal void Press()
     {
+        Hold();
         ActionBinding.InvokeAll(OnDown);
         PressedDown?.Invoke(this);
     }
@@ -65,8 +76,17 @@ public sealed class Button : UiControl
         _input = Hosting.Engine.Current.TryGetSystem<InputSystem>();
     }
 
+    private void Hold()
+    {
+        if (HoldsButton.Length > 0)
+        {
+            _input?.PressButton(HoldsButton);
+        }
+    }
+
     protected internal override void Click()
     {
+        Hold();
         ClickCount++;
         ActionBinding.InvokeAll(OnClick);
         Clicked?.Invoke(this);

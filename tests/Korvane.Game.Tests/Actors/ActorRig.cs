@@ -34,7 +34,7 @@ internal sealed class ActorRig : IDisposable
             s.SetInt("SurvivalMode", mode == RunMode.Survival ? 1 : 0);
             settings?.Invoke(s);
         });
-        Payout = Game.GameObject.AddComponent<KillPayout>();
+        Payout = Game.GameObject.GetComponent<KillPayout>()!;
         var ground = new GameObject("Ground");
         ground.AddComponent<BoxCollider>(c =>
         {

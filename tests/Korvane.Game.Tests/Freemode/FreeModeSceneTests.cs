@@ -155,7 +155,7 @@ public sealed class GameplayPickupTests
         }
 
         SpawnPickup[] spots = GameObject.FindObjectsOfType<SpawnPickup>();
-        Assert.Equal(served ? FreeModeScene.Layout.Pickups.Count(p => p.Kind != PickupKind.Nitro) : 0, spots.Length);
+        Assert.Equal(served ? FreeModeScene.Layout.Pickups.Count(p => p.Kind is not (PickupKind.Nitro or PickupKind.Gun)) : 0, spots.Length);
         if (!served)
         {
             return;

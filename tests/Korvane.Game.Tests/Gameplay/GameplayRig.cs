@@ -153,6 +153,9 @@ internal sealed class GameplayRig : IDisposable
             g.One = One;
             g.timeText = TimerLabel.GameObject;
         });
+
+        // Defeats are paid where the scene pays them.
+        manager.AddComponent<Korvane.Game.Actors.KillPayout>();
         Ui = new GameObject("UIManager").AddComponent<UIManager>(u =>
         {
             u.Controls = [Controls];

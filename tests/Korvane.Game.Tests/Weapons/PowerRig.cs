@@ -27,6 +27,7 @@ internal sealed class PowerRig : IDisposable
             Engine.Clock.MaximumDeltaTime = 1f;
         }
 
+        Registry = new GameObject("WeaponRegistry").AddComponent<WeaponRegistry>();
         Vector3 spawn = at ?? Vector3.Zero;
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(spawn.X, spawn.Y - 0.5f, spawn.Z);
@@ -52,6 +53,9 @@ internal sealed class PowerRig : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The weapon kit's registry, whose pool the beams come from.</summary>
+    public WeaponRegistry Registry { get; }
 
     public GameObject Robot { get; }
 

@@ -105,6 +105,36 @@ public sealed class OnScreenInputTests
     }
 
     [Fact]
+    public void A_button_that_holds_a_virtual_button_keeps_it_down_while_pressed_and_still_clicks()
+    {
+        using var engine = TestEngine.Create();
+        Button button = UiKit.Rect(UiKit.Canvas(), "Missile", new Vector2(1, 0), new Vector2(-100, 100), new Vector2(120, 120))
+            .AddComponent<Button>(b => b.HoldsButton = "FireMissile");
+        engine.Frames(1);
+        InputSystem input = engine.GetSystem<InputSystem>();
+        Vector2 at = new(1280 - 160, 720 - 160);
+
+        int downs = 0, held = 0;
+        for (int f = 0; f < 10; f++)
+        {
+            engine.Pointer(at, f < 6);
+            downs += input.GetButtonDown("FireMissile") ? 1 : 0;
+            held += input.GetButton("FireMissile") ? 1 : 0;
+        }
+
+        // Held for the six frames of the press and the frame of the click that ends it.
+        Assert.Equal((1, 7), (downs, held));
+        Assert.Equal(1, button.ClickCount);
+
+        // A script's click presses it for a frame too.
+        Assert.True(engine.GetSystem<UiSystem>().TryClick("Missile", out _));
+        engine.Frames(1);
+        Assert.True(input.GetButtonDown("FireMissile"));
+        engine.Frames(1);
+        Assert.False(input.GetButton("FireMissile"));
+    }
+
+    [Fact]
     public void Disabling_a_control_rig_stops_its_controls_and_their_keys_until_it_is_enabled()
     {
         using var engine = TestEngine.Create();

@@ -235,6 +235,32 @@ public class CharacterKitTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_walker_goes_along_its_orbit_cameras_heading_even_when_the_camera_looks_across_from_over_the_shoulder(float shoulder)
+    {
+        using var engine = TestEngine.Create();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        var robot = new GameObject("robot");
+        robot.AddComponent<ThirdPersonController>();
+        var cam = new GameObject("camera");
+        cam.AddComponent<Korvane.Platform.Rendering.Camera>();
+        cam.AddComponent<ThirdPersonCamera>(c =>
+        {
+            c.Target = robot.Transform;
+            c.Shoulder = shoulder;
+            c.AimAhead = 60f;
+        });
+        engine.Frames(2);
+        engine.GetSystem<InputSystem>().InjectAxis("Vertical", 1f, 8.0);
+        engine.Seconds(8);
+
+        Vector3 at = robot.Transform.Position;
+        Assert.True(at.Z > 20f, $"robot at {at}");
+        Assert.True(MathF.Abs(at.X) < 0.05f, $"robot at {at}: it drifted sideways");
+    }
+
     private static void Box(string name, Vector3 centre, Vector3 size)
     {
         var go = new GameObject(name);

@@ -128,6 +128,44 @@ public class ContactEventTests
         Assert.Equal(1, boxLog.Count("collision-"));
     }
 
+    [Theory]
+    [InlineData(true, 30f)]
+    [InlineData(false, 30f)]
+    [InlineData(true, 4f)]
+    public void A_body_stopped_short_by_another_reports_the_collision(bool kinematicTarget, float speed)
+    {
+        using var engine = TestEngine.Create();
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(0f, 1f, 0f);
+        target.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.7f;
+            c.Height = 3f;
+        });
+        if (kinematicTarget)
+        {
+            target.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        }
+
+        ContactLog targetLog = target.AddComponent<ContactLog>();
+        var shot = new GameObject("Shot");
+        shot.Transform.Position = new Vector3(0f, 1f, -10f);
+        Rigidbody body = shot.AddComponent<Rigidbody>(b =>
+        {
+            b.UseGravity = false;
+            b.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        });
+        shot.AddComponent<SphereCollider>(s => s.Radius = 0.2f);
+        ContactLog shotLog = shot.AddComponent<ContactLog>();
+        engine.Frames(1);
+        body.Velocity = new Vector3(0f, 0f, speed);
+
+        engine.Seconds(12f / speed);
+        Assert.Equal(new[] { "collision+ Target" }, shotLog.Events);
+        Assert.Equal(new[] { "collision+ Shot" }, targetLog.Events);
+        Assert.True(shotLog.Collisions[0].RelativeVelocity.Z < -0.5f * speed, $"met at its own speed: {shotLog.Collisions[0].RelativeVelocity}");
+    }
+
     [Fact]
     public void Events_reach_the_body_object_when_the_collider_is_on_a_child()
     {

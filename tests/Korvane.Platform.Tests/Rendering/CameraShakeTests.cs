@@ -57,4 +57,25 @@ public class CameraShakeTests
         Assert.Equal(60f, camera.ViewFieldOfView);
         Assert.Equal(60f, camera.FieldOfView);
     }
+
+    [Theory]
+    [InlineData(0f, 0.6f)]
+    [InlineData(30f, 0.3f)]
+    [InlineData(60f, 0f)]
+    [InlineData(500f, 0f)]
+    public void A_jolt_from_somewhere_shakes_the_drawing_camera_less_the_farther_it_is(float distance, float expected)
+    {
+        using var engine = TestEngine.Create();
+        var go = new GameObject("cam");
+        go.Transform.Position = new Vector3(2f, 1f, 0f);
+        go.AddComponent<Camera>();
+        go.AddComponent<CameraShake>();
+        engine.Frames(1);
+
+        CameraShake shake = Assert.IsType<CameraShake>(CameraShake.OnMainCamera());
+        float felt = shake.ShakeFrom(go.Transform.Position + new Vector3(0f, 0f, distance), 0.6f, 60f);
+
+        Assert.Equal(expected, shake.Trauma, 4);
+        Assert.Equal(expected / 0.6f, felt, 4);
+    }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Korvane.Game.Actors;
 using Korvane.Game.Content.Effects;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Effects;
 using Korvane.Game.Content.Sounds;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.MiniMap;
 using Korvane.Platform.Kits.Walking;
@@ -90,6 +92,20 @@ public static class CityPeople
         });
         s.AddComponent<RamDamage>(r => r.damagePerSpeed = 10f);
         s.AddComponent<PopulationMember>();
+        return s;
+    }
+
+    /// <summary>
+    /// A soldier who fights with his rifle, a gun of the weapon kit (<see cref="EnemyGunAttack"/>):
+    /// he stops within its reach and fires bursts; his fists stay for a player who closes in.
+    /// </summary>
+    public static GameObject Rifleman(int variant, ActorEffects effects)
+    {
+        GameObject s = Soldier(variant, effects);
+        s.Name = "EnemyRifleman";
+        GameObject muzzle = s.Transform.FindDeep("Muzzle")!.GameObject;
+        WeaponLauncher rifle = Arsenal.EnemyRifle(muzzle);
+        s.AddComponent<EnemyGunAttack>(g => g.gun = rifle);
         return s;
     }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Korvane.Game.Content.Effects;
+using Korvane.Game.Content.Props;
 using Korvane.Game.Content.Sounds;
 using Korvane.Game.Weapons;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
+using Korvane.Platform.Mathematics;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Rendering;
 using static Korvane.Game.Content.ModelKit;
@@ -14,9 +16,9 @@ namespace Korvane.Game.Content.Robots;
 /// <summary>
 /// Gives a robot its melee and super powers: the two components its animation events call
 /// (<see cref="PlayerShooting"/>, <see cref="SuperPowerScript"/>), the pieces they switch (the kick's
-/// hit volume, the ground spikes, the crouching glow, the landing swirl), their effect templates,
-/// the robot's own sounds, its attack lock (one power at a time, standing its ground), and on its
-/// camera the punch's follow camera and a shake.
+/// hit volume, the ground spikes, the crouching glow, the landing swirl, the weapon kit's chest and
+/// stomach beams), their effect templates, the robot's own sounds, its attack lock (one power at a
+/// time, standing its ground), and on its camera the punch's follow camera and a shake.
 /// </summary>
 public static class RobotPowers
 {
@@ -24,6 +26,11 @@ public static class RobotPowers
     public const float CameraDistance = 14f;
 
     public const float CameraHeight = 8f;
+
+    /// <summary>The beams dip a little, so they sweep through people ahead and meet the ground some 40 m on.</summary>
+    public const float ChestBeamPitch = 3f;
+
+    public const float StomachBeamPitch = 2f;
 
     public static (PlayerShooting Shooting, SuperPowerScript Powers) Add(GameObject robot, GameObject camera)
     {
@@ -66,6 +73,8 @@ public static class RobotPowers
             s.Long_Jump_Start = Source(robot, "LongJumpStart", "JumpTakeOff", 0.8f);
             s.Long_Jump_Land = Source(robot, "LongJumpLand", "JumpLand", 1f);
             s.Player_Death_SOund = Source(robot, "DeathSound", "Death", 1f);
+            s.laserBeam = Beam(robot, stomach: false, new Vector3(0f, 2.2f, 1.1f), ChestBeamPitch);
+            s.laserStomachBeam = Beam(robot, stomach: true, new Vector3(0f, 1.5f, 1.1f), StomachBeamPitch);
         });
 
         robot.AddComponent<RobotAttackLock>(l =>
@@ -88,6 +97,15 @@ public static class RobotPowers
         }
 
         return (shooting, powers);
+    }
+
+    /// <summary>A beam gun of the weapon kit on the robot, facing its way from the chest or the stomach, dipped by <paramref name="pitch"/> degrees.</summary>
+    private static WeaponController Beam(GameObject robot, bool stomach, Vector3 at, float pitch)
+    {
+        GameObject gun = Arsenal.PowerBeamGun(stomach).Clone(robot.Transform);
+        gun.Transform.LocalPosition = at;
+        gun.Transform.LocalRotation = Orientation.Euler(pitch, 0f, 0f);
+        return gun.GetComponent<WeaponController>()!;
     }
 
     private static AudioSource Source(GameObject robot, string name, string clip, float volume)

@@ -50,6 +50,9 @@ public static class GameSounds
         L("JumpLand", JumpLand),
         L("Death", Death),
         L("Reload", Reload),
+        L("Reloaded", Reloaded),
+        L("BulletImpact", BulletImpact),
+        L("HitMark", HitMark),
         L("Laser", SynthSounds.Laser),
         L("Transform", () => SynthSounds.Whoosh()),
         L("VoiceOver0", () => Radio("voice0", [64, 67, 71, 67], 12)),
@@ -110,6 +113,26 @@ public static class GameSounds
             .Normalize(0.9f)
             .ToClip(name);
     }
+
+    private static AudioClip BulletImpact() => new Synth(0.12f, seed: 41)
+        .Noise(0.1f, volume: 1f, envelope: Envelope.Pluck(0.05f), frequency: 1800f)
+        .Tone(Waveform.Triangle, 900f, 0.06f, volume: 0.4f, envelope: Envelope.Pluck(0.05f), endFrequency: 300f)
+        .HighPass(200f)
+        .Normalize(0.55f)
+        .ToClip("bullet impact");
+
+    private static AudioClip HitMark() => new Synth(0.08f, seed: 42)
+        .Tone(Waveform.Square, 1800f, 0.05f, volume: 0.6f, envelope: Envelope.Pluck(0.04f), duty: 0.3f)
+        .Tone(Waveform.Sine, 2600f, 0.04f, start: 0.01f, volume: 0.4f, envelope: Envelope.Pluck(0.03f))
+        .Normalize(0.45f)
+        .ToClip("hit mark");
+
+    private static AudioClip Reloaded() => new Synth(0.18f, seed: 43)
+        .Noise(0.04f, volume: 0.9f, envelope: Envelope.Pluck(0.03f), frequency: 4000f)
+        .Tone(Waveform.Square, 700f, 0.05f, start: 0.08f, volume: 0.5f, envelope: Envelope.Pluck(0.04f), duty: 0.25f)
+        .Noise(0.04f, start: 0.1f, volume: 0.7f, envelope: Envelope.Pluck(0.03f), frequency: 3000f)
+        .Normalize(0.6f)
+        .ToClip("reloaded");
 
     private static AudioClip Minigun()
     {

@@ -13,6 +13,9 @@ public enum PickupKind
 
     /// <summary>The car's nitro button for a while (free roam only: the gameplay scene's car always has it).</summary>
     Nitro,
+
+    /// <summary>The car's mounted guns for a while (free roam only: the gameplay scene's car always has them).</summary>
+    Gun,
 }
 
 /// <summary>A coin mission: its marker and the route its coins follow (waypoint 0 is the start and holds none).</summary>
@@ -44,6 +47,7 @@ public sealed record FreeRoamPlan(Vector3 Start, Vector3[] MissionMarkers, CoinR
     [
         PickupKind.Health, PickupKind.Star, PickupKind.Nitro, PickupKind.StuntStar, PickupKind.Star,
         PickupKind.Health, PickupKind.Star, PickupKind.Nitro, PickupKind.Health, PickupKind.Star,
+        PickupKind.Gun, PickupKind.Gun,
     ];
 
     public static FreeRoamPlan Build(CityLayout layout)

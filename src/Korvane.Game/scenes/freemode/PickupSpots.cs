@@ -10,9 +10,10 @@ namespace Korvane.Game.Scenes.Freemode;
 
 /// <summary>
 /// Pickup spots on the streets, for free roam and for the gameplay scene's free and survival runs:
-/// each a trigger with a <see cref="SpawnPickup"/> that puts out its health pack, star, stunt star
-/// or nitro bottle and a new one 10 s after it is taken. Nitro is free roam's: it brings out the
-/// manager's nitro button, so a scene without a free-roam manager leaves its spots out.
+/// each a trigger with a <see cref="SpawnPickup"/> that puts out its health pack, star, stunt star,
+/// nitro bottle or gun crate and a new one 10 s after it is taken. Nitro and guns are free roam's:
+/// they bring out the manager's nitro button and the car's mounted guns, so a scene without a
+/// free-roam manager leaves their spots out.
 /// </summary>
 internal static class PickupSpots
 {
@@ -27,6 +28,7 @@ internal static class PickupSpots
         if (freeRoam is not null)
         {
             templates[PickupKind.Nitro] = Nitro(freeRoam);
+            templates[PickupKind.Gun] = Pickup("GunPickup", p => p.isGunPickup = true);
         }
 
         var root = new GameObject("PickupSpots", parent);

@@ -81,9 +81,10 @@ internal static class CityPopulation
         /// <summary>Soldiers who hold free roam's spawn points: they are never cleared for being far from the player.</summary>
         public GameObject[] Guards { get; }
 
+        /// <summary>A guard; the second kind holds his post with his rifle, a gun of the weapon kit.</summary>
         private static GameObject Guard(int variant, ActorEffects effects)
         {
-            GameObject guard = CityPeople.Soldier(variant, effects);
+            GameObject guard = variant == 1 ? CityPeople.Rifleman(variant, effects) : CityPeople.Soldier(variant, effects);
             guard.Name = "Guard" + variant;
             guard.GetComponent<EnemyDestroyer>()!.clearDistance = float.MaxValue;
             guard.AddComponent<SpawnLocation>();

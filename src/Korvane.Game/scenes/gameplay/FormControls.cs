@@ -71,9 +71,10 @@ internal static class FormControls
     private static GameObject Robot(GameManager game, UIManager flow)
     {
         GameObject canvas = UiBuilder.Canvas("RobotControls", 1);
-        KeyHints(canvas, ("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "look"));
+        KeyHints(canvas, ("W A S D", "move"), ("SHIFT", "run"), ("SPACE", "jump"), ("MOUSE", "aim"), ("CLICK", "fire"));
         GameObject robot = game.robotPlayer!;
         PowerControls.Robot(canvas, robot.GetComponent<PlayerShooting>()!, robot.GetComponent<RobotAttackLock>()!, flow);
+        RobotFireButton(canvas);
         GameObject switches = Switches(canvas);
         Switch(switches, 0, "CarButton", "CAR", UiIcon.Car, Orange, CarKey, PadButton.DpadUp, game, nameof(GameManager.TransformToCar));
         Switch(switches, 1, "LionButton", "LION", UiIcon.Paw, Gold, LionKey, PadButton.DpadLeft, game, nameof(GameManager.TransformToLion));
@@ -163,6 +164,18 @@ internal static class FormControls
             e.joyCanvas = joyLayer.GetComponent<Canvas>();
         });
         return Hidden(canvas);
+    }
+
+    /// <summary>
+    /// The robot's FIRE button, over the power buttons: held, it holds the gun's trigger ("Fire1",
+    /// as the mouse's left button, Left Ctrl and the pad's right trigger do).
+    /// </summary>
+    public static Button RobotFireButton(GameObject canvas)
+    {
+        Button fire = Ui.Button(canvas, "RobotFireButton", At(1f, 0f, -210f, 150f, 150f, 60f), "FIRE", Red, Key.LeftControl, UiIcon.Crosshair);
+        fire.HoldsButton = "Fire1";
+        fire.PadShortcut = PadButton.RightTrigger;
+        return fire;
     }
 
     /// <summary>The column of switch buttons at the right, under the mini-map.</summary>

@@ -148,7 +148,9 @@ internal static class GameplayHud
 
     private static void BuildMissionBox(GameManager game, GameObject main)
     {
-        GameObject box = Hidden(Ui.Panel(main, "MissionBox", At(0.5f, 0f, 0f, 86f, 780f, 180f), HudPanel, 20f).GameObject);
+        // Over the forms' controls (the robot's power buttons reach up to it), under the dialogs.
+        GameObject layer = UiBuilder.Canvas("MissionLayer", 2, parent: main);
+        GameObject box = Hidden(Ui.Panel(layer, "MissionBox", At(0.5f, 0f, 0f, 86f, 780f, 180f), HudPanel, 20f).GameObject);
         box.GetComponent<Image>()!.OutlineColor = Cyan;
         GameObject header = Ui.Panel(box, "Header", At(0f, 1f, 24f, 18f, 190f, 40f), Cyan, 20f).GameObject;
         header.GetComponent<Image>()!.OutlineWidth = 0f;

@@ -5,14 +5,32 @@ using Korvane.Platform.Mathematics;
 
 namespace Korvane.Game.Scenes.Gameplay;
 
+/// <summary>What an objective on a career level's route asks.</summary>
+public enum ObjectiveKind
+{
+    /// <summary>Walk or drive into a glowing ring.</summary>
+    Checkpoint,
+
+    /// <summary>Destroy an enemy gunner's armoured turret.</summary>
+    Gunner,
+}
+
 /// <summary>
-/// One career level as scene data: where the robot starts, its checkpoints in order, the time and
-/// the reward, the enemy soldiers it brings in as objectives to defeat, and the armoured patrols
-/// that drive its route (from the far end to the spawn and back, keeping to their lanes).
+/// One career level as scene data: where the robot starts, the places of its route's objectives in
+/// order (<see cref="Checkpoints"/>; what each asks is in <see cref="Kinds"/>, a ring unless it says
+/// otherwise), the time and the reward, the enemy soldiers it brings in as objectives to defeat, the
+/// armoured patrols that drive its route (from the far end to the spawn and back, keeping to their
+/// lanes), and whether a plane is parked by the start.
 /// </summary>
 public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, float Time, int Reward, string MissionText, string[] ObjectiveStrings)
 {
-    /// <summary>Enemy soldiers to defeat; each is one objective after the checkpoints.</summary>
+    /// <summary>A plane is parked on a street beside the start, for the player to take.</summary>
+    public bool HasPlane { get; init; }
+
+    /// <summary>What each objective of the route asks, by index; missing entries are rings.</summary>
+    public ObjectiveKind[] Kinds { get; init; } = [];
+
+    /// <summary>Enemy soldiers to defeat; each is one objective after the route's.</summary>
     public int ObjectiveEnemies { get; init; }
 
     /// <summary>Armoured patrols on the route at once.</summary>
@@ -21,8 +39,22 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
     /// <summary>The patrols' round: the level's streets from the far end back to the spawn in the lane to their right, and out again in the other lane.</summary>
     public Vector3[] PatrolRoute { get; init; } = [];
 
-    /// <summary>Objectives in all: the checkpoints, then the soldiers.</summary>
+    /// <summary>Objectives in all: the route's, then the soldiers.</summary>
     public int ObjectiveCount => Checkpoints.Length + ObjectiveEnemies;
+
+    public ObjectiveKind KindOf(int index) => index < Kinds.Length ? Kinds[index] : ObjectiveKind.Checkpoint;
+
+    /// <summary>How many of the route's objectives ask <paramref name="kind"/>.</summary>
+    public int CountOf(ObjectiveKind kind)
+    {
+        int n = 0;
+        for (int i = 0; i < Checkpoints.Length; i++)
+        {
+            n += KindOf(i) == kind ? 1 : 0;
+        }
+
+        return n;
+    }
 
     /// <summary>Metres along the route from the spawn through every checkpoint.</summary>
     public float RouteLength
@@ -46,32 +78,45 @@ public sealed record LevelPlan(int Index, Vector3 Spawn, Vector3[] Checkpoints, 
 /// The fourteen career levels (indices 0 to 13) laid over the city's streets. Every level starts on
 /// a north-south street facing north (+Z), where the robot and its camera face when the scene
 /// starts; its first checkpoints lie straight ahead. Later levels turn through the street grid with
-/// more checkpoints further apart and less time per metre, and bring more enemy soldiers to defeat
-/// (one at level 1, five at level 13) and more armoured patrols on their route (one to four).
+/// more objectives further apart and less time per metre; from level 2 on, enemy gunners in
+/// armoured turrets guard the way and are objectives themselves (one in level 2 up to four in
+/// level 13, the last objective of the route a gunner from level 4 on), and every level brings
+/// enemy soldiers to defeat after the route (one at level 1, five at level 13) and armoured patrols
+/// on its streets (one to four).
 /// </summary>
 public static class LevelTable
 {
     public const int Count = 14;
 
+    /// <summary>Extra seconds a gunner objective gives: closing in and bringing it down.</summary>
+    public const float SecondsPerGunner = 10f;
+
     /// <summary>Seconds a level gives for each soldier to defeat.</summary>
     public const float SecondsPerEnemy = 25f;
 
+    // {0}: rings, {1}: what to destroy ("the enemy gunner" / "the 3 enemy gunners").
     private static readonly string[] Missions =
     [
         "Alien scouts were seen downtown. Reach the {0} checkpoints before the clock runs out!",
-        "A transmitter is hidden along the avenue. Sweep the {0} checkpoints to find its signal.",
-        "Police radios went silent. Patrol the {0} checkpoints and report back in time.",
-        "Scrap drones are circling the blocks. Run the {0} checkpoints to mark their nests.",
-        "The city grid is flickering. Check the {0} power points before the blackout.",
-        "An alien convoy is on the move. Shadow it through {0} checkpoints.",
-        "Citizens need a safe route home. Clear the {0} checkpoints across town.",
-        "The enemy is jamming our robots. Reach the {0} relay points to restore the link.",
-        "A meteor fell near the park. Scout the {0} checkpoints around the crater.",
-        "The alien mothership is scanning the streets. Outrun it through {0} checkpoints.",
-        "Our base is under attack. Rally at the {0} checkpoints before the deadline.",
-        "The last bridge is rigged. Race through the {0} checkpoints to disarm it.",
-        "The final battle is near. Take the {0} checkpoints and save the world!",
+        "A transmitter is hidden along the avenue. Sweep the {0} checkpoints and destroy {1} guarding it.",
+        "Police radios went silent. Patrol the {0} checkpoints and take out {1} on the way.",
+        "Scrap drones are circling the blocks. Run the {0} checkpoints and blow up {1} at their nests.",
+        "The city grid is flickering. Check the {0} power points and destroy {1} sabotaging them.",
+        "An alien convoy is on the move. Shadow it through {0} checkpoints and destroy {1} covering it.",
+        "Citizens need a safe route home. Clear the {0} checkpoints and destroy {1} across town.",
+        "The enemy is jamming our robots. Reach the {0} relay points and destroy {1} at the jammers.",
+        "A meteor fell near the park. Scout the {0} checkpoints and destroy {1} around the crater.",
+        "The alien mothership is scanning the streets. Race through {0} checkpoints and destroy {1}.",
+        "Our base is under attack. Rally at the {0} checkpoints and destroy {1} before the deadline.",
+        "The last bridge is rigged. Race through the {0} checkpoints and destroy {1} to disarm it.",
+        "The final battle is near. Take the {0} checkpoints, destroy {1} and save the world!",
     ];
+
+    /// <summary>Added to the mission of a level with a plane.</summary>
+    public const string PlaneHint = " A plane waits on the street behind you: walk up to it and press B to fly.";
+
+    /// <summary>Levels 5, 9 and 13 park a plane beside the start.</summary>
+    public static bool PlaneLevel(int level) => level >= 5 && (level - 5) % 4 == 0;
 
     /// <summary>The levels over <paramref name="layout"/>, index 0 first.</summary>
     public static LevelPlan[] Build(CityLayout layout)
@@ -123,11 +168,22 @@ public static class LevelTable
             checkpoints[i] = Ground(PointAlong(route, firstGap + (spacing * i)));
         }
 
+        ObjectiveKind[] kinds = Objectives(level, count);
+        int gunners = kinds.Count(k => k == ObjectiveKind.Gunner);
+        string targets = gunners switch
+        {
+            0 => "nothing",
+            1 => "the enemy gunner",
+            _ => string.Format(CultureInfo.InvariantCulture, "the {0} enemy gunners", gunners),
+        };
         int enemies = ObjectiveEnemiesOf(level);
         int patrols = PatrolsOf(level);
-        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count) + " " + EnemyBriefing(enemies, patrols);
-        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)), mission, [])
+        bool plane = PlaneLevel(level);
+        string mission = string.Format(CultureInfo.InvariantCulture, Missions[level - 1], count - gunners, targets) + " " + EnemyBriefing(enemies, patrols);
+        var plan = new LevelPlan(level, Ground(spawn), checkpoints, 0f, 500 + (100 * (level - 1)), plane ? mission + PlaneHint : mission, [])
         {
+            Kinds = kinds,
+            HasPlane = plane,
             ObjectiveEnemies = enemies,
             Patrols = patrols,
             PatrolRoute = PatrolRoute(route),
@@ -136,8 +192,32 @@ public static class LevelTable
         // From an easy walk (5 m/s and 40 s to spare) to a run with little slack (9 m/s, 15 s), and time for each soldier.
         float pace = 5f + ((level - 1) / 3f);
         float slack = MathF.Max(15f, 40f - (2f * (level - 1)));
-        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (enemies * SecondsPerEnemy)) / 5f) * 5f);
+        float time = MathF.Max(60f, MathF.Ceiling(((plan.RouteLength / pace) + slack + (gunners * SecondsPerGunner) + (enemies * SecondsPerEnemy)) / 5f) * 5f);
         return plan with { Time = time };
+    }
+
+    /// <summary>
+    /// Which objectives of career level <paramref name="level"/> are gunners: none in level 1, then
+    /// one more every three levels (1 in level 2, 4 in level 13), spread along the route and never
+    /// the first, the last one a gunner from level 4 on.
+    /// </summary>
+    public static ObjectiveKind[] Objectives(int level, int count)
+    {
+        var kinds = new ObjectiveKind[count];
+        int gunners = level < 2 ? 0 : Math.Min(count - 1, 1 + ((level - 2) / 3));
+        for (int g = 0; g < gunners; g++)
+        {
+            // Evenly from the far end back, so the last objective is a gunner once there are two or more.
+            int index = level >= 4 ? count - 1 - (g * (count - 1) / Math.Max(1, gunners)) : count / 2;
+            while (index > 0 && kinds[index] == ObjectiveKind.Gunner)
+            {
+                index--;
+            }
+
+            kinds[Math.Max(1, index)] = ObjectiveKind.Gunner;
+        }
+
+        return kinds;
     }
 
     /// <summary>Soldiers to defeat at a career level: one at levels 1 to 3, then one more every three levels.</summary>

@@ -37,15 +37,33 @@ public sealed class ThirdPersonCamera : Component
 
     public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
 
+    /// <summary>Degrees the view is raised above its orbit (a gun's recoil); whoever sets it lets it settle.</summary>
+    public float Kick;
+
+    /// <summary>
+    /// Metres ahead of the target along the orbit that the camera looks at (0: at the target). An
+    /// armed character aims where the middle of the view points, so its camera looks ahead of it.
+    /// </summary>
+    public float AimAhead;
+
+    /// <summary>
+    /// Metres the camera sits to the right of the target (over the shoulder), so the view's middle
+    /// is clear of it; with <see cref="AimAhead"/> the view still meets the target's line that far ahead.
+    /// </summary>
+    public float Shoulder;
+
+    /// <summary>The orbit's pitch when the camera starts, degrees (positive looks down).</summary>
+    public float StartPitch = 12f;
+
     private readonly RaycastHit[] _hits = new RaycastHit[8];
 
     private float _yaw;
-    private float _pitch = 12f;
+    private float _pitch = float.NaN;
     private bool _placed;
 
     public float Yaw => _yaw;
 
-    public float Pitch => _pitch;
+    public float Pitch => float.IsNaN(_pitch) ? StartPitch : _pitch;
 
     /// <summary>Puts the camera straight behind the target at once.</summary>
     public void SnapBehindTarget()
@@ -58,7 +76,15 @@ public sealed class ThirdPersonCamera : Component
         _placed = false;
     }
 
-    protected override void OnEnable() => SnapBehindTarget();
+    protected override void OnEnable()
+    {
+        if (float.IsNaN(_pitch))
+        {
+            _pitch = Math.Clamp(StartPitch, MinPitch, MaxPitch);
+        }
+
+        SnapBehindTarget();
+    }
 
     protected override void LateUpdate()
     {
@@ -68,7 +94,7 @@ public sealed class ThirdPersonCamera : Component
         }
 
         _yaw = Mathf.Repeat360(_yaw + (Input.Input.GetAxis("Mouse X") * Sensitivity));
-        _pitch = Math.Clamp(_pitch - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
+        _pitch = Math.Clamp((float.IsNaN(_pitch) ? StartPitch : _pitch) - (Input.Input.GetAxis("Mouse Y") * Sensitivity), MinPitch, MaxPitch);
         float dt = Time.DeltaTime;
 
         Physics.Physics.GetInterpolatedPose(Target, out Vector3 drawn, out Quaternion drawnRotation);
@@ -82,8 +108,9 @@ public sealed class ThirdPersonCamera : Component
             }
         }
 
-        Vector3 focus = drawn + new Vector3(0f, LookHeight, 0f);
-        Quaternion orbit = Orientation.Euler(_pitch, _yaw, 0f);
+        Quaternion orbit = Orientation.Euler(_pitch + (Kick * 0.35f), _yaw, 0f);
+        Vector3 target = drawn + new Vector3(0f, LookHeight, 0f);
+        Vector3 focus = target + (Vector3.Transform(Vector3.UnitX, Orientation.Euler(0f, _yaw, 0f)) * Shoulder);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, orbit);
         Vector3 desired = focus + (back * Distance) + new Vector3(0f, Height - LookHeight, 0f);
         Vector3 toCamera = desired - focus;
@@ -99,7 +126,12 @@ public sealed class ThirdPersonCamera : Component
             : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
         _placed = true;
         Transform.Position = position;
-        Transform.LookAt(focus);
+        Transform.LookAt(AimAhead > 0f ? target + (Vector3.Transform(Vector3.UnitZ, orbit) * AimAhead) : focus);
+        if (Kick != 0f)
+        {
+            // The camera sits a little lower and tips up: the kick reads as the view jumping, not the robot.
+            Transform.Rotate(-Kick * 0.65f, 0f, 0f, Objects.Space.Self);
+        }
     }
 
     private float ClearDistance(Vector3 from, Vector3 direction, float length)

@@ -45,8 +45,18 @@ public sealed class ThirdPersonController : HealthController
     public string DeathTrigger = "Dead";
     public string HitTrigger = "";
 
-    /// <summary>The camera movement is relative to; the active camera when empty.</summary>
+    /// <summary>
+    /// The camera movement is relative to; the active camera when empty. An orbiting
+    /// <see cref="ThirdPersonCamera"/> gives its orbit's heading, so a camera over the shoulder,
+    /// which looks a little across the walker's line, does not steer it sideways.
+    /// </summary>
     public Transform? CameraTransform;
+
+    [NonCloned]
+    private Transform? _view;
+
+    [NonCloned]
+    private ThirdPersonCamera? _orbit;
 
     [NonCloned]
     private Animator? _animator;
@@ -65,6 +75,9 @@ public sealed class ThirdPersonController : HealthController
 
     /// <summary>Set by scripts and on-screen controls to move without the input axes (for example an AI).</summary>
     public Vector2? MoveOverride { get; set; }
+
+    /// <summary>A direction to face whatever the movement (a shooter aiming while it walks); only its level part counts.</summary>
+    public Vector3? FacingOverride { get; set; }
 
     protected override void Awake()
     {
@@ -135,7 +148,14 @@ public sealed class ThirdPersonController : HealthController
         Velocity = (moved - start) / dt;
 
         Quaternion rotation = Transform.Rotation;
-        Quaternion turned = wish == Vector3.Zero ? rotation : Orientation.RotateTowards(rotation, Orientation.LookRotation(wish), TurnSpeed * dt);
+        Vector3 face = wish;
+        if (FacingOverride is { } facing && !IsDead)
+        {
+            facing.Y = 0f;
+            face = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : wish;
+        }
+
+        Quaternion turned = face == Vector3.Zero ? rotation : Orientation.RotateTowards(rotation, Orientation.LookRotation(face), TurnSpeed * dt);
 
         // Standing still leaves the body alone, so it can sleep.
         if (Vector3.DistanceSquared(moved, start) > 1e-12f || turned != rotation)
@@ -170,7 +190,15 @@ public sealed class ThirdPersonController : HealthController
 
         // Without a camera, input is taken in world axes (never the body's own, which turns with it).
         Transform? view = CameraTransform ?? Camera.Main?.Transform;
-        Vector3 forward = view is null ? Vector3.UnitZ : view.Forward;
+        if (!ReferenceEquals(view, _view))
+        {
+            _view = view;
+            _orbit = view?.GameObject.GetComponent<ThirdPersonCamera>();
+        }
+
+        Vector3 forward = _orbit is { IsActiveAndEnabled: true } orbit
+            ? Vector3.Transform(Vector3.UnitZ, Orientation.Euler(0f, orbit.Yaw, 0f))
+            : view is null ? Vector3.UnitZ : view.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f)
         {

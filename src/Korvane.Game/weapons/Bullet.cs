@@ -1,0 +1,48 @@
+using Korvane.Game.Core;
+using Korvane.Platform.Hosting;
+using Korvane.Platform.Objects;
+using Korvane.Platform.Physics;
+
+namespace Korvane.Game.Weapons;
+
+/// <summary>
+/// An enemy's bullet: it flies by whatever moves its template (a mover, a push), vanishes 1.5 s
+/// after its first frame, and ends at the first thing its trigger volume meets, leaving an impact
+/// there; only the player is hurt, by 2. One contact ends it, so it hurts at most once.
+/// </summary>
+public sealed class Bullet : Component
+{
+    public const float Lifetime = 1.5f;
+
+    public const float PlayerDamage = 2f;
+
+    /// <summary>Impact effect cloned where the bullet ends.</summary>
+    public GameObject? hitImpact;
+
+    [NonCloned]
+    private bool _ended;
+
+    protected override void Start() => Destroy(GameObject, Lifetime);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        if (HitRules.StruckObject(other).CompareTag("Player") && GameManager.instance.Exists())
+        {
+            GameManager.instance.ReducePlayerHealth(PlayerDamage);
+            Engine.Current.Events.Publish(new PlayerHit(Transform.Position - (Transform.Forward * 10f), PlayerDamage));
+        }
+
+        if (hitImpact is not null)
+        {
+            Instantiate(hitImpact, Transform.Position, System.Numerics.Quaternion.Identity);
+        }
+
+        Destroy(GameObject);
+    }
+}
