@@ -55,7 +55,7 @@ internal static class CityPopulation
         {
             Effects = new ActorEffects();
             Pedestrians = [CityPeople.Pedestrian(0), CityPeople.Pedestrian(1), CityPeople.Pedestrian(2)];
-            Soldiers = [CityPeople.Soldier(0, Effects), CityPeople.Soldier(1, Effects)];
+            Soldiers = [CityPeople.Soldier(0, Effects), CityPeople.Rifleman(1, Effects)];
             Cars = [CityTraffic.CivilianCar(0, Effects), CityTraffic.CivilianCar(1, Effects), CityTraffic.CivilianCar(2, Effects)];
             EnemyCars = [CityTraffic.EnemyCar(0, Effects), CityTraffic.EnemyCar(1, Effects)];
             Patrols = [CityTraffic.RouteEnemy(1, Effects), CityTraffic.RouteEnemy(0, Effects)];
