@@ -127,8 +127,8 @@ public sealed class TunnellingBenchmark : IBenchmark
         using var engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(), FixedDeltaTime = 1f / 60f, RethrowComponentExceptions = true });
         engine.RunFrame(1.0 / 60.0);
         new GameObject("WeaponRegistry").AddComponent<WeaponRegistry>();
-        var spec = new GunSpec("test", 0f, Damage: 0.5f, Range: 0.6f) { ProjectileSpeed = 300f };
-        GameObject round = Arsenal.Round(spec);
+        var stats = new GunSpec("test", 0f, Damage: 0.5f, Range: 0.6f) { ProjectileSpeed = 300f };
+        GameObject round = Arsenal.Round(stats);
         round.GetComponent<MoverBullet>()!.Speed = 300f;
         round.GetComponent<MoverBullet>()!.SpeedMax = 300f;
         round.GetComponent<MoverBullet>()!.Lifetime = 1;

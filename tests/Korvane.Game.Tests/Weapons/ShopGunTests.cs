@@ -25,7 +25,7 @@ public class ShopGunTests
     [MemberData(nameof(Guns))]
     public void Each_shop_gun_deals_the_damage_per_second_its_bar_promises(bool vehicle, int index)
     {
-        GunSpec spec = vehicle ? Economy.CarGuns[index] : Economy.RobotGuns[index];
+        GunSpec stats = vehicle ? Economy.CarGuns[index] : Economy.RobotGuns[index];
         using var rig = new WeaponRig(floor: false);
         HitLog wall = WeaponRig.Target("Wall", new Vector3(0f, 0.3f, 30f), new Vector3(30f, 30f, 1f));
         WeaponLauncher gun = Mount(vehicle, index, Vector3.Zero);
@@ -39,23 +39,23 @@ public class ShopGunTests
         float dps = (wall.Total - before) / (Time.GameTime - from);
 
         // The launcher's cadence rounds up to whole frames, so a gun may fall a little short of its bar.
-        Assert.InRange(dps, spec.DamagePerSecond * 0.7f, spec.DamagePerSecond * 1.1f);
+        Assert.InRange(dps, stats.DamagePerSecond * 0.7f, stats.DamagePerSecond * 1.1f);
     }
 
     [Theory]
     [MemberData(nameof(Guns))]
     public void Each_shop_guns_rounds_reach_as_far_as_its_range_bar_and_no_farther(bool vehicle, int index)
     {
-        GunSpec spec = vehicle ? Economy.CarGuns[index] : Economy.RobotGuns[index];
+        GunSpec stats = vehicle ? Economy.CarGuns[index] : Economy.RobotGuns[index];
         using var rig = new WeaponRig(floor: false);
-        HitLog inside = WeaponRig.Target("Inside", new Vector3(0f, 0.3f, spec.RangeMetres * 0.92f), new Vector3(8f, 8f, 1f));
-        HitLog beyond = WeaponRig.Target("Beyond", new Vector3(60f, 0.3f, spec.RangeMetres * 1.1f), new Vector3(8f, 8f, 1f));
+        HitLog inside = WeaponRig.Target("Inside", new Vector3(0f, 0.3f, stats.RangeMetres * 0.92f), new Vector3(8f, 8f, 1f));
+        HitLog beyond = WeaponRig.Target("Beyond", new Vector3(60f, 0.3f, stats.RangeMetres * 1.1f), new Vector3(8f, 8f, 1f));
         WeaponLauncher near = Mount(vehicle, index, Vector3.Zero);
         WeaponLauncher far = Mount(vehicle, index, new Vector3(60f, 0f, 0f));
         rig.Seconds(1);
         near.Shoot();
         far.Shoot();
-        rig.Seconds(spec.FlightSeconds + 1.5);
+        rig.Seconds(stats.FlightSeconds + 1.5);
 
         Assert.Equal(1, inside.Packs);
         Assert.Equal(0, beyond.Packs);

@@ -153,21 +153,21 @@ public static class Arsenal
     public static GameObject VehicleGun(int index)
     {
         int i = ((index % 3) + 3) % 3;
-        GunSpec spec = Economy.CarGuns[i];
+        GunSpec stats = Economy.CarGuns[i];
         GameObject gun = WeaponModels.VehicleGun(i);
         Transform turret = gun.Transform.Find("Turret")!;
         Transform muzzle = turret.Find("Muzzle")!;
-        var outlets = new Transform[spec.Outlets];
+        var outlets = new Transform[stats.Outlets];
         for (int k = 0; k < outlets.Length; k++)
         {
-            float x = spec.Outlets == 1 ? 0f : (k == 0 ? -0.18f : 0.18f);
+            float x = stats.Outlets == 1 ? 0f : (k == 0 ? -0.18f : 0.18f);
             outlets[k] = Child(turret.GameObject, "Outlet" + k, muzzle.LocalPosition + new Vector3(x, 0f, 0f)).Transform;
         }
 
-        WeaponLauncher launcher = turret.GameObject.AddComponent<WeaponLauncher>(l => Configure(l, spec, Round(spec)));
+        WeaponLauncher launcher = turret.GameObject.AddComponent<WeaponLauncher>(l => Configure(l, stats, Round(stats)));
         launcher.MissileOuter = outlets;
         launcher.ShellOuter = [outlets[0]];
-        launcher.CanHaveBullets = spec.Round == GunRound.Tracer;
+        launcher.CanHaveBullets = stats.Round == GunRound.Tracer;
         if (turret.Find("Barrels") is { } barrels)
         {
             launcher.TorqueObject = barrels.GameObject;
@@ -239,40 +239,40 @@ public static class Arsenal
     public static GameObject RobotGun(int index)
     {
         int i = ((index % 3) + 3) % 3;
-        GunSpec spec = Economy.RobotGuns[i];
+        GunSpec stats = Economy.RobotGuns[i];
         GameObject gun = WeaponModels.RobotGun(i);
-        WeaponLauncher launcher = gun.AddComponent<WeaponLauncher>(l => Configure(l, spec, Round(spec)));
+        WeaponLauncher launcher = gun.AddComponent<WeaponLauncher>(l => Configure(l, stats, Round(stats)));
         launcher.MissileOuter = [gun.Transform.Find("Muzzle")!];
-        launcher.CanHaveBullets = spec.Round is GunRound.Bolt or GunRound.Laser;
+        launcher.CanHaveBullets = stats.Round is GunRound.Bolt or GunRound.Laser;
         return gun;
     }
 
     /// <summary>Sets a launcher from a shop gun's figures.</summary>
-    public static void Configure(WeaponLauncher launcher, GunSpec spec, GameObject round)
+    public static void Configure(WeaponLauncher launcher, GunSpec stats, GameObject round)
     {
         ArgumentNullException.ThrowIfNull(launcher);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(stats);
         launcher.Missile = round;
-        launcher.FireRate = spec.FireRate;
-        launcher.NumBullet = spec.NumBullet;
-        launcher.Spread = spec.Spread;
-        launcher.Ammo = spec.AmmoMax;
-        launcher.AmmoMax = spec.AmmoMax;
-        launcher.ReloadTime = spec.ReloadTime;
-        launcher.MaxAimRange = (int)MathF.Ceiling(spec.RangeMetres);
-        launcher.DistanceLock = spec.RangeMetres;
-        launcher.Seeker = spec.Seeker;
+        launcher.FireRate = stats.FireRate;
+        launcher.NumBullet = stats.NumBullet;
+        launcher.Spread = stats.Spread;
+        launcher.Ammo = stats.AmmoMax;
+        launcher.AmmoMax = stats.AmmoMax;
+        launcher.ReloadTime = stats.ReloadTime;
+        launcher.MaxAimRange = (int)MathF.Ceiling(stats.RangeMetres);
+        launcher.DistanceLock = stats.RangeMetres;
+        launcher.Seeker = stats.Seeker;
         launcher.TimeToLock = 0.8f;
         launcher.AimDirection = 0.9f;
         launcher.Muzzle = MuzzleFlash();
         launcher.MuzzleLifeTime = MuzzleLifeTime;
-        launcher.Shell = spec.Round is GunRound.Tracer or GunRound.Shell ? Shell() : null;
+        launcher.Shell = stats.Round is GunRound.Tracer or GunRound.Shell ? Shell() : null;
         launcher.ShellLifeTime = ShellLifeTime;
-        launcher.ShakeForce = new Vector3(0f, spec.Round is GunRound.Shell or GunRound.Rocket ? 2.5f : 0.6f, 0f);
-        launcher.SoundGun = [GameSounds.Get(spec.Sound)];
+        launcher.ShakeForce = new Vector3(0f, stats.Round is GunRound.Shell or GunRound.Rocket ? 2.5f : 0.6f, 0f);
+        launcher.SoundGun = [GameSounds.Get(stats.Sound)];
         launcher.SoundReloading = GameSounds.Get("Reload");
         launcher.SoundReloaded = GameSounds.Get("Reloaded");
-        launcher.Icon = spec.Round switch
+        launcher.Icon = stats.Round switch
         {
             GunRound.Rocket or GunRound.Shell => Platform.Ui.UiIcon.Lightning,
             _ => Platform.Ui.UiIcon.Crosshair,
@@ -281,21 +281,21 @@ public static class Arsenal
     }
 
     /// <summary>The round a shop gun fires, carrying its damage and flying its range.</summary>
-    public static GameObject Round(GunSpec spec)
+    public static GameObject Round(GunSpec stats)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return spec.Round switch
+        ArgumentNullException.ThrowIfNull(stats);
+        return stats.Round switch
         {
-            GunRound.Shell => Slug("CannonShell", spec, Palette.GlowOrange, 3f, explosive: true),
-            GunRound.Rocket => Rocket(spec),
-            GunRound.Bolt => Slug("BlasterBolt", spec, Palette.GlowCyan, 2.6f, explosive: false),
-            GunRound.Laser => Slug("LaserDart", spec, Palette.GlowMagenta, 2f, explosive: false, stretch: 6f),
-            _ => Slug("Tracer", spec, Palette.GlowYellow, 2f, explosive: false, stretch: 4f),
+            GunRound.Shell => Slug("CannonShell", stats, Palette.GlowOrange, 3f, explosive: true),
+            GunRound.Rocket => Rocket(stats),
+            GunRound.Bolt => Slug("BlasterBolt", stats, Palette.GlowCyan, 2.6f, explosive: false),
+            GunRound.Laser => Slug("LaserDart", stats, Palette.GlowMagenta, 2f, explosive: false, stretch: 6f),
+            _ => Slug("Tracer", stats, Palette.GlowYellow, 2f, explosive: false, stretch: 4f),
         };
     }
 
     /// <summary>A straight round: the tracer mesh tinted and sized, flown without a body, hitting by its sweep.</summary>
-    private static GameObject Slug(string name, GunSpec spec, Color glow, float size, bool explosive, float stretch = 1f)
+    private static GameObject Slug(string name, GunSpec stats, Color glow, float size, bool explosive, float stretch = 1f)
     {
         GameObject round = Projectiles.Bullet();
         round.Name = name;
@@ -307,17 +307,17 @@ public static class Arsenal
         round.AddComponent<PooledObject>();
         round.AddComponent<MoverBullet>(m =>
         {
-            m.Speed = spec.FlightSpeed;
-            m.SpeedMax = spec.FlightSpeed;
-            m.Lifetime = spec.FlightSeconds;
+            m.Speed = stats.FlightSpeed;
+            m.SpeedMax = stats.FlightSpeed;
+            m.Lifetime = stats.FlightSeconds;
         });
         round.AddComponent<Damage>(d =>
         {
-            d.Damage = spec.DamagePerHit;
+            d.Damage = stats.DamagePerHit;
             d.RayChecker = true;
             d.Explosive = explosive;
-            d.ExplosionRadius = explosive ? spec.ExplosionRadius * 2f : 0f;
-            d.DamageRadius = spec.ExplosionRadius;
+            d.ExplosionRadius = explosive ? stats.ExplosionRadius * 2f : 0f;
+            d.DamageRadius = stats.ExplosionRadius;
             d.ExplosionForce = 4000f;
             d.Effect = explosive ? ExplosionEffect() : ImpactEffect();
         });
@@ -325,12 +325,12 @@ public static class Arsenal
     }
 
     /// <summary>A homing rocket: its mover's speed is per physics step, as the kit's missiles fly.</summary>
-    private static GameObject Rocket(GunSpec spec)
+    private static GameObject Rocket(GunSpec stats)
     {
         GameObject rocket = Projectiles.Missile("HomingRocket", 0.6f);
         rocket.GetComponent<CapsuleCollider>()!.Enabled = false;
         rocket.AddComponent<PooledObject>();
-        float perStep = spec.FlightSpeed / GameStep;
+        float perStep = stats.FlightSpeed / GameStep;
         rocket.AddComponent<MoverMissile>(m =>
         {
             m.Speed = perStep * 0.6f;
@@ -339,18 +339,18 @@ public static class Arsenal
             m.Damping = 5f;
             m.Noise = new Vector3(0.6f, 0.6f, 0.6f);
             m.Seeker = true;
-            m.DistanceLock = (int)spec.RangeMetres;
+            m.DistanceLock = (int)stats.RangeMetres;
             m.TargetLockDirection = 0.6f;
             m.DurationLock = 10;
-            m.LifeTime = spec.FlightSeconds + 0.5f;
+            m.LifeTime = stats.FlightSeconds + 0.5f;
         });
         rocket.AddComponent<Damage>(d =>
         {
-            d.Damage = spec.DamagePerHit;
+            d.Damage = stats.DamagePerHit;
             d.RayChecker = true;
             d.Explosive = true;
-            d.DamageRadius = spec.ExplosionRadius;
-            d.ExplosionRadius = spec.ExplosionRadius * 2f;
+            d.DamageRadius = stats.ExplosionRadius;
+            d.ExplosionRadius = stats.ExplosionRadius * 2f;
             d.ExplosionForce = 6000f;
             d.Effect = ExplosionEffect();
         });
@@ -439,14 +439,14 @@ public static class Arsenal
     public static GameObject PickupRound(int id)
     {
         int i = Math.Clamp(id, 0, 3);
-        var spec = new GunSpec("pickup", 0f, Damage: 0f, Range: 0.6f)
+        var stats = new GunSpec("pickup", 0f, Damage: 0f, Range: 0.6f)
         {
             Round = i == 3 ? GunRound.Shell : GunRound.Tracer,
             ProjectileSpeed = 120f,
             ExplosionRadius = i == 3 ? 3f : 0f,
         };
         int damage = i switch { 0 => 14, 1 => 22, 2 => 30, _ => 40 };
-        GameObject round = Slug("PickupRound" + i, spec, PickupColours[i], i == 2 ? 1.6f : 1.2f, explosive: i == 3);
+        GameObject round = Slug("PickupRound" + i, stats, PickupColours[i], i == 2 ? 1.6f : 1.2f, explosive: i == 3);
         round.GetComponent<Damage>()!.Damage = damage;
         return round;
     }
@@ -516,8 +516,8 @@ public static class Arsenal
     public static WeaponLauncher EnemyRifle(GameObject muzzle)
     {
         ArgumentNullException.ThrowIfNull(muzzle);
-        var spec = new GunSpec("enemy rifle", 0f, Damage: 0f, Range: 0.45f) { Round = GunRound.Tracer, ProjectileSpeed = 90f };
-        GameObject round = Slug("EnemyRound", spec, Palette.GlowRed, 1.3f, explosive: false, stretch: 3f);
+        var stats = new GunSpec("enemy rifle", 0f, Damage: 0f, Range: 0.45f) { Round = GunRound.Tracer, ProjectileSpeed = 90f };
+        GameObject round = Slug("EnemyRound", stats, Palette.GlowRed, 1.3f, explosive: false, stretch: 3f);
         round.GetComponent<Damage>()!.Damage = EnemyRifleDamage;
 
         // Its own voice, made with it: a rifleman that starts in play adds nothing.
