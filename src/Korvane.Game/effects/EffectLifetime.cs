@@ -29,7 +29,11 @@ public sealed class EffectLifetime : Component
     private bool _ending;
 
     // A clone (a pooled effect, made while its scene loads) finds its systems at once.
-    protected override void OnCloned(Component original) => _systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+    protected override void OnCloned(Component original)
+    {
+        _systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        _sounds = GetComponentsInChildren<AudioSource>(includeInactive: true);
+    }
 
     protected override void OnEnable()
     {

@@ -26,15 +26,35 @@ public sealed class EffectSound : Component
     /// <summary>This start played the sound.</summary>
     public bool Played { get; private set; }
 
+    // A copy (a pooled effect, made while its scene loads) gets its voice then, not at its first start in play.
+    protected override void OnCloned(Component original)
+    {
+        _source = GetComponent<AudioSource>();
+        if (Clip is not null)
+        {
+            Engine.CurrentOrNull?.GetService<Budget>().Prepare(Clip);
+        }
+    }
+
     protected override void Awake()
     {
-        _source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>(a =>
+        if (_source is not null)
         {
-            a.PlayOnAwake = false;
-            a.SpatialBlend = 1f;
-            a.MinDistance = 6f;
-            a.MaxDistance = 220f;
-        });
+            return;
+        }
+
+
+        _source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>(Configure);
+    }
+
+    /// <summary>How an effect's voice sounds: placed in the world, heard up to 220 m away.</summary>
+    public static void Configure(AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 6f;
+        source.MaxDistance = 220f;
     }
 
     protected override void OnEnable()
@@ -55,6 +75,9 @@ public sealed class EffectSound : Component
     internal sealed class Budget
     {
         private readonly Dictionary<AudioClip, (float Start, int Count)> _windows = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Makes room for <paramref name="clip"/>'s window before its first start.</summary>
+        public void Prepare(AudioClip clip) => _windows.TryAdd(clip, (float.NegativeInfinity, 0));
 
         public bool Allow(AudioClip clip, float now, float window, int max)
         {

@@ -146,9 +146,11 @@ public sealed class Damage : DamageBase
         objectPool = GetComponent<PooledObject>();
         objPool = objectPool;
 
-        // Made with the copy, so a warm projectile's first hit allocates nothing.
-        _record = new DamageRecord(Damage, true);
+        _record ??= new DamageRecord(Damage, true);
     }
+
+    // Made with the copy (while its scene loads), so a warm projectile's first take and hit allocate nothing.
+    protected override void OnCloned(Component original) => _record = new DamageRecord(Damage, true);
 
     protected override void OnEnable()
     {

@@ -4,6 +4,7 @@ using Korvane.Platform.Hosting;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Objects;
 using Korvane.Platform.Physics;
+using Korvane.Platform.Scenes;
 
 namespace Korvane.Game.Weapons;
 
@@ -20,6 +21,16 @@ public static class HitRules
     public const string ApplyDamage = "ApplyDamage";
 
     public const string ReduceHealth = "ReduceHealth";
+
+    /// <summary>
+    /// Resolves the hit messages for every class in <paramref name="scene"/>: the first shot at a
+    /// kind of object would otherwise look its operations up in play, kilobytes at a time.
+    /// </summary>
+    public static void PrepareHits(Scene scene)
+    {
+        Messaging.PrepareMessageInScene<DamagePack>(scene, ApplyDamage);
+        Messaging.PrepareMessageInScene<int>(scene, ReduceHealth);
+    }
 
     /// <summary>The object a collider stands for in a hit: its body's object, else its own.</summary>
     public static GameObject StruckObject(Collider collider)

@@ -10,11 +10,12 @@ namespace Korvane.Game.Weapons;
 // Shooting: magazine, cadence, outlets, projectiles, muzzle flash, shell, sound.
 public sealed partial class WeaponLauncher
 {
-    // Scratch: a clone gets its own (the cloner copies lists and arrays).
-    private readonly List<Collider> _ownColliders = new();
+    // Scratch, sized for a shooter's whole body so a first shot does not grow it: a clone gets its
+    // own of the same size (the cloner copies lists and arrays).
+    private readonly List<Collider> _ownColliders = new(32);
 
-    // Scratch: a clone gets its own (the cloner copies lists and arrays).
-    private readonly List<Collider> _projectileColliders = new();
+    // Scratch, as above.
+    private readonly List<Collider> _projectileColliders = new(8);
 
     /// <summary>One shot, when the magazine and the cadence allow it.</summary>
     public void Shoot()
@@ -181,7 +182,7 @@ public sealed partial class WeaponLauncher
     /// <summary>Warms the pools of what this gun spawns (its projectile, their effect, the flash, the shell), for as many as can be out at its fastest.</summary>
     public void WarmPools()
     {
-        float cadence = Math.Max(2f * FireRate, 1f / 60f);
+        float cadence = Cadence(FireRate);
         if (Missile is not null)
         {
             float life = Missile.GetComponent<MoverBullet>() is { } b ? b.Lifetime : Missile.GetComponent<MoverMissile>() is { } m ? m.LifeTime : 2f;
@@ -193,7 +194,31 @@ public sealed partial class WeaponLauncher
             }
         }
 
-        WeaponRegistry.Prewarm(Muzzle, Math.Min((int)Math.Ceiling(MuzzleLifeTime / cadence) + 2, 128));
+        WeaponRegistry.Prewarm(Muzzle, FlashesOut(cadence));
         WeaponRegistry.Prewarm(Shell, Math.Min((int)Math.Ceiling(ShellLifeTime / cadence) + 2, 128));
+        ReserveFlashRoom();
+    }
+
+    // A copy (a city's rifle, pooled while its scene loads) makes its room then, not at its first shot.
+    protected override void OnCloned(Component original) => ReserveFlashRoom();
+
+    private static float Cadence(float fireRate) => Math.Max(2f * fireRate, 1f / 60f);
+
+    private int FlashesOut(float cadence) => Math.Min((int)Math.Ceiling(MuzzleLifeTime / cadence) + 2, 128);
+
+    /// <summary>The flashes ride on the outlet that fired them: room for them all (and a margin) on each.</summary>
+    private void ReserveFlashRoom()
+    {
+        if (Muzzle is null)
+        {
+            return;
+        }
+
+        int room = 2 * FlashesOut(Cadence(FireRate));
+        Transform.EnsureChildCapacity(room);
+        foreach (Transform outlet in MissileOuter)
+        {
+            outlet?.EnsureChildCapacity(room);
+        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class WeaponRegistry : Component
     [NonCloned]
     private TagFinder? _finder;
 
+    [NonCloned]
+    private bool _hitsPrepared;
+
     /// <summary>The registry of the running scene, if it has one.</summary>
     public static WeaponRegistry? Current => Engine.CurrentOrNull?.GetService<Slot>().Registry is { } r && r.Exists() && r.GameObject.ActiveInHierarchy ? r : null;
 
@@ -48,7 +51,20 @@ public sealed class WeaponRegistry : Component
 
     protected override void Awake() => Engine.Current.GetService<Slot>().Registry = this;
 
-    protected override void Update() => _finder?.Refresh();
+    protected override void Update()
+    {
+        if (!_hitsPrepared)
+        {
+            // After the first frame's starts, whose pools are warm by now.
+            _hitsPrepared = true;
+            if (GameObject.Scene is { } scene)
+            {
+                HitRules.PrepareHits(scene);
+            }
+        }
+
+        _finder?.Refresh();
+    }
 
     protected override void OnDestroy()
     {

@@ -220,9 +220,11 @@ public sealed class AudioSource : Component
         }
     }
 
-    // The one-shot voices are made with the source (while its scene loads, or as a pooled member
-    // wakes), not at its first shot in play.
+    // The one-shot voices are made with the source (while its scene loads, or as a pooled copy is
+    // made), not at its first shot in play.
     protected override void Awake() => _shots ??= new Voice[4];
+
+    protected internal override void OnCloned(Component original) => _shots = new Voice[4];
 
     protected override void OnEnable()
     {

@@ -108,6 +108,45 @@ public static class Messaging
         }
     }
 
+    /// <summary>
+    /// Resolves now, for every class of component in <paramref name="scene"/> (inactive objects and
+    /// pooled stock included), what a <see cref="Send{T}"/> of <paramref name="operation"/> reaches,
+    /// typed call included, and whether the class <see cref="Accepts"/> it. For messages that may
+    /// land on any object (a shot, a blast), whose senders cannot prepare the few objects they meet.
+    /// </summary>
+    public static void PrepareMessageInScene<T>(Scenes.Scene scene, string operation)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Transform>();
+        IReadOnlyList<GameObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            pending.Push(roots[i].Transform);
+        }
+
+        while (pending.TryPop(out Transform? t))
+        {
+            List<Component> components = t.GameObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Type type = components[i].GetType();
+                if (seen.Add(type))
+                {
+                    Resolve(type, operation, typeof(T), exact: false, publicOnly: true)?.PrepareTyped<T>();
+                    Resolve(type, operation, typeof(T), exact: true, publicOnly: true);
+                }
+            }
+
+            IReadOnlyList<Transform> children = t.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                pending.Push(children[i]);
+            }
+        }
+    }
+
     /// <summary>Resolves now a component's own operation that it will schedule in play (see <see cref="PrepareMessage"/>).</summary>
     public static void PrepareCall(Component target, string operation) => Resolve(target.GetType(), operation, publicOnly: false);
 
@@ -231,6 +270,10 @@ public static class Messaging
         public Type Returns { get; }
 
         public void Invoke(Component target, object? argument) => _call(target, argument);
+
+        /// <summary>Makes now the typed call a later <see cref="Invoke{T}"/> makes on its first use.</summary>
+        public void PrepareTyped<T>()
+            where T : struct => _typed ??= BuildTyped<T>();
 
         /// <summary>Calls with a value argument, typed when the operation takes exactly that type (or nothing).</summary>
         public void Invoke<T>(Component target, T argument)

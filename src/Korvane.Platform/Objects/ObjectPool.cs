@@ -398,8 +398,14 @@ public sealed class ObjectPool : IDisposable
 
         CreatedCount++;
 
-        // The stock can always take back every copy made, so a return never grows it.
+        // The stock can always take back every copy made, so a return never grows it, and the
+        // record of what is out can hold them all, so a take never grows it.
         _stock.EnsureCapacity(CreatedCount);
+        if (_taken.EnsureCapacity(0) < CreatedCount)
+        {
+            _taken.EnsureCapacity(CreatedCount * 2);
+        }
+
         GameObject clone = Cloner.CloneInactive(Template, Scene);
         (clone.GetComponent<PoolMember>() ?? clone.AddComponent<PoolMember>()).Owner = this;
         return clone;

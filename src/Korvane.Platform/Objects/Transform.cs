@@ -159,6 +159,16 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more children than it has now, so attaching that many
+    /// in play (flashes on a gun's muzzle, say) does not grow the list.
+    /// </summary>
+    public void EnsureChildCapacity(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _children.EnsureCapacity(_children.Count + count);
+    }
+
     public int GetSiblingIndex() => Parent is null ? 0 : Parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -23,7 +23,11 @@ public sealed partial class PhysicsWorld
     private const float StaySlop = 0.05f;
 
     private readonly Dictionary<long, int> _pairIndex = new(256);
-    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly HashSet<long> _ignoredPairs = new(256);
+
+    // The same pairs, for forgetting a collider's own: pooled rounds come and go by the thousand,
+    // and a list the world keeps (not one per collider) grows only to the most ever ignored at once.
+    private readonly List<(Collider A, Collider B)> _ignoredList = new(256);
     private readonly uint[] _layerCollides = CreateLayerMatrix();
     private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
     {
@@ -53,6 +57,12 @@ public sealed partial class PhysicsWorld
 
     internal void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
+        if (ReferenceEquals(a, b))
+        {
+            // A collider never meets itself.
+            return;
+        }
+
         EnsureId(a);
         EnsureId(b);
         long key = PairKey(a, b);
@@ -60,6 +70,16 @@ public sealed partial class PhysicsWorld
         {
             if (_ignoredPairs.Remove(key))
             {
+                for (int i = _ignoredList.Count - 1; i >= 0; i--)
+                {
+                    (Collider x, Collider y) = _ignoredList[i];
+                    if ((ReferenceEquals(x, a) && ReferenceEquals(y, b)) || (ReferenceEquals(x, b) && ReferenceEquals(y, a)))
+                    {
+                        RemoveIgnoredAt(i);
+                        break;
+                    }
+                }
+
                 a.IgnoreCount--;
                 b.IgnoreCount--;
             }
@@ -72,6 +92,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        _ignoredList.Add((a, b));
         a.IgnoreCount++;
         b.IgnoreCount++;
 
@@ -144,13 +165,29 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        ForgetIgnoresOf(c.Id);
+        int left = c.IgnoreCount;
+        for (int i = _ignoredList.Count - 1; i >= 0 && left > 0; i--)
+        {
+            (Collider x, Collider y) = _ignoredList[i];
+            Collider? other = ReferenceEquals(x, c) ? y : ReferenceEquals(y, c) ? x : null;
+            if (other is not null)
+            {
+                _ignoredPairs.Remove(PairKey(c, other));
+                other.IgnoreCount--;
+                RemoveIgnoredAt(i);
+                left--;
+            }
+        }
+
         c.IgnoreCount = 0;
     }
 
-    // Apart from ForgetIgnores: a lambda's captures are made on entry to the method that holds it,
-    // so every collider leaving the world would pay for them, ignored pairs or not.
-    private void ForgetIgnoresOf(int id) => _ignoredPairs.RemoveWhere(key => (int)(key >> 32) == id || (int)key == id);
+    private void RemoveIgnoredAt(int i)
+    {
+        int last = _ignoredList.Count - 1;
+        _ignoredList[i] = _ignoredList[last];
+        _ignoredList.RemoveAt(last);
+    }
 
     /// <summary>Called by Jitter's narrow phase for each colliding shape pair; false drops the contact.</summary>
     private bool OnNarrowPhase(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal, float penetration)

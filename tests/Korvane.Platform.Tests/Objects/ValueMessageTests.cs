@@ -60,6 +60,35 @@ public class ValueMessageTests
         Assert.Equal(1100, hit.Damage);
     }
 
+    [Fact]
+    public void A_message_prepared_for_a_scene_costs_nothing_at_its_first_delivery_to_any_of_its_classes()
+    {
+        using var engine = TestEngine.Create();
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<PreparedReceiver>();
+        hidden.SetActive(false);
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent);
+        child.AddComponent<OtherPreparedReceiver>();
+
+        // The first typed delivery of a value type in the process costs a little once, whatever the class.
+        var warm = new GameObject("warm");
+        warm.AddComponent<HitReceiver>();
+        warm.SendMessage("Take", new Hit(1, 1));
+        Messaging.PrepareMessageInScene<Hit>(parent.Scene!, "Take");
+        hidden.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hidden.SendMessage("Take", new Hit(3, 1));
+        child.SendMessage("Take", new Hit(4, 1));
+        bool accepts = Messaging.Accepts(typeof(OtherPreparedReceiver), "Take", typeof(Hit));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(accepts);
+        Assert.Equal(3, hidden.GetComponent<PreparedReceiver>()!.Damage);
+        Assert.Equal(4, child.GetComponent<OtherPreparedReceiver>()!.Damage);
+    }
+
     internal readonly record struct Hit(int Damage, int Count);
 
     internal sealed class HitReceiver : Component
@@ -83,5 +112,20 @@ public class ValueMessageTests
         public void Scale(float factor) => Scaled += factor;
 
         public void Ping() => Pings++;
+    }
+
+    // Classes no other test sends to, so their first delivery here is really the first.
+    internal sealed class PreparedReceiver : Component
+    {
+        public int Damage;
+
+        public void Take(Hit hit) => Damage += hit.Damage;
+    }
+
+    internal sealed class OtherPreparedReceiver : Component
+    {
+        public int Damage;
+
+        public void Take(Hit hit) => Damage += hit.Damage;
     }
 }

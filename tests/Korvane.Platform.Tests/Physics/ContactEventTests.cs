@@ -263,4 +263,36 @@ public class ContactEventTests
         Assert.Equal(0.5f, solid.Position.Y, 0.03f);
         Assert.Empty(ghostLog.Events);
     }
+
+    [Fact]
+    public void A_collider_leaving_the_world_forgets_only_its_own_ignored_pairs()
+    {
+        using var engine = TestEngine.Create();
+        BoxCollider ground = Ground();
+        Collider first = Ball("first", new Vector3(0f, 2f, 0f)).GetComponent<Collider>()!;
+        Collider second = Ball("second", new Vector3(3f, 2f, 0f)).GetComponent<Collider>()!;
+        Physics.IgnoreCollision(first, ground);
+        Physics.IgnoreCollision(second, ground);
+        Physics.IgnoreCollision(first, second);
+
+        // A pooled round goes back to its stock and comes out again: a fresh start.
+        first.GameObject.SetActive(false);
+        first.GameObject.SetActive(true);
+
+        Assert.False(Physics.GetIgnoreCollision(first, ground));
+        Assert.False(Physics.GetIgnoreCollision(first, second));
+        Assert.True(Physics.GetIgnoreCollision(second, ground));
+        engine.Seconds(1.5);
+        Assert.Equal(0.5f, first.Transform.Position.Y, 0.03f);
+        Assert.True(second.Transform.Position.Y < -2f, $"second fell through: {second.Transform.Position.Y}");
+
+        // Its partner leaving too forgets the last pair; ignoring again works as before.
+        second.GameObject.SetActive(false);
+        second.GameObject.SetActive(true);
+        Assert.False(Physics.GetIgnoreCollision(second, ground));
+        Physics.IgnoreCollision(first, ground);
+        Assert.True(Physics.GetIgnoreCollision(first, ground));
+        Physics.IgnoreCollision(first, ground, ignore: false);
+        Assert.False(Physics.GetIgnoreCollision(first, ground));
+    }
 }

@@ -96,6 +96,8 @@ public static class Arsenal
         effect.AddComponent<PooledObject>();
         if (sound is not null)
         {
+            // The voice is part of the template, so copies carry it from the start.
+            effect.AddComponent<AudioSource>(EffectSound.Configure);
             effect.AddComponent<EffectSound>(a =>
             {
                 a.Clip = GameSounds.Get(sound);
