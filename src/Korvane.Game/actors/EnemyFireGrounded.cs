@@ -14,8 +14,8 @@ namespace Korvane.Game.Actors;
 
 /// <summary>
 /// A stationary or patrolling enemy gunner (a soldier or a turret): each frame it finds the
-/// player's current form, and while the form is in range it turns to it and fires copies of its
-/// bullet from its muzzle, with a gun sound on a cadence of its own. Shots are 2 × <see cref="fireRate"/>
+/// player's current form, and while the form is in range it turns to it and fires its bullet
+/// (from the weapon kit's pool) from its muzzle, with a gun sound on a cadence of its own. Shots are 2 × <see cref="fireRate"/>
 /// apart, sounds 2 × <see cref="fireRateSound"/> (each stores the time of its tick plus the
 /// spacing, and the next must come later than that plus the spacing again). It dies once, when
 /// its hit points first reach zero: its health bar and collider go, it reports one objective step,
@@ -66,7 +66,7 @@ public sealed class EnemyFireGrounded : Component
     [NonCloned]
     public float startHealth;
 
-    /// <summary>Shots fired (bullets cloned).</summary>
+    /// <summary>Shots fired.</summary>
     [NonCloned]
     public int shotsFired;
 
@@ -98,7 +98,7 @@ public sealed class EnemyFireGrounded : Component
 
         if (useBlastOnDeath && blast is not null)
         {
-            Destroy(Instantiate(blast, Transform.Position, Transform.Rotation), BlastLifetime);
+            ObjectPool.Release(ObjectPool.Spawn(blast, Transform.Position, Transform.Rotation), BlastLifetime);
         }
 
         Destroy(GameObject, destroyEnemyAfterDeathIn);
@@ -116,6 +116,26 @@ public sealed class EnemyFireGrounded : Component
         audioSource = GetComponent<AudioSource>();
         anime = GetComponentInChildren<Animator>();
         startHealth = enemyHealth;
+        WarmPools();
+    }
+
+    /// <summary>Its rounds in flight, their impacts and its blast, copied now rather than at each shot.</summary>
+    private void WarmPools()
+    {
+        if (bullet is not null)
+        {
+            int inFlight = (int)MathF.Ceiling(Bullet.Lifetime / MathF.Max(2f * fireRate, 1f / 60f)) + 2;
+            WeaponRegistry.Prewarm(bullet, inFlight);
+            if (bullet.GetComponent<Bullet>() is { hitImpact: { } impact })
+            {
+                ObjectPool.Shared(impact).Prewarm(inFlight);
+            }
+        }
+
+        if (useBlastOnDeath && blast is not null)
+        {
+            ObjectPool.Shared(blast, 2).Prewarm(1);
+        }
     }
 
     protected override void Update()
@@ -155,7 +175,7 @@ public sealed class EnemyFireGrounded : Component
             nextFireTime = now;
             if (bullet is not null && bulletSpawnLocation is not null)
             {
-                Destroy(Instantiate(bullet, bulletSpawnLocation.Position, bulletSpawnLocation.Rotation), BulletLifetime);
+                WeaponRegistry.Spawn(bullet, bulletSpawnLocation.Position, bulletSpawnLocation.Rotation, BulletLifetime);
                 shotsFired++;
             }
 

@@ -38,7 +38,7 @@ public sealed class BazookaMissileMover : Component
         _ended = true;
         if (collisionEffect is not null)
         {
-            Destroy(Instantiate(collisionEffect, Transform.Position, Transform.Rotation), EffectLifetime);
+            ObjectPool.Release(ObjectPool.Spawn(collisionEffect, Transform.Position, Transform.Rotation), EffectLifetime);
         }
 
         CameraShaker.ShakeAt(new Vector3(0f, Damage.ExplosionShake, Damage.ExplosionShake * 0.5f), Transform.Position);

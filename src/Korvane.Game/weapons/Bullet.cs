@@ -7,8 +7,9 @@ namespace Korvane.Game.Weapons;
 
 /// <summary>
 /// An enemy's bullet: it flies by whatever moves its template (a mover, a push), vanishes 1.5 s
-/// after its first frame, and ends at the first thing its trigger volume meets, leaving an impact
-/// there; only the player is hurt, by 2. One contact ends it, so it hurts at most once.
+/// after it is fired, and ends at the first thing its trigger volume meets, leaving an impact
+/// there; only the player is hurt, by 2. One contact ends it, so it hurts at most once. Fired from
+/// the weapon kit's pool it goes back there, and its impact comes from a pool too.
 /// </summary>
 public sealed class Bullet : Component
 {
@@ -22,7 +23,11 @@ public sealed class Bullet : Component
     [NonCloned]
     private bool _ended;
 
-    protected override void Start() => Destroy(GameObject, Lifetime);
+    protected override void OnEnable()
+    {
+        _ended = false;
+        ObjectPool.Release(GameObject, Lifetime);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -40,9 +45,10 @@ public sealed class Bullet : Component
 
         if (hitImpact is not null)
         {
-            Instantiate(hitImpact, Transform.Position, System.Numerics.Quaternion.Identity);
+            // The impact ends itself (back to its pool) once its sparks are out.
+            ObjectPool.Spawn(hitImpact, Transform.Position, System.Numerics.Quaternion.Identity);
         }
 
-        Destroy(GameObject);
+        ObjectPool.Release(GameObject);
     }
 }

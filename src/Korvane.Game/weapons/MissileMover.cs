@@ -48,7 +48,7 @@ public sealed class MissileMover : Component
 
         if (collisionEffect is not null)
         {
-            Destroy(Instantiate(collisionEffect, collision.Point, Transform.Rotation), EffectLifetime);
+            ObjectPool.Release(ObjectPool.Spawn(collisionEffect, collision.Point, Transform.Rotation), EffectLifetime);
         }
 
         Destroy(GameObject);

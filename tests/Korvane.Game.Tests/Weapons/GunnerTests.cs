@@ -119,6 +119,33 @@ public class GunnerTests
     }
 
     [Fact]
+    public void A_gunners_rounds_and_their_impacts_come_from_pools_warmed_when_it_starts()
+    {
+        using var rig = new GameplayRig(settings: s => GameplayRig.Career(s, 1));
+        rig.StartLevel();
+        WeaponRegistry registry = new GameObject("WeaponRegistry").AddComponent<WeaponRegistry>();
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(300f, 1f, 300f));
+        rig.Robot.Transform.Position = new Vector3(10f, 0f, 0f);
+        GameObject round = Korvane.Game.Content.Props.Arsenal.EnemyBullet();
+        GameObject impact = round.GetComponent<Bullet>()!.hitImpact!;
+        Vector3 robot = rig.Robot.Transform.Position;
+        EnemyFireGrounded gunner = Gunner(robot + new Vector3(0f, 0f, 20f), fireRate: 0.25f, range: 30f * 30f, bullet: round);
+        float before = rig.Game.playerHealth;
+        rig.Frames(2);
+        int rounds = registry.Pool.CreatedOf(round);
+        int impacts = ObjectPool.Shared(impact).CreatedCount;
+        rig.Seconds(12);
+
+        Assert.InRange(gunner.shotsFired, 20, 26);
+        Assert.True(rig.Game.playerHealth < before - 20f, $"the rounds reached the robot: {before} -> {rig.Game.playerHealth}");
+        Assert.True(rounds > 0);
+        Assert.Equal(rounds, registry.Pool.CreatedOf(round));
+        Assert.Equal(impacts, ObjectPool.Shared(impact).CreatedCount);
+    }
+
+    [Fact]
     public void The_kits_bullets_bring_a_gunner_down_as_an_objective()
     {
         using var rig = new GameplayRig(settings: s => GameplayRig.Career(s, 1));

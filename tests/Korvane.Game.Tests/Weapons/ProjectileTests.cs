@@ -112,7 +112,7 @@ public class ProjectileTests
         GameObject effect = Assert.Single(GameObject.FindGameObjectsWithTag("Untagged"), o => o.Name.StartsWith("Boom", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(effect.Transform.Position, chest) < 1.5f);
         rig.Seconds(2.1);
-        Assert.False(effect.Exists());
+        Assert.False(effect.ActiveInHierarchy);
     }
 
     [Fact]

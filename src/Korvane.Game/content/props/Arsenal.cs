@@ -483,7 +483,7 @@ public static class Arsenal
 
     // ---- Enemies' projectiles, the player's rocket, the gunner ----
 
-    /// <summary>An enemy's bullet: a red tracer with a trigger volume, flown by a body, gone at its first contact.</summary>
+    /// <summary>An enemy's bullet: a red tracer with a trigger volume, flown by a body, gone at its first contact (back to its pool).</summary>
     public static GameObject EnemyBullet()
     {
         GameObject bullet = Projectiles.Bullet();
@@ -505,6 +505,9 @@ public static class Arsenal
             m.Lifetime = 2;
         });
         bullet.AddComponent<Bullet>(b => b.hitImpact = EffectTemplates.Impact());
+
+        // Fired by the hundred in a long fight: copies come from the weapon kit's pool.
+        bullet.AddComponent<PooledObject>();
         return bullet;
     }
 
