@@ -23,8 +23,24 @@ internal static class WindowedRun
         return ScriptFile(dataDir, scriptFile, width, height, extra);
     }
 
+    // xvfb-run -a takes the first free display from where it starts looking, and two runs started at
+    // once can both take it (one then finds no display): each run starts looking at a number of its own.
+    private static int _runs;
+
     /// <summary>Runs the game in a window with the script in <paramref name="scriptFile"/>.</summary>
     public static (int Code, string Output) ScriptFile(string dataDir, string scriptFile, int width, int height, params string[] extra)
+    {
+        (int code, string output) = ScriptFileOnce(dataDir, scriptFile, width, height, extra);
+        if (Display == DisplayKind.Xvfb && code != 0 && output.Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            // The virtual display went to another run after all: once more on another.
+            (code, output) = ScriptFileOnce(dataDir, scriptFile, width, height, extra);
+        }
+
+        return (code, output);
+    }
+
+    private static (int Code, string Output) ScriptFileOnce(string dataDir, string scriptFile, int width, int height, string[] extra)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "Korvane.dll");
         var args = new List<string>();
@@ -32,7 +48,8 @@ internal static class WindowedRun
         if (Display == DisplayKind.Xvfb)
         {
             file = "xvfb-run";
-            args.AddRange(["-a", "-s", $"-screen 0 {Math.Max(width, 1280)}x{Math.Max(height, 720)}x24", "dotnet"]);
+            int start = 100 + ((Environment.ProcessId % 200) * 20) + (Interlocked.Increment(ref _runs) % 20);
+            args.AddRange(["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {Math.Max(width, 1280)}x{Math.Max(height, 720)}x24", "dotnet"]);
         }
         else
         {
