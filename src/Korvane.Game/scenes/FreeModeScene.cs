@@ -4,6 +4,7 @@ using Korvane.Game.Content.Sounds;
 using Korvane.Game.Freemode;
 using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Mathematics;
@@ -101,6 +102,9 @@ public static class FreeModeScene
         }
 
         population.GameObject.SetActive(true);
+
+        // Behind the loading screen: the first shot at each kind of object finds its receivers resolved.
+        HitRules.PrepareHits(scene);
         yield return 1f;
     }
 }

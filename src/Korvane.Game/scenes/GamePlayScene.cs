@@ -13,6 +13,7 @@ using Korvane.Game.Content.Vehicles;
 using Korvane.Game.Core;
 using Korvane.Game.Scenes.Freemode;
 using Korvane.Game.Scenes.Gameplay;
+using Korvane.Game.Weapons;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Kits.Character;
 using Korvane.Platform.Kits.MiniMap;
@@ -153,6 +154,9 @@ public static class GamePlayScene
         game.cutSceneTemplate = CutSceneBuilder.Build(plans[0].Spawn);
         yield return 0.95f;
         BuildArrow();
+
+        // Behind the loading screen: the first shot at each kind of object finds its receivers resolved.
+        HitRules.PrepareHits(scene);
         yield return 1f;
     }
 

@@ -55,7 +55,8 @@ public sealed class WeaponRegistry : Component
     {
         if (!_hitsPrepared)
         {
-            // After the first frame's starts, whose pools are warm by now.
+            // Again after the first frame's starts, for what their pools added (the scene's builder
+            // prepared the rest behind the loading screen, so this pass finds little new).
             _hitsPrepared = true;
             if (GameObject.Scene is { } scene)
             {
