@@ -141,9 +141,7 @@ public sealed class Image : Graphic
             }
             else
             {
-                UiPainter.BeginClip(r);
-                UiPainter.Sector(r.Center, r.Size.Length() * 0.5f, start, end, color);
-                UiPainter.EndClip();
+                UiPainter.RectSector(r, start, end, color);
             }
         }
         else if (partial && Shape == ImageShape.Circle)

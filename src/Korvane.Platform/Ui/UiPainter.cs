@@ -83,6 +83,81 @@ internal static class UiPainter
         }
     }
 
+    /// <summary>
+    /// The part of <paramref name="r"/> swept from its centre between the two angles (degrees, 0 to
+    /// the right, growing clockwise on screen), as triangles: a wipe over a square face that batches
+    /// with the rest of the interface (clipping a circle to the face ended the batch twice per face).
+    /// </summary>
+    public static void RectSector(ScreenRect r, float startDeg, float endDeg, Color c)
+    {
+        Span<Vector2> outline = stackalloc Vector2[MaxRectSectorPoints];
+        int n = RectSectorOutline(r, startDeg, endDeg, outline);
+        if (c.A <= 0f)
+        {
+            return;
+        }
+
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Triangle(r.Center, outline[i], outline[i + 1], c);
+        }
+    }
+
+    /// <summary>Room for <see cref="RectSectorOutline"/>'s points: the centre, two edge points and the corners of a full turn and a bit.</summary>
+    internal const int MaxRectSectorPoints = 16;
+
+    /// <summary>
+    /// The outline of <see cref="RectSector"/> into <paramref name="points"/>: the centre first, then
+    /// the edge point at the start angle, the corners passed, and the edge point at the end angle.
+    /// Returns how many points it wrote (0 when nothing is swept).
+    /// </summary>
+    internal static int RectSectorOutline(ScreenRect r, float startDeg, float endDeg, Span<Vector2> points)
+    {
+        if (!(endDeg > startDeg) || r.Width <= 0f || r.Height <= 0f)
+        {
+            return 0;
+        }
+
+        endDeg = MathF.Min(endDeg, startDeg + 360f);
+        Vector2 c = r.Center;
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
+        float corner = MathF.Atan2(hy, hx) * (180f / MathF.PI);
+        int n = 0;
+        points[n++] = c;
+        points[n++] = EdgePoint(c, hx, hy, startDeg);
+
+        // Corners in the order the sweep meets them: the four of one turn, shifted by whole turns into the range.
+        float first = MathF.Floor((startDeg - corner) / 360f) * 360f;
+        for (float turn = first; turn < endDeg; turn += 360f)
+        {
+            AddCorner(points, ref n, c, hx, hy, turn + corner, startDeg, endDeg);
+            AddCorner(points, ref n, c, hx, hy, turn + 180f - corner, startDeg, endDeg);
+            AddCorner(points, ref n, c, hx, hy, turn + 180f + corner, startDeg, endDeg);
+            AddCorner(points, ref n, c, hx, hy, turn + 360f - corner, startDeg, endDeg);
+        }
+
+        points[n++] = EdgePoint(c, hx, hy, endDeg);
+        return n;
+    }
+
+    private static void AddCorner(Span<Vector2> points, ref int n, Vector2 c, float hx, float hy, float angle, float startDeg, float endDeg)
+    {
+        if (angle > startDeg && angle < endDeg && n < points.Length - 1)
+        {
+            points[n++] = EdgePoint(c, hx, hy, angle);
+        }
+    }
+
+    // Where the ray from the centre at the angle leaves the rectangle of half sizes hx, hy.
+    private static Vector2 EdgePoint(Vector2 c, float hx, float hy, float deg)
+    {
+        float a = deg * (MathF.PI / 180f);
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.PositiveInfinity;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.PositiveInfinity;
+        return c + (d * MathF.Min(tx, ty));
+    }
+
     public static void Line(Vector2 a, Vector2 b, float width, Color c)
     {
         if (c.A > 0f)

@@ -54,6 +54,39 @@ public sealed class ImageTests
         Assert.Equal((start, end), image.RadialSweep);
     }
 
+    [Theory]
+    [InlineData(100f, 100f, -90f, 0f, 2500f)]
+    [InlineData(100f, 100f, -90f, -45f, 1250f)]
+    [InlineData(100f, 100f, -90f, 270f, 10000f)]
+    [InlineData(100f, 100f, 90f, 450f, 10000f)]
+    [InlineData(100f, 100f, -180f, -90f, 2500f)]
+    [InlineData(200f, 100f, -90f, 0f, 5000f)]
+    [InlineData(200f, 100f, 0f, 180f, 10000f)]
+    [InlineData(200f, 100f, 300f, 330f, 1443.4f)]
+    [InlineData(100f, 100f, 30f, 30f, 0f)]
+    [InlineData(100f, 100f, 0f, 900f, 10000f)]
+    public void A_radial_wipe_over_a_square_face_covers_the_share_of_the_face_it_sweeps(float w, float h, float start, float end, float area)
+    {
+        var r = new ScreenRect(40f, 60f, w, h);
+        Span<Vector2> points = stackalloc Vector2[UiPainter.MaxRectSectorPoints];
+        int n = UiPainter.RectSectorOutline(r, start, end, points);
+
+        // Shoelace over the fan's outline: the centre, the edge points and the corners passed.
+        float twice = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % n];
+            twice += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        Assert.Equal(area, MathF.Abs(twice) * 0.5f, 0.5f);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(points[i].X, r.X - 1e-3f, r.Right + 1e-3f);
+            Assert.InRange(points[i].Y, r.Y - 1e-3f, r.Bottom + 1e-3f);
+        }
+    }
+
     [Fact]
     public void A_circle_takes_the_pointer_only_inside_the_circle()
     {
