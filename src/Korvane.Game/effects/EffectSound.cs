@@ -43,7 +43,6 @@ public sealed class EffectSound : Component
             return;
         }
 
-
         _source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>(Configure);
     }
 

@@ -192,6 +192,12 @@ public sealed partial class WeaponLauncher
             {
                 WeaponRegistry.Prewarm(effect, Math.Min((int)Math.Ceiling(Damage.DetonationEffectLifeTime / cadence * Math.Max(1, NumBullet)) + 2, 256));
             }
+
+            if (Missile.GetComponent<BazookaMissileMover>() is { collisionEffect: { } blast })
+            {
+                // Rockets' explosions come from the shared pool (the rockets, pushed bodies, are cloned).
+                ObjectPool.Shared(blast).Prewarm(Math.Min(inFlight, 8));
+            }
         }
 
         WeaponRegistry.Prewarm(Muzzle, FlashesOut(cadence));
